@@ -1,0 +1,42 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The frame's drawing, in painter's order, built by the UI layer and consumed by a renderer.
+/// Reused every frame: <see cref="Clear"/> keeps the storage, so steady frames allocate nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _commands = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, Count);
+
+    public ref DrawCommand this[int index] => ref _commands[index];
+
+    public void Clear()
+    {
+        // Drop object references so released textures and strings can be collected.
+        Array.Clear(_commands, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawCommand Add(DrawCommandKind kind)
+    {
+        if (Count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+        }
+        ref var cmd = ref _commands[Count++];
+        cmd = default;
+        cmd.Kind = kind;
+        cmd.Color = Color.White;
+        cmd.Uv = new Rect(0, 0, 1, 1);
+        cmd.BorderScale = 1f;
+        return ref cmd;
+    }
+
+    public void PushClip(Rect clip) => Add(DrawCommandKind.PushClip).Clip = clip;
+
+    public void PopClip() => Add(DrawCommandKind.PopClip);
+}

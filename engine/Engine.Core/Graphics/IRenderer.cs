@@ -1,0 +1,10 @@
+namespace Engine.Core;
+
+/// <summary>Draws a frame's draw list. The desktop backend draws through the GPU; tests may read it back.</summary>
+public interface IRenderer
+{
+    /// <summary>Colour the frame is cleared to.</summary>
+    Color ClearColor { get; set; }
+
+    void Draw(DrawList list);
+}

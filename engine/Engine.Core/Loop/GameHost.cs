@@ -1,0 +1,304 @@
+using System.Diagnostics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Drives frames. One frame, in this fixed order:
+/// <list type="number">
+/// <item>Time advances (frame count, scaled and unscaled delta).</item>
+/// <item><see cref="FramePhase.Input"/>: backend input pump, main-thread queue drain, input systems.</item>
+/// <item><see cref="FramePhase.PointerEvents"/>: UI event delivery.</item>
+/// <item><see cref="FramePhase.FixedTick"/>: per due tick, component fixed updates then tick systems.</item>
+/// <item><see cref="FramePhase.Singletons"/>: singleton host (singletons, then stepped tasks).</item>
+/// <item><see cref="FramePhase.Update"/>: pending component starts, component updates, update systems.</item>
+/// <item><see cref="FramePhase.Tweens"/>: tween library.</item>
+/// <item><see cref="FramePhase.LateUpdate"/>: component late updates, late systems.</item>
+/// <item><see cref="FramePhase.EndOfFrame"/>: deferred destroys, end-of-frame systems.</item>
+/// <item><see cref="FramePhase.Render"/>: render systems, then the backend draws; per-frame input flags reset.</item>
+/// </list>
+/// With a <see cref="ManualClock"/> the host is headless-test friendly: <see cref="Step"/> advances the
+/// clock by exactly the given delta and runs one frame.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly int _phaseCount = Enum.GetValues<FramePhase>().Length;
+    private readonly List<IFrameSystem?>[] _systems;
+    private readonly int[] _iterating;
+    private readonly bool[] _holes;
+    private double _lastFrameTime;
+    private double _fixedAccumulator;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public GameHost(IPlatformBackend? backend = null, IClock? clock = null)
+    {
+        Current?.Dispose();
+        Clock = clock ?? new ManualClock();
+        Backend = backend ?? new HeadlessBackend();
+        MaximumDeltaTime = Clock is ManualClock ? float.MaxValue : 1f / 3f;
+        _systems = new List<IFrameSystem?>[_phaseCount];
+        _iterating = new int[_phaseCount];
+        _holes = new bool[_phaseCount];
+        for (var i = 0; i < _phaseCount; i++)
+        {
+            _systems[i] = [];
+        }
+        World.Reset();
+        Time.Reset();
+        Input.Reset();
+        Application.Reset();
+        Application.QuitRequested += () => _quitRequested = true;
+        Current = this;
+        _lastFrameTime = Clock.Now;
+        Backend.Initialize(this);
+    }
+
+    /// <summary>The host running now; set by the constructor.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public IClock Clock { get; }
+
+    public IPlatformBackend Backend { get; }
+
+    /// <summary>Work from background threads, run at the start of the next frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Longest unscaled delta of one frame; a stall longer than this is not replayed.</summary>
+    public float MaximumDeltaTime { get; set; }
+
+    public bool QuitRequested => _quitRequested;
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Raised at the very end of each frame.</summary>
+    public event Action? FrameEnded;
+
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = _systems[(int)phase];
+        var i = list.IndexOf(system);
+        if (i < 0)
+        {
+            return;
+        }
+        if (_iterating[(int)phase] > 0)
+        {
+            list[i] = null;
+            _holes[(int)phase] = true;
+        }
+        else
+        {
+            list.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Advances a manual clock by <paramref name="dt"/> seconds and runs one frame.</summary>
+    public void Step(float dt = 1f / 60f)
+    {
+        if (Clock is not ManualClock manual)
+        {
+            throw new InvalidOperationException("Step needs a host built with a ManualClock; a real clock advances by itself.");
+        }
+        manual.Advance(dt);
+        RunFrame();
+    }
+
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(dt);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames with the real clock until the window closes or the application quits.</summary>
+    public void Run()
+    {
+        var pace = Stopwatch.StartNew();
+        while (!_quitRequested && !Backend.CloseRequested)
+        {
+            var frameStart = pace.Elapsed.TotalSeconds;
+            if (!Application.IsFocused && !Application.RunInBackground)
+            {
+                Backend.PollInput();
+                Thread.Sleep(50);
+                _lastFrameTime = Clock.Now;
+                continue;
+            }
+            RunFrame();
+            var target = Application.TargetFrameRate;
+            if (target > 0)
+            {
+                var remaining = 1.0 / target - (pace.Elapsed.TotalSeconds - frameStart);
+                if (remaining > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(remaining));
+                }
+            }
+        }
+        Shutdown();
+    }
+
+    /// <summary>Runs one frame at the clock's current time.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var now = Clock.Now;
+        var unscaled = (float)Math.Min(now - _lastFrameTime, MaximumDeltaTime);
+        _lastFrameTime = now;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+        Time.RealtimeSinceStartupAsDouble = now;
+        Time.RealtimeSinceStartup = (float)now;
+
+        Backend.PollInput();
+        MainThread.Drain();
+        RunSystems(FramePhase.Input);
+        RunSystems(FramePhase.PointerEvents);
+
+        _fixedAccumulator += Time.DeltaTime;
+        var fixedStep = Time.FixedDeltaTime;
+        if (fixedStep > 0)
+        {
+            while (_fixedAccumulator >= fixedStep)
+            {
+                _fixedAccumulator -= fixedStep;
+                World.FixedUpdates.ForEach(static c => c.OnFixedUpdate(), nameof(Component.OnFixedUpdate));
+                RunSystems(FramePhase.FixedTick);
+            }
+        }
+
+        RunSystems(FramePhase.Singletons);
+        World.RunPendingStarts();
+        World.Updates.ForEach(static c => c.OnUpdate(), nameof(Component.OnUpdate));
+        RunSystems(FramePhase.Update);
+        RunSystems(FramePhase.Tweens);
+        World.LateUpdates.ForEach(static c => c.OnLateUpdate(), nameof(Component.OnLateUpdate));
+        RunSystems(FramePhase.LateUpdate);
+        World.ProcessDestroys();
+        RunSystems(FramePhase.EndOfFrame);
+        RunSystems(FramePhase.Render);
+        Backend.Render();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        if (Application.IsFocused == focused)
+        {
+            return;
+        }
+        World.AppListeners.ForEach(c => c.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus));
+        Application.RaiseFocus(focused);
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        if (Application.IsPaused == paused)
+        {
+            return;
+        }
+        World.AppListeners.ForEach(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        Application.RaisePause(paused);
+    }
+
+    /// <summary>
+    /// Ends the application: quit hooks of components, then the quitting event, then preferences are
+    /// saved and every object is destroyed.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        World.AppListeners.ForEach(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        Application.RaiseQuitting();
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Saving preferences failed: {e.Message}");
+        }
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (var root in World.Roots.ToArray())
+        {
+            World.DestroyNow(root);
+        }
+        Backend.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var p = (int)phase;
+        var list = _systems[p];
+        if (list.Count == 0)
+        {
+            return;
+        }
+        _iterating[p]++;
+        try
+        {
+            var count = list.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var system = list[i];
+                if (system == null)
+                {
+                    continue;
+                }
+                try
+                {
+                    system.Step();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _iterating[p]--;
+        }
+        if (_holes[p] && _iterating[p] == 0)
+        {
+            list.RemoveAll(static s => s == null);
+            _holes[p] = false;
+        }
+    }
+}

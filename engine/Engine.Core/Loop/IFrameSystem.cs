@@ -1,0 +1,7 @@
+namespace Engine.Core;
+
+/// <summary>A per-frame service registered on the host at one phase.</summary>
+public interface IFrameSystem
+{
+    void Step();
+}

@@ -1,0 +1,12 @@
+namespace Engine.Core;
+
+public enum RuntimePlatform
+{
+    WindowsPlayer,
+    LinuxPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    WebGLPlayer,
+    Editor,
+}

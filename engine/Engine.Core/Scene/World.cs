@@ -1,0 +1,355 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The live scene: root objects, the components whose hooks run each frame, and the queue of
+/// deferred destroys. Main thread only.
+/// </summary>
+internal static class World
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> _hookCache = new();
+    internal static readonly List<SceneObject> Roots = [];
+    internal static readonly HookList Updates = new();
+    internal static readonly HookList LateUpdates = new();
+    internal static readonly HookList FixedUpdates = new();
+    internal static readonly HookList AppListeners = new();
+    internal static readonly List<Component> PendingStart = [];
+    private static readonly List<object> _destroyQueue = [];
+    private static readonly List<Component> _scratch = [];
+
+    internal static void Reset()
+    {
+        Roots.Clear();
+        Updates.Clear();
+        LateUpdates.Clear();
+        FixedUpdates.Clear();
+        AppListeners.Clear();
+        PendingStart.Clear();
+        _destroyQueue.Clear();
+    }
+
+    internal static HookMask HooksOf(Type type) => _hookCache.GetOrAdd(type, static t =>
+    {
+        var mask = HookMask.None;
+        if (Overrides(t, nameof(Component.OnUpdate)))
+        {
+            mask |= HookMask.Update;
+        }
+        if (Overrides(t, nameof(Component.OnLateUpdate)))
+        {
+            mask |= HookMask.LateUpdate;
+        }
+        if (Overrides(t, nameof(Component.OnFixedUpdate)))
+        {
+            mask |= HookMask.FixedUpdate;
+        }
+        if (Overrides(t, nameof(Component.OnApplicationFocus)) || Overrides(t, nameof(Component.OnApplicationPause)) ||
+            Overrides(t, nameof(Component.OnApplicationQuit)))
+        {
+            mask |= HookMask.Application;
+        }
+        return mask;
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal static void AddRoot(SceneObject obj)
+    {
+        if (!obj.Constructing && obj.Transform.Parent == null && !Roots.Contains(obj))
+        {
+            Roots.Add(obj);
+        }
+    }
+
+    internal static void RemoveRoot(SceneObject obj) => Roots.Remove(obj);
+
+    internal static int RootIndex(SceneObject obj) => Roots.IndexOf(obj);
+
+    internal static void SetRootIndex(SceneObject obj, int index)
+    {
+        if (Roots.Remove(obj))
+        {
+            Roots.Insert(Math.Clamp(index, 0, Roots.Count), obj);
+        }
+    }
+
+    /// <summary>Ends construction of a cloned hierarchy and runs the lifecycle it is due.</summary>
+    internal static void FinishConstruction(SceneObject root)
+    {
+        ClearConstructing(root);
+        RefreshActive(root);
+    }
+
+    private static void ClearConstructing(SceneObject obj)
+    {
+        obj.Constructing = false;
+        obj.ActiveInHierarchyCache = false;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            ClearConstructing(child.SceneObject);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and runs awake/enable/disable.</summary>
+    internal static void RefreshActive(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
+        Propagate(obj, parentActive);
+    }
+
+    private static void Propagate(SceneObject obj, bool parentActive)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var now = parentActive && obj.ActiveSelf;
+        var was = obj.ActiveInHierarchyCache;
+        obj.ActiveInHierarchyCache = now;
+        if (now && !was)
+        {
+            // Snapshot: a hook may add components to this object.
+            _scratch.Clear();
+            _scratch.AddRange(obj.ComponentList);
+            var snapshot = _scratch.ToArray();
+            foreach (var c in snapshot)
+            {
+                if (!obj.ActiveInHierarchyCache)
+                {
+                    break;
+                }
+                if (!c.IsAwake)
+                {
+                    Awaken(c);
+                }
+                else if (c.Enabled && !c.IsDestroyed)
+                {
+                    Enable(c);
+                }
+            }
+        }
+        else if (!now && was)
+        {
+            foreach (var c in obj.ComponentList.ToArray())
+            {
+                if (c.IsAwake && c.Enabled && !c.IsDestroyed)
+                {
+                    Disable(c);
+                }
+            }
+        }
+        if (now != was)
+        {
+            foreach (var child in obj.Transform.ChildList.ToArray())
+            {
+                Propagate(child.SceneObject, obj.ActiveInHierarchyCache);
+            }
+        }
+    }
+
+    internal static void Awaken(Component c)
+    {
+        if (c.IsAwake || c.IsDestroyed)
+        {
+            return;
+        }
+        c.IsAwake = true;
+        if ((c.Hooks & HookMask.Application) != 0)
+        {
+            AppListeners.Add(c);
+        }
+        Invoke(c, static x => x.OnAwake(), "OnAwake");
+        if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            Enable(c);
+        }
+    }
+
+    internal static void Enable(Component c)
+    {
+        if (c.IsRegistered)
+        {
+            return;
+        }
+        c.IsRegistered = true;
+        if (!c.IsStarted && c is not Transform)
+        {
+            PendingStart.Add(c);
+        }
+        if (c.IsStarted)
+        {
+            Register(c);
+        }
+        Invoke(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    internal static void Disable(Component c)
+    {
+        if (!c.IsRegistered)
+        {
+            return;
+        }
+        c.IsRegistered = false;
+        Updates.Remove(c);
+        LateUpdates.Remove(c);
+        FixedUpdates.Remove(c);
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private static void Register(Component c)
+    {
+        if ((c.Hooks & HookMask.Update) != 0)
+        {
+            Updates.Add(c);
+        }
+        if ((c.Hooks & HookMask.LateUpdate) != 0)
+        {
+            LateUpdates.Add(c);
+        }
+        if ((c.Hooks & HookMask.FixedUpdate) != 0)
+        {
+            FixedUpdates.Add(c);
+        }
+    }
+
+    /// <summary>Runs OnStart for components enabled since the last update phase.</summary>
+    internal static void RunPendingStarts()
+    {
+        // Index loop: a start hook may enable more components, which start in this same pass.
+        for (var i = 0; i < PendingStart.Count; i++)
+        {
+            var c = PendingStart[i];
+            if (c.IsStarted || c.IsDestroyed || !c.IsRegistered)
+            {
+                continue;
+            }
+            c.IsStarted = true;
+            Invoke(c, static x => x.OnStart(), "OnStart");
+            if (c.IsRegistered && !c.IsDestroyed)
+            {
+                Register(c);
+            }
+        }
+        PendingStart.Clear();
+    }
+
+    internal static void QueueDestroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed)
+        {
+            _destroyQueue.Add(obj);
+        }
+    }
+
+    internal static void QueueDestroy(Component c)
+    {
+        if (c is Transform)
+        {
+            throw new InvalidOperationException("A transform cannot be destroyed; destroy its scene object.");
+        }
+        if (!c.IsDestroyed && !c.DestroyQueued)
+        {
+            c.DestroyQueued = true;
+            _destroyQueue.Add(c);
+        }
+    }
+
+    /// <summary>Processes destroys requested so far; destroys requested by OnDestroy hooks run too.</summary>
+    internal static void ProcessDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj:
+                    DestroyNow(obj);
+                    break;
+                case Component c:
+                    DestroyNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys at once (children first). Used by the frame's destroy pass and scene changes.</summary>
+    internal static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            DestroyNow(child.SceneObject);
+        }
+        var wasActive = obj.ActiveInHierarchy;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsAwake && wasActive && c.Enabled && !c.IsDestroyed)
+            {
+                Disable(c);
+            }
+        }
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            FinishComponent(c);
+        }
+        obj.Transform.DetachFromParent();
+        Roots.Remove(obj);
+        obj.IsDestroyed = true;
+        obj.ActiveInHierarchyCache = false;
+    }
+
+    private static void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed || c.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+        if (c.IsAwake && c.Enabled && c.SceneObject.ActiveInHierarchy)
+        {
+            Disable(c);
+        }
+        FinishComponent(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        c.IsRegistered = false;
+        Updates.Remove(c);
+        LateUpdates.Remove(c);
+        FixedUpdates.Remove(c);
+        AppListeners.Remove(c);
+        if (c.IsAwake)
+        {
+            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+        c.IsDestroyed = true;
+    }
+
+    internal static void Invoke(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            // One broken component must not stop the frame for everyone else.
+            Log.Error($"{name} of {c} failed: {e}");
+        }
+    }
+}

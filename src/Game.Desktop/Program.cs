@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Game.Desktop: not built yet");
+return 1;

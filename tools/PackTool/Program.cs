@@ -1,0 +1,2 @@
+Console.Error.WriteLine("PackTool: not built yet");
+return 1;
