@@ -26,7 +26,7 @@ public static class Input
 
     public static Vector2 MouseScrollDelta { get; private set; }
 
-    public static int TouchCount => _touches.Count;
+    public static int TouchCount => MultiTouchEnabled ? _touches.Count : Math.Min(_touches.Count, 1);
 
     public static Touch GetTouch(int index) => _touches[index];
 

@@ -1,10 +1,104 @@
+using System.Net.WebSockets;
+using Sample.Protocol;
+
 namespace DevServer.Game;
 
-/// <summary>Game WebSocket endpoint mode.</summary>
+/// <summary>
+/// Game mode: the WebSocket endpoint /ws speaking the game frame format, and test switches on
+/// loopback HTTP (all POST, answering the number of connections affected as plain text):
+/// <list type="bullet">
+/// <item>/_game/close-all?mode=normal|abort: close every connection (close handshake) or drop it.</item>
+/// <item>/_game/refuse?on=1|0: answer new WebSocket requests with 503 while on.</item>
+/// <item>/_game/malformed?kind=body|short|compressed: send every connection one bad frame.</item>
+/// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices.</item>
+/// <item>/_game/stall?on=1|0: stop reading each connection after its next frame (pings go unanswered).</item>
+/// </list>
+/// GET /_game/status answers the number of live connections.
+/// </summary>
 public static class GameServer
 {
+    private const int MAX_FLOOD = 1_000_000;
+
     public static void Map(WebApplication app, DevServerOptions options)
     {
-        throw new NotImplementedException("game mode is being written");
+        var hub = new GameHub();
+        app.UseWebSockets();
+        app.Map("/ws", async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("WebSocket requests only");
+                return;
+            }
+            if (hub.Refusing)
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var connection = hub.Add(socket);
+            try
+            {
+                await connection.RunAsync(context.RequestAborted);
+            }
+            finally
+            {
+                hub.Remove(connection);
+            }
+        });
+        app.MapGet("/_game/status", () => Results.Text(hub.Count.ToString()));
+        app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
+            ? Results.Text(hub.CloseAll(mode == "abort").ToString())
+            : Results.BadRequest("mode must be normal or abort"));
+        app.MapPost("/_game/refuse", (int on) =>
+        {
+            hub.Refusing = on != 0;
+            return Results.Text(hub.Count.ToString());
+        });
+        app.MapPost("/_game/stall", (int on) =>
+        {
+            hub.SetStalled(on != 0);
+            return Results.Text(hub.Count.ToString());
+        });
+        app.MapPost("/_game/malformed", (string? kind) =>
+        {
+            var build = MalformedFrame(kind ?? "body");
+            if (build == null)
+            {
+                return Results.BadRequest("kind must be body, short or compressed");
+            }
+            foreach (var c in hub.Connections)
+            {
+                c.SendFrame(build(c.NextSeq()));
+            }
+            return Results.Text(hub.Count.ToString());
+        });
+        app.MapPost("/_game/flood", (int n) =>
+        {
+            if (n < 0 || n > MAX_FLOOD)
+            {
+                return Results.BadRequest($"n must be 0..{MAX_FLOOD}");
+            }
+            foreach (var c in hub.Connections)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    c.Send((ushort)MsgId.ChatNotice, GameProtocol.Notice(c, "flood"));
+                }
+            }
+            return Results.Text(hub.Count.ToString());
+        });
     }
+
+    private static Func<ushort, byte[]>? MalformedFrame(string kind) => kind switch
+    {
+        // A length-delimited field that claims more bytes than the body holds.
+        "body" => seq => GameFrame.Build(seq, (ushort)MsgId.ChatNotice, [0x1A, 0x7F, 0x41]),
+        // Three bytes: not even a header.
+        "short" => seq => [(byte)seq, (byte)(seq >> 8), 0x2A],
+        // Declares 100 inflated bytes, then bytes that are not a DEFLATE stream.
+        "compressed" => seq => GameFrame.Build(seq, (ushort)MsgId.RankListResp, [100, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF]),
+        _ => null,
+    };
 }

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Engine.Assets;
+using Engine.Core;
+using PackTool.Build;
+using TestSupport;
+
+namespace Benchmarks.Assets;
+
+/// <summary>
+/// Downloading a 200-file package from the DevServer with the downloader (10 at a time, verified,
+/// flushed, renamed into the cache) against curl --parallel --parallel-max 10 of the same files
+/// (baseline). Goal: ratio (downloader time / curl time) of at most 1.1.
+/// </summary>
+public class PackageDownloadBenchmark
+{
+    private const string VERSION = "2024-01-01-0000";
+    private TempDir _temp = null!;
+    private DevServerProcess _server = null!;
+    private GameHost _host = null!;
+    private ResourcePackage _package = null!;
+    private string _curlConfig = "";
+    private string _curlOut = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _temp = new TempDir("dlbench");
+        var content = _temp.Combine("content");
+        Directory.CreateDirectory(Path.Combine(content, "Blobs"));
+        File.WriteAllText(Path.Combine(content, "pack.json"), JsonSerializer.Serialize(new
+        {
+            Package = "DefaultPackage",
+            Groups = new[] { new { Name = "blobs", Folder = "Blobs", Pattern = "*.bin", Type = "RawFile", Raw = true, KeepExtension = true } },
+        }));
+        var random = new Random(5);
+        for (var i = 0; i < 200; i++)
+        {
+            var bytes = new byte[random.Next(8_000, 120_000)];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(content, "Blobs", $"b{i:D3}.bin"), bytes);
+        }
+        PackageBuilder.Build(new BuildOptions { ContentRoot = content, OutputRoot = _temp.Combine("cdn"), Version = VERSION }, TextWriter.Null);
+        _server = DevServerProcess.StartContent(_temp.Combine("cdn"));
+        var baseUrl = _server.Url("StandaloneWindows64/norvel");
+
+        _host = new GameHost(clock: new RealClock());
+        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = _temp.Combine("cache"), BuiltinRoot = _temp.Combine("builtin") });
+        AssetPackageManager.SetOperationTimeSlice(30);
+        _package = AssetPackageManager.CreatePackage("DefaultPackage");
+        Pump(_package.InitializeAsync(new HostPlayModeParameters { RemoteServices = new UrlRemoteServices(baseUrl), BuildinQueryServices = new BuiltinQueryServices() }));
+        Pump(_package.UpdatePackageManifestAsync(VERSION));
+
+        _curlOut = _temp.Combine("curl");
+        var config = new StringBuilder();
+        foreach (var b in _package.Manifest!.Bundles)
+        {
+            config.Append("url = \"").Append(baseUrl).Append('/').Append(b.FileName).AppendLine("\"");
+            config.Append("output = \"").Append(Path.Combine(_curlOut, b.FileName)).AppendLine("\"");
+        }
+        _curlConfig = _temp.Combine("curl.cfg");
+        File.WriteAllText(_curlConfig, config.ToString());
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        AssetPackageManager.Destroy();
+        _host.Dispose();
+        _server.Dispose();
+        _temp.Dispose();
+    }
+
+    [IterationSetup]
+    public void FreshFolders()
+    {
+        foreach (var dir in new[] { _package.Storage.BundlesFolder, _package.Storage.TempFolder, _curlOut })
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+        Directory.CreateDirectory(_curlOut);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int CurlParallel()
+    {
+        var info = new ProcessStartInfo("curl") { ArgumentList = { "--parallel", "--parallel-max", "10", "-s", "-f", "-K", _curlConfig } };
+        using var curl = Process.Start(info)!;
+        curl.WaitForExit();
+        return curl.ExitCode == 0 ? 0 : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
+    }
+
+    [Benchmark]
+    public int Downloader()
+    {
+        var downloader = _package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        Pump(downloader);
+        return downloader.CurrentDownloadCount == 200 ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount}: {downloader.Error}");
+    }
+
+    private void Pump(AsyncOperationBase op)
+    {
+        while (!op.IsDone)
+        {
+            _host.RunFrame();
+            Thread.Yield();
+        }
+        if (op.Status != OperationStatus.Succeeded)
+        {
+            throw new InvalidOperationException(op.Error);
+        }
+    }
+}

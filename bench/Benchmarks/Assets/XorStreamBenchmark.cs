@@ -1,0 +1,60 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Assets;
+
+namespace Benchmarks.Assets;
+
+/// <summary>
+/// Unscrambling a 64 MiB XOR-stream bundle through the stream with the loader's 1 KiB reads, against a
+/// plain memory copy of the same bytes (baseline). Goal: throughput ratio (baseline time / stream time) of at least 0.8.
+/// A plain file-stream read with the same reads is shown for reference.
+/// </summary>
+[MemoryDiagnoser]
+public class XorStreamBenchmark
+{
+    private const int SIZE = 64 * 1024 * 1024;
+    private const int READ = 1024;
+    private string _path = "";
+    private byte[] _source = [];
+    private byte[] _target = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _source = new byte[SIZE];
+        new Random(3).NextBytes(_source);
+        _target = new byte[SIZE];
+        _path = Path.Combine(Path.GetTempPath(), $"xorbench-{Environment.ProcessId}.bundle");
+        File.WriteAllBytes(_path, _source);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => File.Delete(_path);
+
+    [Benchmark(Baseline = true)]
+    public void MemoryCopy() => _source.AsSpan().CopyTo(_target);
+
+    [Benchmark]
+    public int XorStream()
+    {
+        using var stream = new XorFileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, BundleScrambling.DEFAULT_XOR_KEY);
+        return ReadAll(stream);
+    }
+
+    [Benchmark]
+    public int PlainFileStream()
+    {
+        using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
+        return ReadAll(stream);
+    }
+
+    private int ReadAll(Stream stream)
+    {
+        var pos = 0;
+        int read;
+        while (pos < SIZE && (read = stream.Read(_target, pos, Math.Min(READ, SIZE - pos))) > 0)
+        {
+            pos += read;
+        }
+        return pos;
+    }
+}

@@ -1,0 +1,106 @@
+// Frames per second of the engine's renderer drawing a gallery-sized UI (1,000 images, 200 labels)
+// against a raw raylib loop drawing the same primitives, in the same run, plus the managed bytes
+// the engine allocates per steady frame (goal: 0).
+//
+// Run (needs a display; Xvfb works; the screen must hold the 640x1136 window):
+//   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --render [--frames 300]
+// llvmpipe's speed depends on LP_NUM_THREADS, so the run re-launches itself with it pinned (4) unless set.
+// Frame times come from a Stopwatch: raylib's own FPS counter is unreliable on software GL.
+
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.UI;
+
+namespace Benchmarks.Render;
+
+public static class RenderBenchmark
+{
+    private const string THREADS_VARIABLE = "LP_NUM_THREADS";
+    private const string PINNED_THREADS = "4";
+    private const int WARM_UP_FRAMES = 60;
+    private const int ROUNDS = 3;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(THREADS_VARIABLE)))
+        {
+            return Relaunch(args);
+        }
+        if (!DisplayProbe.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Render benchmark needs a display ({reason}); run it under xvfb-run.");
+            return 2;
+        }
+        var frames = args.Length >= 2 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
+
+        var backend = new RaylibBackend(new RaylibBackendOptions { Title = "render bench", Width = 640, Height = 1136, Resizable = false, NoAudio = true });
+        var host = new GameHost(backend, new RealClock());
+        try
+        {
+            Application.TargetFrameRate = 0;
+            var ui = UIRendererSystem.Install(host, backend.Renderer);
+            RenderBenchScene.Build();
+            for (var i = 0; i < WARM_UP_FRAMES; i++)
+            {
+                host.RunFrame();
+            }
+            using var raw = new RawRaylibLoop(ui.DrawList, backend.Renderer.Textures, FontLocator.Find(null));
+            Console.WriteLine($"Screen {Screen.Width}x{Screen.Height}, {ui.DrawList.Count} draw commands, {raw.PrimitiveCount} raw primitives, {THREADS_VARIABLE}={Environment.GetEnvironmentVariable(THREADS_VARIABLE)}");
+            Console.WriteLine("| Round | Engine fps | Raw raylib fps | Engine / raw | Engine bytes/frame |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|");
+            for (var round = 1; round <= ROUNDS; round++)
+            {
+                var (engineFps, bytes) = Measure(frames, host.RunFrame);
+                for (var i = 0; i < WARM_UP_FRAMES; i++)
+                {
+                    raw.DrawFrame(backend.Renderer.ClearColor);
+                }
+                var (rawFps, _) = Measure(frames, () => raw.DrawFrame(backend.Renderer.ClearColor));
+                Console.WriteLine($"| {round} | {engineFps:F1} | {rawFps:F1} | {engineFps / rawFps:F2} | {bytes:F1} |");
+                for (var i = 0; i < WARM_UP_FRAMES; i++)
+                {
+                    host.RunFrame();
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+
+    private static (double Fps, double BytesPerFrame) Measure(int frames, Action frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (frames / watch.Elapsed.TotalSeconds, (double)allocated / frames);
+    }
+
+    /// <summary>Mesa reads the thread count when the GL context is made, so it has to be in the environment at start.</summary>
+    private static int Relaunch(string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        var entry = Environment.GetCommandLineArgs()[0];
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            info.ArgumentList.Add(entry);
+        }
+        info.ArgumentList.Add("--render");
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment[THREADS_VARIABLE] = PINNED_THREADS;
+        using var child = Process.Start(info)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+}

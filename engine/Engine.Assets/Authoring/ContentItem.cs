@@ -1,0 +1,4 @@
+namespace Engine.Assets;
+
+/// <summary>One asset found in the content folder, with the bundle it goes to and its extra files.</summary>
+public sealed record ContentItem(string Location, string EntryName, PackGroup Group, string BundleName, IReadOnlyList<string> Companions);

@@ -1,0 +1,23 @@
+using System.Text;
+
+namespace Engine.Assets;
+
+/// <summary>A data asset: JSON, text or bytes as authored.</summary>
+public sealed class TextAsset
+{
+    private string? _text;
+
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public string Name { get; }
+
+    public byte[] Bytes { get; }
+
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// Downloads one package file into the cache: into "{temp}/{file}.part", resuming with a range request
+/// when part of it is there (a 200 answer restarts from zero), then checks the length against the
+/// manifest and the SHA-256, flushes to disk and only then renames it into the cache. A file that
+/// fails the check is deleted; a transfer cut short keeps its part file for the next try.
+/// </summary>
+public static class FileDownloader
+{
+    private const int BUFFER_SIZE = 64 * 1024;
+
+    /// <summary>Reports bytes as they arrive (negative when a restart discards earlier bytes).</summary>
+    public delegate void BytesProgress(long delta);
+
+    /// <summary>One attempt; returns null on success or the error text.</summary>
+    public static async Task<string?> DownloadAsync(string url, BundleEntry bundle, string tempPath, string finalPath,
+        TimeSpan inactivityTimeout, BytesProgress? progress, CancellationToken cancellation)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(tempPath)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(finalPath)!);
+        var existing = File.Exists(tempPath) ? new FileInfo(tempPath).Length : 0;
+        if (existing > bundle.Size)
+        {
+            File.Delete(tempPath);
+            progress?.Invoke(-existing);
+            existing = 0;
+        }
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        if (existing < bundle.Size || bundle.Size == 0)
+        {
+            var error = await FetchAsync(url, bundle, tempPath, existing, inactivityTimeout, progress, hash, cancellation).ConfigureAwait(false);
+            if (error != null)
+            {
+                return error;
+            }
+        }
+        else
+        {
+            HashFile(tempPath, hash);
+        }
+        return VerifyAndCommit(bundle, tempPath, finalPath, progress, Convert.ToHexStringLower(hash.GetHashAndReset()));
+    }
+
+    private static async Task<string?> FetchAsync(string url, BundleEntry bundle, string tempPath, long existing,
+        TimeSpan inactivityTimeout, BytesProgress? progress, IncrementalHash hash, CancellationToken cancellation)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        cts.CancelAfter(inactivityTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (existing > 0)
+            {
+                request.Headers.Range = new RangeHeaderValue(existing, null);
+            }
+            using var response = await HttpFetch.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                DeletePart(tempPath, existing, progress);
+                return $"HTTP 416 for a resumed download of {bundle.FileName}; starting over";
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                return $"HTTP {(int)response.StatusCode} {response.ReasonPhrase} from {url}";
+            }
+            var append = false;
+            if (response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                var from = response.Content.Headers.ContentRange?.From;
+                if (existing == 0 || from != existing)
+                {
+                    DeletePart(tempPath, existing, progress);
+                    return $"Unexpected partial answer (from {from?.ToString() ?? "?"}, asked {existing}) for {bundle.FileName}";
+                }
+                append = true;
+            }
+            else if (existing > 0)
+            {
+                // The server ignored the range: the body is the whole file, so start the part over.
+                progress?.Invoke(-existing);
+            }
+            var length = append ? existing : 0;
+            if (append)
+            {
+                // The bytes kept from an earlier try are hashed once; new bytes are hashed as they arrive.
+                HashFile(tempPath, hash);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            // No stream buffer: each received chunk reaches the file at once, so a killed process leaves a resumable part.
+            await using var file = new FileStream(tempPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            var buffer = new byte[BUFFER_SIZE];
+            int read;
+            while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                cts.CancelAfter(inactivityTimeout);
+                length += read;
+                if (length > bundle.Size)
+                {
+                    file.Close();
+                    DeletePart(tempPath, length - read, progress);
+                    return $"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes";
+                }
+                await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                hash.AppendData(buffer, 0, read);
+                progress?.Invoke(read);
+            }
+            file.Flush(true);
+            return null;
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            return $"{bundle.FileName}: no data for {inactivityTimeout.TotalSeconds:0.#} s from {url}";
+        }
+        catch (HttpRequestException e)
+        {
+            return $"{bundle.FileName}: {e.Message}";
+        }
+        catch (IOException e)
+        {
+            return $"{bundle.FileName}: {e.Message}";
+        }
+    }
+
+    private static string? VerifyAndCommit(BundleEntry bundle, string tempPath, string finalPath, BytesProgress? progress, string hash)
+    {
+        var length = File.Exists(tempPath) ? new FileInfo(tempPath).Length : 0;
+        if (length != bundle.Size)
+        {
+            DeletePart(tempPath, length, progress);
+            return $"{bundle.FileName}: received {length} bytes, the manifest says {bundle.Size}";
+        }
+        if (!string.Equals(hash, bundle.Hash, StringComparison.OrdinalIgnoreCase))
+        {
+            DeletePart(tempPath, length, progress);
+            return $"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})";
+        }
+        File.Move(tempPath, finalPath, overwrite: true);
+        return null;
+    }
+
+    private static void HashFile(string path, IncrementalHash hash)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BUFFER_SIZE);
+        var buffer = new byte[BUFFER_SIZE];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            hash.AppendData(buffer, 0, read);
+        }
+    }
+
+    private static void DeletePart(string tempPath, long bytes, BytesProgress? progress)
+    {
+        File.Delete(tempPath);
+        if (bytes > 0)
+        {
+            progress?.Invoke(-bytes);
+        }
+    }
+}

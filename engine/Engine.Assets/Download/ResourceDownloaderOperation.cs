@@ -1,0 +1,231 @@
+using System.Collections.Concurrent;
+using Engine.Core;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// Downloads a list of package files into the cache, at most <see cref="MaxConcurrency"/> at a time,
+/// retrying a failed file <see cref="FailedTryAgain"/> more times. Transfers run on worker tasks; the
+/// callbacks are raised on the main thread from the operation's update step.
+/// </summary>
+public sealed class ResourceDownloaderOperation : AsyncOperationBase
+{
+    private readonly ResourcePackage _package;
+    private readonly List<BundleEntry> _files;
+    private readonly ConcurrentQueue<Action> _events = new();
+    private CancellationTokenSource? _cancel;
+    private Task? _run;
+    private long _currentBytes;
+    private int _currentCount;
+    private int _failedCount;
+    private int _lastReportedCount = -1;
+    private long _lastReportedBytes = -1;
+    private string _firstError = "";
+
+    internal ResourceDownloaderOperation(ResourcePackage package, List<BundleEntry> files, int maxConcurrency, int failedTryAgain, TimeSpan timeout)
+    {
+        _package = package;
+        _files = files;
+        MaxConcurrency = Math.Clamp(maxConcurrency, 1, 64);
+        FailedTryAgain = Math.Clamp(failedTryAgain, 0, 100);
+        Timeout = timeout;
+        TotalDownloadCount = files.Count;
+        TotalDownloadBytes = files.Sum(f => f.Size);
+    }
+
+    public int MaxConcurrency { get; }
+
+    public int FailedTryAgain { get; }
+
+    /// <summary>How long a transfer may go without receiving data.</summary>
+    public TimeSpan Timeout { get; }
+
+    public int TotalDownloadCount { get; }
+
+    public long TotalDownloadBytes { get; }
+
+    public int CurrentDownloadCount => Volatile.Read(ref _currentCount);
+
+    public long CurrentDownloadBytes => Interlocked.Read(ref _currentBytes);
+
+    /// <summary>The files this downloader fetches, by file name.</summary>
+    public IReadOnlyList<string> FileNames => _files.Select(f => f.FileName).ToArray();
+
+    /// <summary>(fileName, error) for each file that failed after all its tries.</summary>
+    public Action<string, string>? OnDownloadErrorCallback { get; set; }
+
+    /// <summary>(totalDownloadCount, currentDownloadCount, totalDownloadSizeBytes, currentDownloadSizeBytes).</summary>
+    public Action<int, int, long, long>? OnDownloadProgressCallback { get; set; }
+
+    /// <summary>(fileName, sizeBytes) when a file's first try starts.</summary>
+    public Action<string, long>? OnStartDownloadFileCallback { get; set; }
+
+    /// <summary>(succeeded) once when the download ends.</summary>
+    public Action<bool>? OnDownloadOverCallback { get; set; }
+
+    public void BeginDownload() => AssetPackageManager.StartOperation(this);
+
+    /// <summary>Stops the transfers; the operation ends failed and part files stay for resuming.</summary>
+    public void CancelDownload()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        _cancel?.Cancel();
+        Finish(false, "Download cancelled.");
+        OnDownloadOverCallback?.Invoke(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (_files.Count == 0)
+        {
+            Finish(true);
+            OnDownloadOverCallback?.Invoke(true);
+            return;
+        }
+        if (_package.Remote == null)
+        {
+            Fail(_package.Name, $"Package {_package.Name} has no remote services: it cannot download.");
+            return;
+        }
+        var storage = _package.Storage;
+        var alreadyThere = _files.Sum(f => PartLength(storage.TempBundlePath(f), f.Size));
+        var needed = TotalDownloadBytes - alreadyThere;
+        long free;
+        try
+        {
+            free = AssetPackageManager.Settings.FreeDiskSpace(storage.CacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Fail(_package.Name, $"Cannot use the cache folder {storage.CacheFolder}: {e.Message}");
+            return;
+        }
+        if (free < needed)
+        {
+            Fail(_package.Name, $"Not enough free disk space: {needed} bytes to download, {free} bytes free in {storage.CacheFolder}.");
+            return;
+        }
+        _currentBytes = alreadyThere;
+        _cancel = new CancellationTokenSource();
+        var remote = _package.Remote;
+        var token = _cancel.Token;
+        _run = Task.Run(() => RunAllAsync(remote, storage, token));
+    }
+
+    protected override void OnUpdate()
+    {
+        DrainEvents();
+        ReportProgress();
+        if (_run is { IsCompleted: true })
+        {
+            DrainEvents();
+            ReportProgress();
+            var ok = Volatile.Read(ref _failedCount) == 0;
+            Finish(ok, ok ? "" : _firstError);
+            OnDownloadOverCallback?.Invoke(ok);
+        }
+    }
+
+    protected override void OnAbort() => _cancel?.Cancel();
+
+    private void Fail(string fileName, string error)
+    {
+        Log.Error(error);
+        OnDownloadErrorCallback?.Invoke(fileName, error);
+        Finish(false, error);
+        OnDownloadOverCallback?.Invoke(false);
+    }
+
+    private void DrainEvents()
+    {
+        while (_events.TryDequeue(out var e))
+        {
+            e();
+        }
+    }
+
+    private void ReportProgress()
+    {
+        var count = CurrentDownloadCount;
+        var bytes = CurrentDownloadBytes;
+        if (count == _lastReportedCount && bytes == _lastReportedBytes)
+        {
+            return;
+        }
+        _lastReportedCount = count;
+        _lastReportedBytes = bytes;
+        Progress = TotalDownloadBytes > 0 ? (float)Math.Clamp((double)bytes / TotalDownloadBytes, 0, 1) : 1f;
+        OnDownloadProgressCallback?.Invoke(TotalDownloadCount, count, TotalDownloadBytes, Math.Max(0, bytes));
+    }
+
+    private async Task RunAllAsync(IRemoteServices remote, PackageStorage storage, CancellationToken token)
+    {
+        using var gate = new SemaphoreSlim(MaxConcurrency);
+        var tasks = new List<Task>(_files.Count);
+        foreach (var file in _files)
+        {
+            await gate.WaitAsync(token).ConfigureAwait(false);
+            tasks.Add(Task.Run(async () =>
+            {
+                try
+                {
+                    await DownloadOneAsync(remote, storage, file, token).ConfigureAwait(false);
+                }
+                finally
+                {
+                    gate.Release();
+                }
+            }, CancellationToken.None));
+        }
+        await Task.WhenAll(tasks).ConfigureAwait(false);
+    }
+
+    private async Task DownloadOneAsync(IRemoteServices remote, PackageStorage storage, BundleEntry file, CancellationToken token)
+    {
+        _events.Enqueue(() => OnStartDownloadFileCallback?.Invoke(file.FileName, file.Size));
+        string? error = null;
+        for (var attempt = 0; attempt <= FailedTryAgain && !token.IsCancellationRequested; attempt++)
+        {
+            // Alternate between the main and the fallback host on retries.
+            var url = attempt % 2 == 0 ? remote.GetRemoteMainURL(file.FileName) : remote.GetRemoteFallbackURL(file.FileName);
+            try
+            {
+                error = await FileDownloader.DownloadAsync(url, file, storage.TempBundlePath(file), storage.CachedBundlePath(file),
+                    Timeout, delta => Interlocked.Add(ref _currentBytes, delta), token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = $"{file.FileName}: {e.Message}";
+            }
+            if (error == null)
+            {
+                Interlocked.Increment(ref _currentCount);
+                return;
+            }
+            Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error}");
+        }
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
+        if (Interlocked.Increment(ref _failedCount) == 1)
+        {
+            _firstError = error ?? "";
+        }
+        var message = error ?? "";
+        _events.Enqueue(() => OnDownloadErrorCallback?.Invoke(file.FileName, message));
+    }
+
+    private static long PartLength(string path, long size)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length <= size ? info.Length : 0;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine.Assets;
+
+/// <summary>Outcome of an asynchronous operation.</summary>
+public enum OperationStatus
+{
+    None = 0,
+    Succeeded = 1,
+    Failed = 2,
+}

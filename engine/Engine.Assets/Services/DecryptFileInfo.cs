@@ -1,0 +1,4 @@
+namespace Engine.Assets;
+
+/// <summary>What the decryption service is told about the bundle it opens.</summary>
+public readonly record struct DecryptFileInfo(string BundleName, string FilePath);

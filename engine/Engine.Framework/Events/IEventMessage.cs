@@ -1,0 +1,4 @@
+namespace Engine.Framework;
+
+/// <summary>A message sent on the <see cref="EventBus"/>; listeners are registered per message class.</summary>
+public interface IEventMessage;

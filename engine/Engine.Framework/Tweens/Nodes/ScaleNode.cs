@@ -1,0 +1,21 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Framework;
+
+/// <summary>Eases a transform's local scale.</summary>
+public sealed class ScaleNode : TransformTweenNode
+{
+    public ScaleNode()
+    {
+    }
+
+    public ScaleNode(Transform target, Vector3? from, Vector3 to, float duration, Ease ease = Ease.Linear) =>
+        Setup(target, from, to, duration, ease);
+
+    internal void Setup(Transform target, Vector3? from, Vector3 to, float duration, Ease ease) => SetValues(target, from, to, duration, ease);
+
+    protected override Vector3 Read(Transform target) => target.LocalScale;
+
+    protected override void Write(Transform target, Vector3 value) => target.LocalScale = value;
+}

@@ -1,0 +1,9 @@
+namespace Engine.Net;
+
+internal enum WebSocketEventKind
+{
+    Opened,
+    Message,
+    Error,
+    Closed,
+}

@@ -1,0 +1,110 @@
+using System.Net.Sockets;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Finds out whether a window can be opened before asking the native layer: with no reachable
+/// display the windowing library fails and takes the process down in a way .NET cannot catch.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>True when an X11 or Wayland display answers; otherwise <paramref name="reason"/> says why not.</summary>
+    public static bool IsAvailable(out string reason)
+    {
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            reason = "";
+            return true;
+        }
+        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        {
+            reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+            return false;
+        }
+        if (!string.IsNullOrEmpty(x11))
+        {
+            if (CanReachX11(x11))
+            {
+                reason = "";
+                return true;
+            }
+            reason = $"the X display '{x11}' does not answer";
+        }
+        else
+        {
+            reason = "";
+        }
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "";
+            var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir, wayland);
+            if (PathExists(socket))
+            {
+                reason = "";
+                return true;
+            }
+            reason = (reason.Length > 0 ? reason + "; " : "") + $"the Wayland display '{wayland}' does not exist";
+        }
+        return false;
+    }
+
+    /// <summary>":N", ":N.S", "unix:N", "/path/socket:N" (launchd style) or "host:N" (TCP 6000+N).</summary>
+    internal static bool CanReachX11(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return false;
+        }
+        var host = display[..colon];
+        var numberPart = display[(colon + 1)..];
+        var dot = numberPart.IndexOf('.');
+        if (dot >= 0)
+        {
+            numberPart = numberPart[..dot];
+        }
+        if (!int.TryParse(numberPart, out var number) || number < 0)
+        {
+            return false;
+        }
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                return Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"), AddressFamily.Unix, ProtocolType.Unspecified);
+            }
+            if (host.StartsWith('/'))
+            {
+                return Connect(new UnixDomainSocketEndPoint(host + ":" + numberPart), AddressFamily.Unix, ProtocolType.Unspecified);
+            }
+            using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            var pending = tcp.BeginConnect(host, 6000 + number, null, null);
+            return pending.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Connect(System.Net.EndPoint endPoint, AddressFamily family, ProtocolType protocol)
+    {
+        using var socket = new Socket(family, SocketType.Stream, protocol);
+        socket.Connect(endPoint);
+        return true;
+    }
+
+    private static bool PathExists(string path)
+    {
+        try
+        {
+            return File.GetAttributes(path) != 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Core;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using EngineKey = Engine.Core.Key;
+using EngineMouseButton = Engine.Core.MouseButton;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Copies raylib's input state into the engine's <see cref="Input"/>: mouse (or the mouse as a
+/// finger), wheel, touches of a touch screen, and the keys the base layer reacts to. Positions are
+/// turned to y-up screen pixels.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private const int MAX_TOUCHES = 10;
+    private const int MOUSE_FINGER = 0;
+
+    private static readonly (KeyboardKey Native, EngineKey Key)[] _keys =
+    [
+        (KeyboardKey.Escape, EngineKey.Escape),
+        (KeyboardKey.Space, EngineKey.Space),
+        (KeyboardKey.Backspace, EngineKey.Backspace),
+        (KeyboardKey.F1, EngineKey.F1),
+        (KeyboardKey.F2, EngineKey.F2),
+        (KeyboardKey.F3, EngineKey.F3),
+        (KeyboardKey.F12, EngineKey.F12),
+    ];
+
+    private readonly bool _emulateTouch;
+    private readonly int[] _touchIds = new int[MAX_TOUCHES];
+    private readonly int[] _previousIds = new int[MAX_TOUCHES];
+    private int _touchCount;
+    private int _previousCount;
+    private bool _mouseFingerDown;
+
+    public RaylibInput(bool emulateTouch) => _emulateTouch = emulateTouch;
+
+    public void Poll(int screenHeight)
+    {
+        var mouse = ToScreen(Rl.GetMousePosition(), screenHeight);
+        Input.SetMousePosition(mouse);
+        Input.SetScrollDelta(Rl.GetMouseWheelMoveV());
+        var left = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        Input.SetMouseButton(EngineMouseButton.Left, left);
+        Input.SetMouseButton(EngineMouseButton.Right, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        Input.SetMouseButton(EngineMouseButton.Middle, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        foreach (var (native, key) in _keys)
+        {
+            Input.SetKey(key, Rl.IsKeyDown(native));
+        }
+        // Both Enter keys are one engine key.
+        Input.SetKey(EngineKey.Enter, Rl.IsKeyDown(KeyboardKey.Enter) || Rl.IsKeyDown(KeyboardKey.KpEnter));
+
+        if (_emulateTouch)
+        {
+            Input.TouchSupported = true;
+            PollMouseFinger(left, mouse);
+        }
+        else
+        {
+            PollTouchScreen(screenHeight);
+        }
+    }
+
+    private void PollMouseFinger(bool down, Vector2 position)
+    {
+        if (down && !_mouseFingerDown)
+        {
+            Input.BeginTouch(MOUSE_FINGER, position);
+        }
+        else if (down)
+        {
+            Input.MoveTouch(MOUSE_FINGER, position);
+        }
+        else if (_mouseFingerDown)
+        {
+            Input.EndTouch(MOUSE_FINGER);
+        }
+        _mouseFingerDown = down;
+    }
+
+    /// <summary>Real touch screens: fingers that appear begin, stay move, and vanish end.</summary>
+    private void PollTouchScreen(int screenHeight)
+    {
+        // The desktop windowing layer reports a pressed mouse as one touch point; that is the mouse, not a finger.
+        var count = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? 0 : Math.Min(Rl.GetTouchPointCount(), MAX_TOUCHES);
+        Array.Copy(_touchIds, _previousIds, _touchCount);
+        _previousCount = _touchCount;
+        _touchCount = count;
+        for (var i = 0; i < count; i++)
+        {
+            var id = Rl.GetTouchPointId(i);
+            var position = ToScreen(Rl.GetTouchPosition(i), screenHeight);
+            _touchIds[i] = id;
+            if (Array.IndexOf(_previousIds, id, 0, _previousCount) >= 0)
+            {
+                Input.MoveTouch(id, position);
+            }
+            else
+            {
+                Input.BeginTouch(id, position);
+            }
+        }
+        for (var i = 0; i < _previousCount; i++)
+        {
+            if (Array.IndexOf(_touchIds, _previousIds[i], 0, _touchCount) < 0)
+            {
+                Input.EndTouch(_previousIds[i]);
+            }
+        }
+    }
+
+    private static Vector2 ToScreen(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The area UI graphics are drawn in. A root canvas (no canvas above it) is laid out over the screen;
+/// a nested canvas draws with its parent unless it overrides sorting, in which case it is sorted on its
+/// own by sorting layer, then sorting order, then hierarchy order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> _enabled = [];
+
+    private string _sortingLayerName = SortingLayers.DEFAULT;
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Camera that draws a screen-space-camera canvas, and the event camera of a world-space one.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Distance in front of the camera for screen-space-camera canvases.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    public bool OverrideSorting { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.DEFAULT : value;
+    }
+
+    /// <summary>Canvas units to screen pixels for a root canvas; set by a <see cref="CanvasScaler"/>.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var c = t.SceneObject.GetComponent<Canvas>();
+                if (c != null && c.Enabled)
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    public bool IsRootCanvas => ParentCanvas == null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = c.ParentCanvas; p != null; p = p.ParentCanvas)
+            {
+                c = p;
+            }
+            return c;
+        }
+    }
+
+    /// <summary>Sorted on its own: a root canvas or one with sort override.</summary>
+    public bool IsSortingRoot => OverrideSorting || IsRootCanvas;
+
+    /// <summary>The canvas whose sorting this one uses (itself when it is a sorting root).</summary>
+    public Canvas SortingCanvas
+    {
+        get
+        {
+            var c = this;
+            while (!c.IsSortingRoot)
+            {
+                c = c.ParentCanvas!;
+            }
+            return c;
+        }
+    }
+
+    /// <summary>Sorting order in force: its own when it is a sorting root, else its sorting canvas's.</summary>
+    public int EffectiveSortingOrder => SortingCanvas.SortingOrder;
+
+    public int SortingLayerOrder => SortingLayers.GetOrder(SortingCanvas.SortingLayerName);
+
+    /// <summary>Camera used to turn screen points into this canvas's space; null for overlay canvases.</summary>
+    public Camera? EventCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
+        }
+    }
+
+    internal static List<Canvas> EnabledCanvases => _enabled;
+
+    /// <summary>Re-lays out every root canvas over the current screen (size, scaler, camera placement).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        for (var i = 0; i < _enabled.Count; i++)
+        {
+            var c = _enabled[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                c.UpdateRootLayout();
+            }
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        if (Transform is not Engine.Core.RectTransform)
+        {
+            Log.Warning($"Canvas on '{Name}' needs a rect transform; it draws nothing.");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _enabled.Add(this);
+        if (IsRootCanvas)
+        {
+            UpdateRootLayout();
+        }
+    }
+
+    protected override void OnDisable() => _enabled.Remove(this);
+
+    /// <summary>Places a root canvas: overlay over the screen pixels, camera mode in front of its camera.</summary>
+    internal void UpdateRootLayout()
+    {
+        if (Transform is not Engine.Core.RectTransform rt)
+        {
+            return;
+        }
+        var scaler = SceneObject.GetComponent<CanvasScaler>();
+        if (scaler != null && scaler.Enabled && RenderMode != CanvasRenderMode.WorldSpace)
+        {
+            ScaleFactor = scaler.ComputeScaleFactor();
+        }
+        if (RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            return;
+        }
+        var scale = ScaleFactor <= 0 ? 1f : ScaleFactor;
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        SetIfChanged(rt, screen / scale);
+        var cam = RenderMode == CanvasRenderMode.ScreenSpaceCamera ? WorldCamera : null;
+        Vector3 position;
+        Quaternion rotation;
+        float unit;
+        if (cam != null && cam.IsAlive)
+        {
+            var ct = cam.Transform;
+            rotation = ct.Rotation;
+            position = ct.Position + ct.Forward * PlaneDistance;
+            var worldHeight = cam.Orthographic
+                ? cam.OrthographicSize * 2f
+                : 2f * PlaneDistance * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            unit = worldHeight / screen.Y * scale;
+        }
+        else
+        {
+            rotation = Quaternion.Identity;
+            position = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0);
+            unit = scale;
+        }
+        if (Vector3.DistanceSquared(rt.Position, position) > 1e-8f)
+        {
+            rt.Position = position;
+        }
+        if (rt.Rotation != rotation)
+        {
+            rt.Rotation = rotation;
+        }
+        var parentScale = rt.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(unit / NonZero(parentScale.X), unit / NonZero(parentScale.Y), unit / NonZero(parentScale.Z));
+        if (Vector3.DistanceSquared(rt.LocalScale, local) > 1e-12f)
+        {
+            rt.LocalScale = local;
+        }
+    }
+
+    private static float NonZero(float v) => v == 0 ? 1 : v;
+
+    private static void SetIfChanged(RectTransform rt, Vector2 size)
+    {
+        if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.Zero)
+        {
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.Zero;
+        }
+        if (rt.Pivot != new Vector2(0.5f, 0.5f))
+        {
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+        }
+        rt.SizeDelta = size;
+    }
+}

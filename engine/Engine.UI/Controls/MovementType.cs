@@ -1,0 +1,13 @@
+namespace Engine.UI;
+
+public enum MovementType
+{
+    /// <summary>Content can move anywhere.</summary>
+    Unrestricted,
+
+    /// <summary>Content can be pulled past its ends and springs back.</summary>
+    Elastic,
+
+    /// <summary>Content stops at its ends.</summary>
+    Clamped,
+}

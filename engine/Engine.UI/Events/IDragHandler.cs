@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Notified when the pointer moved while dragging the object.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

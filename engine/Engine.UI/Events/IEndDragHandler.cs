@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Notified when the pointer dragging the object was released.</summary>
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+/// <summary>Marker of every pointer notification interface.</summary>
+public interface IEventSystemHandler
+{
+}

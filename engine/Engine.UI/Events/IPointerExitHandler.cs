@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Notified when the pointer left the object.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Notified when the pointer moved over the object.</summary>
+public interface IPointerMoveHandler : IEventSystemHandler
+{
+    void OnPointerMove(PointerEventData eventData);
+}

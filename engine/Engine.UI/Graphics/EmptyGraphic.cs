@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>Draws nothing but still catches pointer input over its rectangle.</summary>
+public class EmptyGraphic : Graphic
+{
+    protected internal override void Populate(DrawList list, in GraphicDrawContext ctx)
+    {
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Base of everything a canvas draws and the pointer raycast hits: a colour, a material and whether
+/// it catches pointer input.
+/// </summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>When false, pointers pass through to whatever is below.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Optional shader and its properties; null is the default UI material.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>State tint multiplied into <see cref="Color"/> (a button's pressed colour, for example).</summary>
+    public Color TintColor { get; set; } = Color.White;
+
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"Graphic on '{Name}' needs a rect transform.");
+
+    /// <summary>The canvas this graphic belongs to (nearest one up the hierarchy).</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>The colour the graphic draws with: colour, tint and group alpha together.</summary>
+    protected Color FinalColor(in GraphicDrawContext ctx)
+    {
+        var c = Color * TintColor;
+        return c with { A = c.A * ctx.Alpha };
+    }
+
+    /// <summary>Writes this graphic's commands. Called in hierarchy order while the canvas is drawn.</summary>
+    protected internal abstract void Populate(DrawList list, in GraphicDrawContext ctx);
+
+    /// <summary>
+    /// Extra hit test after the point was found inside the rectangle (for example, to ignore transparent
+    /// parts). True by default.
+    /// </summary>
+    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => true;
+
+    /// <summary>Sizes the rectangle to the content's natural size (a sprite's pixels, a text's extent).</summary>
+    public virtual void SetNativeSize()
+    {
+    }
+
+    protected void SetSize(Vector2 size)
+    {
+        var rt = RectTransform;
+        rt.SetSizeWithCurrentAnchors(0, size.X);
+        rt.SetSizeWithCurrentAnchors(1, size.Y);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Clips its children to the rectangle of the graphic on the same object. With <see cref="ShowMaskGraphic"/>
+/// off that graphic itself is not drawn (it only shapes the clip).
+/// </summary>
+public sealed class Mask : RectMask
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+}

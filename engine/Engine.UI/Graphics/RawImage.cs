@@ -1,0 +1,29 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>Draws a texture directly, with a uv rectangle for scrolling or tiling effects.</summary>
+public class RawImage : Graphic
+{
+    public Texture2D? Texture { get; set; }
+
+    /// <summary>Part of the texture shown, 0..1, origin at the bottom left like every rect here.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override void SetNativeSize()
+    {
+        if (Texture != null)
+        {
+            SetSize(new System.Numerics.Vector2(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height));
+        }
+    }
+
+    protected internal override void Populate(DrawList list, in GraphicDrawContext ctx)
+    {
+        ref var cmd = ref ctx.AddQuad(list, DrawCommandKind.Quad);
+        cmd.Texture = Texture;
+        var uv = UvRect;
+        cmd.Uv = new Rect(uv.X, 1f - uv.Y - uv.Height, uv.Width, uv.Height);
+        cmd.Color = FinalColor(ctx);
+    }
+}

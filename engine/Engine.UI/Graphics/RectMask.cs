@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>Clips its children (drawing and pointer hits) to its own rectangle, as seen on screen.</summary>
+public class RectMask : Component
+{
+}

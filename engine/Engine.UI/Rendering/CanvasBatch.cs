@@ -1,0 +1,4 @@
+namespace Engine.UI;
+
+/// <summary>A sorting-root canvas as one camera (or the overlay pass, camera null) draws it.</summary>
+public readonly record struct CanvasBatch(Canvas Canvas, Camera? Camera);

@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>Turns asset locations written in view templates into sprites and textures (the asset system plugs in here).</summary>
+public interface ISpriteResolver
+{
+    Sprite? ResolveSprite(string location);
+
+    Texture2D? ResolveTexture(string location);
+}

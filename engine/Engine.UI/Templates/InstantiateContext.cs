@@ -1,0 +1,13 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>What value specs need while a template is instantiated: the new objects by path, the resolver, the file for messages.</summary>
+internal sealed class InstantiateContext(string file, ISpriteResolver? resolver)
+{
+    public string File { get; } = file;
+
+    public ISpriteResolver? Resolver { get; } = resolver;
+
+    public Dictionary<string, SceneObject> Nodes { get; } = new(StringComparer.Ordinal);
+}

@@ -1,0 +1,11 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Desktop;
+
+/// <summary>The running client as a start-up sees it: host, renderer and the command line.</summary>
+public sealed record DesktopContext(GameHost Host, IRenderer Renderer, UIRendererSystem UI, DesktopOptions Options)
+{
+    /// <summary>Folder of the authored content copied beside the executable.</summary>
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Content");
+}

@@ -1,0 +1,82 @@
+using Engine.Core;
+using Engine.Raylib;
+using Engine.UI;
+
+namespace Game.Desktop;
+
+/// <summary>Chooses the backend at run time, starts the start-up and runs frames until the end.</summary>
+public static class DesktopRunner
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_NO_DISPLAY = 2;
+    public const int EXIT_USAGE = 64;
+
+    public static int Run(DesktopOptions options, IDesktopStartup startup)
+    {
+        if (!options.Headless && !DisplayProbe.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Game.Desktop: cannot open a window: {reason}. Run with --headless to run without one.");
+            return EXIT_NO_DISPLAY;
+        }
+        RaylibBackend? window = null;
+        IPlatformBackend backend;
+        IRenderer renderer;
+        if (options.Headless)
+        {
+            backend = new HeadlessBackend();
+            renderer = new HeadlessRenderer();
+        }
+        else
+        {
+            window = new RaylibBackend(new RaylibBackendOptions
+            {
+                Title = "Game",
+                Width = options.Width,
+                Height = options.Height,
+                FontPath = options.FontPath,
+                SafeArea = options.SafeArea,
+                EmulateTouch = options.EmulateTouch,
+            });
+            backend = window;
+            renderer = window.Renderer;
+        }
+        var host = new GameHost(backend, new RealClock());
+        try
+        {
+            EventSystem.Install(host);
+            var ui = UIRendererSystem.Install(host, renderer);
+            try
+            {
+                startup.Start(new DesktopContext(host, renderer, ui, options));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ViewTemplateException)
+            {
+                Log.Error($"Start-up failed: {e.Message}");
+                return EXIT_FAILED;
+            }
+            if (options.Frames is not { } frames)
+            {
+                host.Run();
+                return EXIT_OK;
+            }
+            for (var i = 1; i <= frames && !host.QuitRequested && !backend.CloseRequested; i++)
+            {
+                if (i == frames && options.ScreenshotPath != null)
+                {
+                    window!.RequestScreenshot(options.ScreenshotPath);
+                }
+                host.RunFrame();
+            }
+            if (options.ScreenshotPath != null && !window!.LastScreenshotSaved)
+            {
+                return EXIT_FAILED;
+            }
+            return EXIT_OK;
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+}

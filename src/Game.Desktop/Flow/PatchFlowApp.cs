@@ -1,0 +1,103 @@
+using Engine.Assets;
+using Engine.Core;
+using Game.BaseSystem;
+
+namespace Game.Desktop.Flow;
+
+/// <summary>
+/// The default run: prepares the content (a local DevServer over freshly built sample content unless
+/// --cdn names a server), then boots the patch flow in the chosen play mode.
+/// </summary>
+public sealed class PatchFlowApp : IDesktopStartup
+{
+    public const string CACHE_FOLDER = "AssetCache";
+    private readonly PatchFlowOptions _options;
+    private DevServerChild? _server;
+
+    public PatchFlowApp(PatchFlowOptions options) => _options = options;
+
+    public void Start(DesktopContext context)
+    {
+        if (_options.LogFile != null)
+        {
+            Log.AddSink(new FileLogSink(_options.LogFile));
+        }
+        if (_options.Platform is { } platform)
+        {
+            Application.Platform = platform;
+        }
+        if (_options.Unattended)
+        {
+            context.Host.AddSystem(FramePhase.Update, new UnattendedPresser());
+        }
+        Application.Quitting += StopServer;
+        var host = context.Host;
+        // Building content and starting the server take seconds; the window keeps drawing meanwhile.
+        Task.Run(Prepare).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
+    }
+
+    /// <summary>Creates the start-up object with its configured play mode and lets it start.</summary>
+    public static Boot CreateBoot(PlayMode playMode)
+    {
+        var obj = new SceneObject("Boot");
+        // Inactive while configured: the component starts up as soon as it wakes.
+        obj.SetActive(false);
+        obj.SurvivesSceneChange = true;
+        var boot = obj.AddComponent<Boot>();
+        boot.PlayMode = playMode;
+        obj.SetActive(true);
+        return boot;
+    }
+
+    /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
+    private (string CdnUrl, string? BuiltinRoot) Prepare()
+    {
+        var repo = RepoLayout.Find();
+        if (_options.CdnUrl != null && repo == null)
+        {
+            // A deployed client: built-in resources ship beside it, the content comes from the CDN.
+            return (_options.CdnUrl, null);
+        }
+        if (repo == null)
+        {
+            throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
+        }
+        var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
+        if (_options.CdnUrl != null)
+        {
+            return (_options.CdnUrl, content.BuiltinRoot);
+        }
+        _server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
+        Log.Info($"Local content server {_server.BaseUrl} serves version {content.Version}.");
+        return (_server.BaseUrl, content.BuiltinRoot);
+    }
+
+    private void OnPrepared(Task<(string CdnUrl, string? BuiltinRoot)> prepared)
+    {
+        if (prepared.IsFaulted)
+        {
+            Log.Error("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
+            Application.Quit();
+            return;
+        }
+        var (cdnUrl, builtinRoot) = prepared.Result;
+        PackageSettings.CDN_URL = cdnUrl;
+        if (builtinRoot != null)
+        {
+            Application.StreamingAssetsPath = builtinRoot;
+        }
+        if (_options.ResetCache)
+        {
+            var cache = Path.Combine(Application.PersistentDataPath, CACHE_FOLDER);
+            if (Directory.Exists(cache))
+            {
+                Directory.Delete(cache, recursive: true);
+            }
+            Log.Info("Resource cache cleared: " + cache);
+        }
+        Log.Info($"Patch flow: content server {PackageSettings.CDN_URL}, play mode {_options.PlayMode}, platform {Application.Platform}.");
+        CreateBoot(_options.PlayMode);
+    }
+
+    private void StopServer() => _server?.Dispose();
+}

@@ -1,0 +1,116 @@
+using Engine.Assets;
+using Engine.Core;
+
+namespace Game.Desktop.Flow;
+
+/// <summary>The patch flow's part of the command line; the remaining arguments are the window's.</summary>
+public sealed class PatchFlowOptions
+{
+    public const string USAGE = """
+        Patch flow (the default run):
+          --cdn URL             content server base URL (default: a local DevServer over freshly built sample content)
+          --play-mode MODE      editor | offline | host | web (default: host)
+          --platform NAME       simulate a player platform: windows | linux | osx | android | ios | web
+          --reset-cache         delete the downloaded resource cache before starting
+          --log FILE            also write the log to FILE
+          --unattended          press OK on each message box after a short delay (smoke tests)
+        """;
+
+    public string? CdnUrl { get; private set; }
+
+    public PlayMode PlayMode { get; private set; } = PlayMode.HostPlayMode;
+
+    public RuntimePlatform? Platform { get; private set; }
+
+    public bool ResetCache { get; private set; }
+
+    public string? LogFile { get; private set; }
+
+    public bool Unattended { get; private set; }
+
+    /// <summary>Takes the flow's options out of <paramref name="args"/>; null with <paramref name="error"/> on a mistake.</summary>
+    public static PatchFlowOptions? Parse(IReadOnlyList<string> args, out List<string> rest, out string error)
+    {
+        var o = new PatchFlowOptions();
+        rest = [];
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--cdn":
+                    var url = Value();
+                    if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--cdn needs an http(s) URL, got '{url}'.";
+                        return null;
+                    }
+                    o.CdnUrl = url.TrimEnd('/');
+                    break;
+                case "--play-mode":
+                    var mode = Value();
+                    PlayMode? parsed = mode?.ToLowerInvariant() switch
+                    {
+                        "editor" or "editorsimulatemode" => PlayMode.EditorSimulateMode,
+                        "offline" or "offlineplaymode" => PlayMode.OfflinePlayMode,
+                        "host" or "hostplaymode" => PlayMode.HostPlayMode,
+                        "web" or "webplaymode" => PlayMode.WebPlayMode,
+                        _ => null,
+                    };
+                    if (parsed == null)
+                    {
+                        error = $"--play-mode needs editor, offline, host or web, got '{mode}'.";
+                        return null;
+                    }
+                    o.PlayMode = parsed.Value;
+                    break;
+                case "--platform":
+                    var name = Value();
+                    RuntimePlatform? platform = name?.ToLowerInvariant() switch
+                    {
+                        "windows" => RuntimePlatform.WindowsPlayer,
+                        "linux" => RuntimePlatform.LinuxPlayer,
+                        "osx" or "macos" => RuntimePlatform.OSXPlayer,
+                        "android" => RuntimePlatform.Android,
+                        "ios" => RuntimePlatform.IPhonePlayer,
+                        "web" or "webgl" => RuntimePlatform.WebGLPlayer,
+                        _ => null,
+                    };
+                    if (platform == null)
+                    {
+                        error = $"--platform needs windows, linux, osx, android, ios or web, got '{name}'.";
+                        return null;
+                    }
+                    o.Platform = platform;
+                    break;
+                case "--reset-cache":
+                    o.ResetCache = true;
+                    break;
+                case "--log":
+                    o.LogFile = Value();
+                    if (o.LogFile == null)
+                    {
+                        error = "--log needs a file name.";
+                        return null;
+                    }
+                    break;
+                case "--unattended":
+                    o.Unattended = true;
+                    break;
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        return o;
+    }
+}

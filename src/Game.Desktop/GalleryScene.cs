@@ -1,0 +1,28 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Desktop;
+
+/// <summary>The widget gallery: every graphic kind, a scroll view, buttons, Chinese and English text.</summary>
+public sealed class GalleryScene : IDesktopStartup
+{
+    public const string TEMPLATE = "Views/Gallery.view.json";
+
+    public static readonly Color CLEAR_COLOR = new(0.16f, 0.17f, 0.2f);
+
+    public SceneObject? Root { get; private set; }
+
+    public void Start(DesktopContext context)
+    {
+        context.Renderer.ClearColor = CLEAR_COLOR;
+        Root = Load(DesktopContext.ContentPath);
+    }
+
+    /// <summary>Instantiates the gallery from the content folder; sprite locations are relative to its Images folder.</summary>
+    public static SceneObject Load(string contentPath)
+    {
+        var file = Path.Combine(contentPath, TEMPLATE);
+        var template = ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(contentPath, "Images")));
+        return template.Instantiate();
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Framework;
+using Game;
+using static Game.BaseSystem.PatchEventDefine;
+
+namespace Game.BaseSystem;
+
+/// <summary>Updates the default package's manifest to the chosen resource version.</summary>
+public sealed class FsmUpdateManifest : PatchStateNode
+{
+    private const int TIMEOUT_SECONDS = 60;
+
+    public override void OnEnter(object? param)
+    {
+        GameLogger.Info("更新资源清单！");
+        PatchStatesChange.SendEventMessage(PatchString.UPDATE_MANIFEST);
+        SingletonHost.StartCoroutine(UpdateManifest());
+    }
+
+    private IEnumerator UpdateManifest()
+    {
+        var package = AssetPackageManager.GetPackage(PackageSettings.DEFAULT_PACKAGE);
+        var operation = package.UpdatePackageManifestAsync(VersionManager.ResVersion, autoSaveVersion: true, TIMEOUT_SECONDS);
+        yield return new WaitUntil(() => operation.IsDone);
+
+        ProgressBarEvent.SendEventMessage();
+        if (operation.Status == OperationStatus.Succeeded)
+        {
+            _machine.ChangeState<FsmCreateDownloader>();
+        }
+        else
+        {
+            GameLogger.Warning(operation.Error);
+            PatchManifestUpdateFailed.SendEventMessage();
+        }
+    }
+}

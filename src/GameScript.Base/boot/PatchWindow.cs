@@ -1,0 +1,206 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Framework;
+using Engine.UI;
+using Game;
+using goskin;
+using static Game.BaseSystem.PatchEventDefine;
+using static Game.BaseSystem.UserEventDefine;
+
+namespace Game.BaseSystem;
+
+/// <summary>
+/// The start-up screen while the patch machine runs: a progress bar that creeps between real steps,
+/// the version text, notices, and message boxes whose buttons answer with user events.
+/// </summary>
+[ViewComponent("PatchWindow")]
+public sealed partial class PatchWindow : Component
+{
+    private const float BYTES_PER_MEGABYTE = 1048576f;
+    private const float MIN_SHOWN_UPDATE_MEGABYTES = 0.1f;
+
+    // Each button callback is made once and reused for every box that shows it.
+    private static readonly Action _tryInitialize = UserTryInitialize.SendEventMessage;
+    private static readonly Action _beginDownload = UserBeginDownloadWebFiles.SendEventMessage;
+    private static readonly Action _tryUpdateVersion = UserTryUpdatePackageVersion.SendEventMessage;
+    private static readonly Action _tryUpdateManifest = UserTryUpdatePatchManifest.SendEventMessage;
+    private static readonly Action _tryDownload = UserTryDownloadWebFiles.SendEventMessage;
+
+    private readonly EventGroup _eventGroup = new();
+    private readonly List<MessageBox> _msgBoxList = [];
+    private PatchWindowSkin _skin = null!;
+
+    /// <summary>Number of progress steps the bar is divided into.</summary>
+    public float totalCount = 8;
+
+    /// <summary>Progress steps completed.</summary>
+    public float curCount;
+
+    private bool _isHotUpdate;
+    private float _fakeProgress;
+    private float _curValue;
+    private float _fakeValue;
+    private float _step = 20;
+
+    /// <summary>The view's nodes.</summary>
+    public PatchWindowSkin Skin => _skin;
+
+    /// <summary>The message boxes made so far, in creation order.</summary>
+    public IReadOnlyList<MessageBox> MessageBoxes => _msgBoxList;
+
+    /// <summary>Sets the text under the bar.</summary>
+    public void UpdateTipText(string msg) => _skin.textTip!.Text = msg;
+
+    /// <summary>Shows the packaged version, the resource version and, once known, the remote resource version.</summary>
+    public void UpdateVer()
+    {
+        var info = VersionManager.PackInfo;
+        var text = info.BundleVersion + "\n" + info.ResVersion;
+        var remote = RemoteConfig.Default.ResVer;
+        if (!string.IsNullOrEmpty(remote))
+        {
+            text += "\n" + remote;
+        }
+        _skin.textVer!.Text = text;
+
+        var channel = VersionManager.ConvertChannel();
+        _skin.objBeiAnHao?.SetActive(channel is VersionManager.PlatId.PlatId_TAP_APP or VersionManager.PlatId.PlatId_GUANDIANTONG_APP
+            or VersionManager.PlatId.PlatId_DOUYIN_APP or VersionManager.PlatId.PlatId_TOUTIAO_APP);
+        _skin.objAge?.SetActive(true);
+    }
+
+    /// <summary>One real step done: the bar jumps to it and the creeping starts again from there.</summary>
+    public void UpdateSliderValue()
+    {
+        curCount += 1;
+        _curValue = curCount / totalCount;
+        SetBar(_curValue);
+        _fakeProgress = 0;
+    }
+
+    /// <summary>Shows <paramref name="content"/> in a free box (made on first need), on top of the others.</summary>
+    public void ShowMessageBox(string content, Action? ok)
+    {
+        MessageBox? box = null;
+        foreach (var candidate in _msgBoxList)
+        {
+            if (!candidate.ActiveSelf)
+            {
+                box = candidate;
+                break;
+            }
+        }
+        if (box == null)
+        {
+            var template = _skin.msgBox!;
+            var copy = SceneObject.Instantiate(template, template.Transform.Parent);
+            box = new MessageBox();
+            box.Create(copy);
+            _msgBoxList.Add(box);
+        }
+        box.Show(content, ok);
+    }
+
+    protected override void OnAwake()
+    {
+        _skin = new PatchWindowSkin(SceneObject);
+        _skin.msgBox?.SetActive(false);
+
+        _eventGroup.AddListener<InitializeFailed>(OnHandleEventMessage);
+        _eventGroup.AddListener<PatchStatesChange>(OnHandleEventMessage);
+        _eventGroup.AddListener<FoundUpdateFiles>(OnHandleEventMessage);
+        _eventGroup.AddListener<DownloadProgressUpdate>(OnHandleEventMessage);
+        _eventGroup.AddListener<PackageVersionUpdateFailed>(OnHandleEventMessage);
+        _eventGroup.AddListener<PackageVersionUpdateSuccess>(OnHandleEventMessage);
+        _eventGroup.AddListener<PatchManifestUpdateFailed>(OnHandleEventMessage);
+        _eventGroup.AddListener<WebFileDownloadFailed>(OnHandleEventMessage);
+        _eventGroup.AddListener<ProgressBarEvent>(_ => UpdateSliderValue());
+        _eventGroup.AddListener<PromptUserForceUpdate>(OnHandleEventMessage);
+    }
+
+    protected override void OnStart()
+    {
+        WindowManager.ApplyScreenSafeRect(GameScreen.safeArea, _skin.desktop);
+        UIHelper.ResetCanvasScaler(_skin.canvasScaler);
+        UpdateVer();
+    }
+
+    // Creeping: between real steps the bar moves on by itself, at most one step ahead.
+    protected override void OnFixedUpdate()
+    {
+        if (_isHotUpdate || curCount >= totalCount)
+        {
+            return;
+        }
+        _fakeProgress = MathF.Min(_fakeProgress + 1f / (totalCount * _step), 1f / totalCount);
+        _fakeValue = _curValue + _fakeProgress;
+        SetBar(_fakeValue);
+    }
+
+    protected override void OnDestroy() => _eventGroup.RemoveAllListener();
+
+    private void OnHandleEventMessage(IEventMessage message)
+    {
+        switch (message)
+        {
+            case InitializeFailed:
+                ShowMessageBox(PatchString.INIT_FAILED, _tryInitialize);
+                break;
+            case PatchStatesChange:
+                break;
+            case FoundUpdateFiles found:
+                var sizeMB = MathF.Max(found.TotalSizeBytes / BYTES_PER_MEGABYTE, MIN_SHOWN_UPDATE_MEGABYTES);
+                ShowMessageBox(string.Format(CultureInfo.InvariantCulture, PatchString.FOUND_UPDATE_FILES, found.TotalCount, sizeMB.ToString("f1", CultureInfo.InvariantCulture)), _beginDownload);
+                if (!_isHotUpdate)
+                {
+                    _isHotUpdate = true;
+                    _skin.slider!.Value = 1;
+                    UpdateTipText("100%");
+                }
+                break;
+            case DownloadProgressUpdate progress:
+                OnDownloadProgress(progress);
+                break;
+            case PackageVersionUpdateFailed:
+                ShowMessageBox(PatchString.VERSION_UPDATE_FAILED, _tryUpdateVersion);
+                break;
+            case PackageVersionUpdateSuccess:
+                UpdateVer();
+                break;
+            case PatchManifestUpdateFailed:
+                ShowMessageBox(PatchString.MANIFEST_UPDATE_FAILED, _tryUpdateManifest);
+                break;
+            case WebFileDownloadFailed failed:
+                ShowMessageBox(string.Format(PatchString.FAILED_TO_DOWNLOAD_FILE, failed.FileName), _tryDownload);
+                break;
+            case PromptUserForceUpdate prompt:
+                ShowMessageBox(prompt.contentStr, prompt.action);
+                break;
+            default:
+                throw new NotImplementedException(message.GetType().Name);
+        }
+    }
+
+    private void OnDownloadProgress(DownloadProgressUpdate progress)
+    {
+        var current = progress.CurrentDownloadSizeBytes / BYTES_PER_MEGABYTE;
+        var total = progress.TotalDownloadSizeBytes / BYTES_PER_MEGABYTE;
+        UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
+        // An empty download counts as complete rather than dividing by zero.
+        _skin.slider!.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
+        if (progress.CurrentDownloadCount == progress.TotalDownloadCount)
+        {
+            // Step mode again, over the steps that remain: the bar restarts at 0 %.
+            _isHotUpdate = false;
+            totalCount -= curCount;
+            curCount = -1;
+            UpdateSliderValue();
+        }
+    }
+
+    private void SetBar(float value)
+    {
+        _skin.slider!.Value = value;
+        UpdateTipText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Ceiling(value * 100)));
+    }
+}

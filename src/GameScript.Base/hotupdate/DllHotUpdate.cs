@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Reflection;
+using Engine.Assets;
+using Engine.Modules;
+
+namespace Game.BaseSystem;
+
+/// <summary>Loads the supplementary metadata of the ahead-of-time modules and the game-logic module from the resource package.</summary>
+public static class DllHotUpdate
+{
+    private const string _hotUpdateAssemblyFileName = "GameLogic.dll";
+    private const MetadataImageMode METADATA_MODE = MetadataImageMode.SuperSet;
+
+    private static Assembly? _entranceAsm;
+
+    /// <summary>Stepped task; when it ends, the game-logic module is loaded unless its file was missing or rejected.</summary>
+    public static IEnumerator CoInit()
+    {
+        GameLogger.Info("start loading AOT dlls");
+        var handles = new Dictionary<string, RawFileHandle>(StringComparer.Ordinal);
+        foreach (var location in AOTGenericReferences.PatchedAOTAssemblyList)
+        {
+            handles[location] = AssetPackageManager.LoadRawFileAsync(location);
+        }
+        handles[_hotUpdateAssemblyFileName] = AssetPackageManager.LoadRawFileAsync(_hotUpdateAssemblyFileName);
+        var signatureLocation = _hotUpdateAssemblyFileName + ModuleSignature.SIGNATURE_EXTENSION;
+        if (PackageSettings.MODULE_PUBLIC_KEY_PEM.Length > 0)
+        {
+            handles[signatureLocation] = AssetPackageManager.LoadRawFileAsync(signatureLocation);
+        }
+
+        var allCompleted = false;
+        while (!allCompleted)
+        {
+            allCompleted = true;
+            foreach (var handle in handles.Values)
+            {
+                if (!handle.IsDone)
+                {
+                    allCompleted = false;
+                    break;
+                }
+            }
+            if (!allCompleted)
+            {
+                yield return null;
+            }
+        }
+
+        foreach (var location in AOTGenericReferences.PatchedAOTAssemblyList)
+        {
+            var bytes = HandleOf(handles, location).GetRawFileData() ?? [];
+            var ret = SupplementaryMetadata.Load(bytes, METADATA_MODE);
+            GameLogger.Info(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", location, METADATA_MODE, ret));
+        }
+
+        GameLogger.Info("Assembly.Load " + _hotUpdateAssemblyFileName);
+        if (_entranceAsm == null)
+        {
+            _entranceAsm = LoadEntranceModule(HandleOf(handles, _hotUpdateAssemblyFileName), handles.GetValueOrDefault(signatureLocation));
+        }
+    }
+
+    /// <summary>The game-logic module, or null (with an error logged) while it is not loaded.</summary>
+    public static Assembly? GetScriptEntranceAsm()
+    {
+        if (_entranceAsm == null)
+        {
+            GameLogger.Error("EntranceAsm" + _hotUpdateAssemblyFileName + " Has Not Been Loaded Yet");
+        }
+        return _entranceAsm;
+    }
+
+    private static RawFileHandle HandleOf(Dictionary<string, RawFileHandle> handles, string location) =>
+        handles.TryGetValue(location, out var handle) ? handle : throw new InvalidOperationException("Dll Error " + location + "]");
+
+    private static Assembly? LoadEntranceModule(RawFileHandle handle, RawFileHandle? signature)
+    {
+        var bytes = handle.GetRawFileData();
+        if (bytes == null)
+        {
+            GameLogger.Error(_hotUpdateAssemblyFileName + " could not be read: " + handle.LastError);
+            return null;
+        }
+        if (signature == null)
+        {
+            GameLogger.Warning(_hotUpdateAssemblyFileName + " loads without a signature check: no module signing key is configured");
+        }
+        else if (!ModuleSignature.Verify(bytes, signature.GetRawFileData(), PackageSettings.MODULE_PUBLIC_KEY_PEM))
+        {
+            GameLogger.Error(_hotUpdateAssemblyFileName + " rejected: its signature does not verify against the build's key");
+            return null;
+        }
+        try
+        {
+            return ModuleRuntime.Load(bytes, Path.GetFileNameWithoutExtension(_hotUpdateAssemblyFileName));
+        }
+        catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+        {
+            GameLogger.Error(_hotUpdateAssemblyFileName + " rejected by the module runtime: " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Google.Protobuf;
+
+namespace Game.BaseSystem.Net;
+
+/// <summary>
+/// The registry from message id to handlers. Each incoming body is parsed once, by the first
+/// handler of its id, and the one parsed message goes to every handler of the id.
+/// </summary>
+public sealed class MsgDecoder
+{
+    private readonly Dictionary<int, HandlerSet> _messageHandlersById = [];
+
+    /// <summary>Adds a handler to the set of its id; the same object twice changes nothing.</summary>
+    public void RegisterMessageHandler(IMsgHandler msgHandler)
+    {
+        ArgumentNullException.ThrowIfNull(msgHandler);
+        if (!_messageHandlersById.TryGetValue(msgHandler.MsgId, out var set))
+        {
+            set = new HandlerSet();
+            _messageHandlersById.Add(msgHandler.MsgId, set);
+        }
+        set.Add(msgHandler);
+    }
+
+    public void UnRegisterMessageHandler(IMsgHandler msgHandler)
+    {
+        ArgumentNullException.ThrowIfNull(msgHandler);
+        if (_messageHandlersById.TryGetValue(msgHandler.MsgId, out var set))
+        {
+            set.Remove(msgHandler);
+        }
+    }
+
+    /// <summary>
+    /// Dispatches one body. A failing callback is logged and the next handler still runs; a body
+    /// that does not parse throws to the caller (the channel), and no handler runs.
+    /// </summary>
+    public void DecodeMsg(ushort id, ushort seq, byte[] msgBytes, int offset, int length)
+    {
+        if (!_messageHandlersById.TryGetValue(id, out var set))
+        {
+            return;
+        }
+        // Callbacks may register or unregister handlers; iterate a snapshot and skip the removed.
+        IMessage? message = null;
+        foreach (var handler in set.Snapshot())
+        {
+            if (!set.Contains(handler))
+            {
+                continue;
+            }
+            message ??= handler.ParseFrom(msgBytes, offset, length);
+            try
+            {
+                handler.HandleMsg(message);
+            }
+            catch (Exception e)
+            {
+                GameLogger.Error(string.Format("HandleNetMsg {0} Error:{1}", id, e));
+            }
+        }
+    }
+
+    /// <summary>Removes every handler of every id.</summary>
+    public void Dispose()
+    {
+        foreach (var set in _messageHandlersById.Values)
+        {
+            set.Clear();
+        }
+    }
+
+    /// <summary>A set of handlers by identity, with a cached array for allocation-free dispatch.</summary>
+    private sealed class HandlerSet
+    {
+        private readonly HashSet<IMsgHandler> _handlers = new(ReferenceEqualityComparer.Instance);
+        private IMsgHandler[]? _snapshot;
+
+        public void Add(IMsgHandler handler)
+        {
+            if (_handlers.Add(handler))
+            {
+                _snapshot = null;
+            }
+        }
+
+        public void Remove(IMsgHandler handler)
+        {
+            if (_handlers.Remove(handler))
+            {
+                _snapshot = null;
+            }
+        }
+
+        public void Clear()
+        {
+            _handlers.Clear();
+            _snapshot = null;
+        }
+
+        public bool Contains(IMsgHandler handler) => _handlers.Contains(handler);
+
+        public IMsgHandler[] Snapshot() => _snapshot ??= [.. _handlers];
+    }
+}

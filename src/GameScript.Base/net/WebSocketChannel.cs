@@ -1,0 +1,232 @@
+using Engine.Net;
+using Google.Protobuf;
+
+namespace Game.BaseSystem.Net;
+
+/// <summary>
+/// One connection to the game server. Incoming frames are queued by the socket's message event and
+/// decoded by <see cref="Update"/>, at most five per frame; outgoing messages are queued by
+/// <see cref="SendPackage"/> and written by <see cref="Update"/>, at most five per frame.
+/// Main thread only.
+/// </summary>
+public sealed class WebSocketChannel
+{
+    public enum EStatus
+    {
+        Unconnected = 0,
+        Connecting = 1,
+        Connected = 2,
+    }
+
+    public const int MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE = 5;
+    public const int MAX_MSG_NUM_CAN_SEND_PER_UPDATE = 5;
+    public const int HEADER_BYTE_SIZE = 4;
+    public const int MSG_BODY_MAX_SIZE = 4096;
+
+    private const int QUEUE_CAPACITY = 10000;
+
+    private readonly Func<string, IWebSocket> _socketFactory;
+    private readonly Queue<MsgPack> _sendQueue = new(QUEUE_CAPACITY);
+    private readonly Queue<byte[]> _receiveQueue = new(QUEUE_CAPACITY);
+    private readonly MsgDecoder _messageDecoder;
+    private IWebSocket? _webSocket;
+    private byte[]? _codeOutputBuffer;
+    private ushort _clientMsgSeqId;
+
+    public WebSocketChannel(string address, MsgDecoder decoder)
+        : this(address, decoder, static a => new WebSocketClient(a))
+    {
+    }
+
+    /// <param name="socketFactory">Creates the socket of each connection attempt (settings, another transport).</param>
+    public WebSocketChannel(string address, MsgDecoder decoder, Func<string, IWebSocket> socketFactory)
+    {
+        this.address = address;
+        _messageDecoder = decoder ?? throw new ArgumentNullException(nameof(decoder));
+        _socketFactory = socketFactory ?? throw new ArgumentNullException(nameof(socketFactory));
+    }
+
+    public event Action<WebSocketChannel, string>? onErrorEvt;
+
+    public event Action<WebSocketChannel>? onOpenEvt;
+
+    public event Action<WebSocketChannel>? onCloseEvt;
+
+    /// <summary>Connection attempts made in this process; the next attempt's id is this plus one.</summary>
+    public static int ChannelIdGenerator { get; private set; }
+
+    public string address { get; }
+
+    public EStatus state { get; private set; } = EStatus.Unconnected;
+
+    public int channelId { get; private set; }
+
+    public bool IsConnected => state == EStatus.Connected;
+
+    /// <summary>Frames received and not yet decoded.</summary>
+    public int ReceiveQueueCount => _receiveQueue.Count;
+
+    /// <summary>Messages queued and not yet written.</summary>
+    public int SendQueueCount => _sendQueue.Count;
+
+    public void Connect()
+    {
+        if (state != EStatus.Unconnected)
+        {
+            return;
+        }
+        try
+        {
+            GameLogger.Info("开始连接->" + address);
+            _webSocket?.Close();
+            state = EStatus.Connecting;
+            _codeOutputBuffer ??= new byte[MSG_BODY_MAX_SIZE];
+            _sendQueue.Clear();
+            _receiveQueue.Clear();
+            channelId = ++ChannelIdGenerator;
+            var socket = _socketFactory(address);
+            _webSocket = socket;
+            socket.Opened += OnSocketOpen;
+            socket.Closed += OnSocketClose;
+            socket.MessageReceived += OnSocketMessage;
+            socket.Error += OnSocketError;
+            socket.Connect();
+        }
+        catch (Exception e)
+        {
+            // The owner sees the channel stay unconnected; the line says why.
+            state = EStatus.Unconnected;
+            GameLogger.Error($"{this} connect failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Queues a message; its body is serialized when the frame is written.</summary>
+    public void SendPackage(ushort msgId, IMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        _clientMsgSeqId = unchecked((ushort)(_clientMsgSeqId + 1));
+        _sendQueue.Enqueue(new MsgPack(msgId, _clientMsgSeqId, msg));
+    }
+
+    public void Update()
+    {
+        if (_webSocket == null || state != EStatus.Connected)
+        {
+            return;
+        }
+        try
+        {
+            ReceiveStep();
+            // A handler may have closed or disposed the channel.
+            if (state == EStatus.Connected)
+            {
+                SendStep();
+            }
+        }
+        catch (Exception e)
+        {
+            if (_webSocket == null)
+            {
+                return;
+            }
+            GameLogger.Error($"{this} update failed: {e}");
+            onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
+            _webSocket?.Close();
+        }
+    }
+
+    /// <summary>Drops the encoder, both queues and the socket; no callback of this channel runs any more.</summary>
+    public void Dispose()
+    {
+        _codeOutputBuffer = null;
+        _sendQueue.Clear();
+        _receiveQueue.Clear();
+        try
+        {
+            _webSocket?.Close();
+        }
+        catch (Exception)
+        {
+            // The channel is being thrown away; a socket that cannot close cleanly changes nothing.
+        }
+        finally
+        {
+            state = EStatus.Unconnected;
+            _webSocket = null;
+        }
+    }
+
+    public override string ToString() => string.Format("Channel[{0}]({1})", channelId, address);
+
+    private void ReceiveStep()
+    {
+        for (var handled = 0; handled < MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE && _receiveQueue.Count > 0; handled++)
+        {
+            var frame = _receiveQueue.Dequeue();
+            var position = 0;
+            var seq = ByteUtil.ReadUShort(frame, ref position);
+            var id = ByteUtil.ReadUShort(frame, ref position);
+            _messageDecoder.DecodeMsg(id, seq, frame, HEADER_BYTE_SIZE, frame.Length - HEADER_BYTE_SIZE);
+        }
+    }
+
+    private void SendStep()
+    {
+        for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && _sendQueue.Count > 0; sent++)
+        {
+            var pack = _sendQueue.Dequeue();
+            var buffer = _codeOutputBuffer!;
+            var size = pack.MsgBody.CalculateSize();
+            if (size > MSG_BODY_MAX_SIZE)
+            {
+                throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
+            }
+            pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
+            var frame = new byte[size + HEADER_BYTE_SIZE];
+            var position = 0;
+            ByteUtil.Write(pack.MsgSeq, frame, ref position);
+            ByteUtil.Write(pack.MsgID, frame, ref position);
+            ByteUtil.Write(buffer, 0, frame, ref position, size);
+            _webSocket!.Send(frame);
+        }
+    }
+
+    private void OnSocketOpen(IWebSocket socket)
+    {
+        if (socket != _webSocket)
+        {
+            return;
+        }
+        state = EStatus.Connected;
+        onOpenEvt?.Invoke(this);
+    }
+
+    private void OnSocketClose(IWebSocket socket)
+    {
+        if (socket != _webSocket)
+        {
+            return;
+        }
+        state = EStatus.Unconnected;
+        onCloseEvt?.Invoke(this);
+    }
+
+    private void OnSocketError(IWebSocket socket, string message)
+    {
+        if (socket != _webSocket)
+        {
+            return;
+        }
+        state = EStatus.Unconnected;
+        onErrorEvt?.Invoke(this, message);
+    }
+
+    private void OnSocketMessage(IWebSocket socket, byte[] data)
+    {
+        if (socket != _webSocket)
+        {
+            return;
+        }
+        _receiveQueue.Enqueue(data);
+    }
+}

@@ -1,0 +1,65 @@
+using Engine.Core;
+
+namespace goskin;
+
+/// <summary>
+/// Base of generated skins: the view instance a skin is bound to, the data item and list index the lists
+/// keep on it, and one click, long-press-start and long-press-end listener each.
+/// A skin refers to its view and nodes but owns none of them.
+/// </summary>
+public class BaseSkin
+{
+    /// <summary>The view instance this skin is bound to.</summary>
+    public readonly SceneObject viewObject;
+
+    private Action? _clickEvt;
+    private Action? _pressStartEvt;
+    private Action? _pressEndEvt;
+
+    /// <summary>The data item the skin shows (read and written by the lists).</summary>
+    internal object? data;
+
+    /// <summary>The skin's position in its list (read and written by the lists).</summary>
+    internal int index;
+
+    public BaseSkin(SceneObject go) => viewObject = go;
+
+    /// <summary>Replaces the click listener; null clears it.</summary>
+    public void SetClickListener(Action? callback) => _clickEvt = callback;
+
+    public void SetLongPressStartListener(Action? callback) => _pressStartEvt = callback;
+
+    public void SetLongPressEndListener(Action? callback) => _pressEndEvt = callback;
+
+    public void RemoveAllListeners()
+    {
+        _clickEvt = null;
+        _pressStartEvt = null;
+        _pressEndEvt = null;
+    }
+
+    /// <summary>Drops the listeners, then lets the subclass clean up. Destroys nothing.</summary>
+    public void Dispose()
+    {
+        RemoveAllListeners();
+        OnDispose();
+    }
+
+    protected virtual void OnDispose()
+    {
+    }
+
+    protected void BubbleClickEvt() => _clickEvt?.Invoke();
+
+    protected void BubblePressStartEvt() => _pressStartEvt?.Invoke();
+
+    protected void BubblePressEndEvt() => _pressEndEvt?.Invoke();
+
+    /// <summary>The node table on the view's root object; a view without one is a programming error.</summary>
+    protected static ScriptViewSkin GetViewSkin(SceneObject viewObj)
+    {
+        ArgumentNullException.ThrowIfNull(viewObj);
+        return viewObj.GetComponent<ScriptViewSkin>()
+            ?? throw new InvalidOperationException($"View '{viewObj.Name}' has no ScriptViewSkin on its root; its skin cannot be bound.");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Game.BaseSystem;
+
+public enum EReviewState
+{
+    Default = 0,
+    Reviewing = 1,
+}

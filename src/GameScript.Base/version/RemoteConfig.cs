@@ -1,0 +1,38 @@
+using System.Text.Json;
+
+namespace Game.BaseSystem;
+
+/// <summary>The remote configuration "rconfig.json" that steers installed clients.</summary>
+public sealed class RemoteConfig
+{
+    public string ReviewVersion = "";
+    public EReviewState ReviewState;
+    public string MinForceUpdateVersion = "";
+    public string MinHotUpdateResVer = "";
+    public string ResVer = "";
+    public int MiniGameRestartFunction;
+
+    /// <summary>The configuration in force; empty until the first successful parse.</summary>
+    public static RemoteConfig Default { get; private set; } = new();
+
+    /// <summary>Parses <paramref name="content"/>; a result replaces <see cref="Default"/>, an empty result or an error leaves it.</summary>
+    public static void ParseFrom(string content)
+    {
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<RemoteConfig>(content, FlatRecordJson.Options);
+            if (parsed != null)
+            {
+                parsed.ReviewVersion ??= "";
+                parsed.MinForceUpdateVersion ??= "";
+                parsed.MinHotUpdateResVer ??= "";
+                parsed.ResVer ??= "";
+                Default = parsed;
+            }
+        }
+        catch (JsonException e)
+        {
+            GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", content, e.Message));
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Framework;
+using Game.BaseSystem;
+
+namespace Game;
+
+public static partial class VersionManager
+{
+    // A request that hangs is given up and retried like a failed one.
+    private static readonly TimeSpan _remoteConfigTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Stepped task: fetches "rconfig.json" for this build until it succeeds, waiting 1, 2, 4, ... seconds
+    /// between tries; only the host and web play modes fetch.
+    /// </summary>
+    public static IEnumerator CoRequestRemoteConfig()
+    {
+        var playMode = PatchManager.HasInstance ? PatchManager.Instance.PlayMode : PlayMode.EditorSimulateMode;
+        if (playMode is not (PlayMode.WebPlayMode or PlayMode.HostPlayMode))
+        {
+            yield break;
+        }
+        var n = 0;
+        while (true)
+        {
+            var url = PackageSettings.CDN_URL + "/" + PackInfo.PackPlatform + "/" + PackInfo.PackType + "/" + PackageSettings.REMOTE_CONFIG_FILE_NAME;
+            GameLogger.Info("remoteConfigUrl: " + url);
+            var request = HttpFetch.GetTextAsync(url, _remoteConfigTimeout);
+            while (!request.IsCompleted)
+            {
+                yield return null;
+            }
+            if (request.IsCompletedSuccessfully)
+            {
+                var text = request.GetAwaiter().GetResult();
+                GameLogger.Info("RemoteConfig: " + text);
+                RemoteConfig.ParseFrom(text);
+                yield break;
+            }
+            GameLogger.Warning("RemoteConfig request failed: " + request.Exception?.GetBaseException().Message);
+            var wait = Math.Pow(2, n);
+            n++;
+            GameLogger.Info(string.Format("{0}s后ReFetch RemoteConfig", wait));
+            yield return new WaitForSeconds((float)wait);
+        }
+    }
+}

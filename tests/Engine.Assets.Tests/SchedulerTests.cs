@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Engine.Core;
+
+namespace Engine.Assets.Tests;
+
+public class SchedulerTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public SchedulerTests() => AssetPackageManager.Initialize(_host);
+
+    public void Dispose()
+    {
+        AssetPackageManager.Destroy();
+        _host.Dispose();
+    }
+
+    private sealed class BusyOperation(int steps, List<string> trace, string name) : AsyncOperationBase
+    {
+        private int _left = steps;
+
+        protected override void OnStart() => trace.Add($"{name}:start");
+
+        protected override void OnUpdate()
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 10)
+            {
+            }
+            trace.Add(name);
+            if (--_left == 0)
+            {
+                Finish(true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Start_runs_once_update_every_frame_within_the_time_slice()
+    {
+        AssetPackageManager.SetOperationTimeSlice(30);
+        var trace = new List<string>();
+        var ops = Enumerable.Range(0, 8).Select(i => new BusyOperation(2, trace, $"op{i}")).ToArray();
+        var completed = 0;
+        foreach (var op in ops)
+        {
+            op.Completed += _ => completed++;
+            AssetPackageManager.StartOperation(op);
+            AssetPackageManager.StartOperation(op);     // a second start is ignored
+        }
+        Assert.Equal(8, trace.Count(t => t.EndsWith(":start")));
+
+        _host.Step();
+        var firstFrame = trace.Count(t => !t.Contains(':'));
+        // 10 ms per step against a 30 ms slice: three, perhaps four steps fit; never all eight.
+        Assert.InRange(firstFrame, 1, 4);
+        Assert.True(AssetPackageManager.Scheduler.IsBusy);
+
+        _host.RunFrames(20);
+        Assert.Equal(8, completed);
+        Assert.All(ops, op => Assert.Equal(OperationStatus.Succeeded, op.Status));
+        // Round robin: every operation got its first step before any got its second.
+        var updates = trace.Where(t => !t.Contains(':')).ToList();
+        Assert.Equal(8, updates.Take(8).Distinct().Count());
+    }
+
+    [Fact]
+    public void Completion_subscribed_after_the_end_is_called_at_once()
+    {
+        var op = new BusyOperation(1, [], "x");
+        AssetPackageManager.StartOperation(op);
+        _host.Step();
+        var called = false;
+        op.Completed += _ => called = true;
+        Assert.True(called);
+    }
+}

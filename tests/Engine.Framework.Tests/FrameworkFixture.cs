@@ -1,0 +1,28 @@
+using Engine.Core;
+using Engine.Framework;
+using TestSupport;
+
+namespace Engine.Framework.Tests;
+
+/// <summary>A fresh headless host with the framework's managers hooked in, and the log captured.</summary>
+public abstract class FrameworkFixture : IDisposable
+{
+    protected FrameworkFixture()
+    {
+        Host = new GameHost();
+        EventBus.Initialize();
+        SingletonHost.Initialize();
+        TweenManager.Initialize();
+    }
+
+    protected GameHost Host { get; }
+
+    protected LogCapture Logs { get; } = new();
+
+    public virtual void Dispose()
+    {
+        Logs.Dispose();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,188 @@
+using Engine.Core;
+using Engine.UI;
+using Game.Desktop;
+using TestSupport;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Renders the gallery in a real window under Xvfb and checks the screenshot against the same gallery's
+/// draw list built headless: image colours where they belong, text that is not blank, and a scroll view
+/// that draws nothing outside its viewport. The PNG is kept in artifacts/ beside the tests.
+/// </summary>
+public class GalleryScreenshotTests
+{
+    private const int WIDTH = 360;
+    private const int HEIGHT = 640;
+    private const float TOLERANCE = 0.12f;
+
+    private static string ContentPath => Path.Combine(Path.GetDirectoryName(DesktopProcess.ClientDll)!, "Content");
+
+    [SkippableFact]
+    public void Gallery_screenshot_shows_images_text_and_a_clipped_scroll_view()
+    {
+        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
+        SystemTool.RequireThat(FontLocator.Find(null) != null, "No CJK font found; install the Debian package 'fonts-noto-cjk'.");
+        var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
+        var png = Path.Combine(artifacts, "gallery.png");
+        File.Delete(png);
+
+        var run = DesktopProcess.Run(["--gallery", "--width", $"{WIDTH}", "--height", $"{HEIGHT}", "--screenshot", png, "--frames", "5"], xvfb);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var shot = Texture2D.Decode(File.ReadAllBytes(png), "gallery.png");
+        Assert.Equal((WIDTH, HEIGHT), (shot.Width, shot.Height));
+        var model = BuildModel();
+        var failures = new List<string>();
+
+        CheckImages(model, shot, failures);
+        CheckTexts(model, shot, failures);
+        CheckClips(model, shot, failures);
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The gallery's draw list at the screenshot's size, built on the headless host.</summary>
+    private static DrawListModel BuildModel()
+    {
+        using var host = new GameHost();
+        Screen.SetSize(WIDTH, HEIGHT);
+        Screen.SetSafeArea(null);
+        var ui = UIRendererSystem.Install(host);
+        GalleryScene.Load(ContentPath);
+        host.RunFrames(5);
+        return new DrawListModel(ui.DrawList.Commands.ToArray(), GalleryScene.CLEAR_COLOR);
+    }
+
+    /// <summary>Screen pixel (x, y up) of the screenshot (rows top down).</summary>
+    private static Color Actual(Texture2D shot, int x, int y) => shot.GetPixel(x, HEIGHT - 1 - y);
+
+    private static void CheckImages(DrawListModel model, Texture2D shot, List<string> failures)
+    {
+        int checkedQuads = 0, textured = 0;
+        foreach (var cmd in model.Commands)
+        {
+            var b = cmd.Bounds;
+            if (cmd.Kind != DrawCommandKind.Quad || b.Width < 8 || b.Height < 8 || b.X < 0 || b.Y < 0 || b.XMax > WIDTH || b.YMax > HEIGHT)
+            {
+                continue;
+            }
+            var (x, y) = ((int)b.Center.X, (int)b.Center.Y);
+            if (model.StableExpected(x, y) is not { } expected)
+            {
+                continue;
+            }
+            checkedQuads++;
+            textured += cmd.Texture != null ? 1 : 0;
+            var actual = Actual(shot, x, y);
+            if (DrawListModel.Distance(actual, expected) > TOLERANCE)
+            {
+                failures.Add($"pixel ({x},{y}) of quad {b} ({cmd.Texture?.Name ?? "plain"}): expected {expected}, got {actual}");
+            }
+        }
+        Assert.True(checkedQuads >= 5 && textured >= 2, $"only {checkedQuads} quads ({textured} textured) could be checked");
+    }
+
+    private static void CheckTexts(DrawListModel model, Texture2D shot, List<string> failures)
+    {
+        int labels = 0, chinese = 0;
+        var depth = 0;
+        foreach (var cmd in model.Commands)
+        {
+            depth += cmd.Kind == DrawCommandKind.PushClip ? 1 : cmd.Kind == DrawCommandKind.PopClip ? -1 : 0;
+            var text = cmd.Runs == null ? "" : string.Concat(cmd.Runs.Select(r => r.Text));
+            var b = cmd.Bounds;
+            // Text inside a scroll view may be scrolled away; the free-standing labels are enough.
+            if (cmd.Kind != DrawCommandKind.Text || depth > 0 || string.IsNullOrWhiteSpace(text) || b.X < 0 || b.Y < 0 || b.XMax > WIDTH || b.YMax > HEIGHT)
+            {
+                continue;
+            }
+            int known = 0, inked = 0;
+            for (var y = (int)b.Y; y < (int)b.YMax; y++)
+            {
+                for (var x = (int)b.X; x < (int)b.XMax; x++)
+                {
+                    if (model.Expected(x, y, ignoreText: true) is { } background)
+                    {
+                        known++;
+                        inked += DrawListModel.Distance(Actual(shot, x, y), background) > 0.25f ? 1 : 0;
+                    }
+                }
+            }
+            if (known < 30)
+            {
+                continue;
+            }
+            labels++;
+            chinese += text.Any(c => c >= 0x4E00 && c <= 0x9FFF) ? 1 : 0;
+            if (inked < 5)
+            {
+                failures.Add($"label '{text}' at {b} is blank ({inked} of {known} pixels differ from the background)");
+            }
+        }
+        Assert.True(labels >= 2 && chinese >= 1, $"only {labels} labels ({chinese} Chinese) could be checked");
+    }
+
+    private static void CheckClips(DrawListModel model, Texture2D shot, List<string> failures)
+    {
+        var commands = model.Commands;
+        var leakSpots = 0;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind != DrawCommandKind.PushClip)
+            {
+                continue;
+            }
+            var clip = commands[i].Clip;
+            var end = MatchingPop(commands, i);
+            for (var k = i + 1; k < end; k++)
+            {
+                var b = commands[k].Bounds;
+                if (commands[k].Kind is not (DrawCommandKind.Quad or DrawCommandKind.SlicedQuad))
+                {
+                    continue;
+                }
+                // Pixels of this quad outside the viewport, a few pixels away from its edge.
+                for (var y = (int)MathF.Max(b.Y, 0) + 2; y < (int)MathF.Min(b.YMax, HEIGHT) - 2; y += 3)
+                {
+                    for (var x = (int)MathF.Max(b.X, 0) + 2; x < (int)MathF.Min(b.XMax, WIDTH) - 2; x += 3)
+                    {
+                        if (Grown(clip, 3).Contains(new(x + 0.5f, y + 0.5f)))
+                        {
+                            continue;
+                        }
+                        var leaked = model.StableExpected(x, y, ignoreText: true, ignoreClips: true, upTo: end);
+                        var correct = model.StableExpected(x, y, ignoreText: true);
+                        if (leaked is not { } l || correct is not { } c || DrawListModel.Distance(l, c) < 0.3f)
+                        {
+                            continue;
+                        }
+                        leakSpots++;
+                        var actual = Actual(shot, x, y);
+                        if (DrawListModel.Distance(actual, c) > TOLERANCE)
+                        {
+                            failures.Add($"pixel ({x},{y}) outside the viewport {clip}: expected {c}, got {actual} (content colour {l})");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(leakSpots > 0, "the gallery has no scroll view whose content reaches outside its viewport");
+    }
+
+    private static int MatchingPop(IReadOnlyList<DrawCommand> commands, int push)
+    {
+        var depth = 0;
+        for (var i = push; i < commands.Count; i++)
+        {
+            depth += commands[i].Kind == DrawCommandKind.PushClip ? 1 : commands[i].Kind == DrawCommandKind.PopClip ? -1 : 0;
+            if (depth == 0)
+            {
+                return i;
+            }
+        }
+        return commands.Count;
+    }
+
+    private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+}

@@ -1,0 +1,183 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Game.BaseSystem;
+using TestSupport;
+using static Game.BaseSystem.UserEventDefine;
+
+namespace GameScript.Base.Tests.Boot;
+
+public sealed class BootTests : IDisposable
+{
+    private readonly PatchWindowFixture _fx = new();
+    private readonly TempDir _data = new("bootdata");
+    private readonly string _previousData = Application.PersistentDataPath;
+    private readonly RuntimePlatform _previousPlatform = Application.Platform;
+    private readonly string _previousCdn = PackageSettings.CDN_URL;
+
+    public BootTests()
+    {
+        Application.PersistentDataPath = _data.Path;
+        // Nothing listens here: the version step waits on its retries, which is all these tests need.
+        PackageSettings.CDN_URL = "http://127.0.0.1:9";
+    }
+
+    public void Dispose()
+    {
+        Application.Platform = _previousPlatform;
+        Application.PersistentDataPath = _previousData;
+        PackageSettings.CDN_URL = _previousCdn;
+        _fx.Dispose();
+        _data.Dispose();
+    }
+
+    public static TheoryData<RuntimePlatform, PlayMode, PlayMode, bool> PlayModeCases => new()
+    {
+        { RuntimePlatform.Android, PlayMode.EditorSimulateMode, PlayMode.HostPlayMode, true },
+        { RuntimePlatform.IPhonePlayer, PlayMode.EditorSimulateMode, PlayMode.HostPlayMode, true },
+        { RuntimePlatform.WebGLPlayer, PlayMode.EditorSimulateMode, PlayMode.WebPlayMode, true },
+        { RuntimePlatform.WindowsPlayer, PlayMode.EditorSimulateMode, PlayMode.HostPlayMode, false },
+        { RuntimePlatform.LinuxPlayer, PlayMode.EditorSimulateMode, PlayMode.EditorSimulateMode, false },
+        { RuntimePlatform.Android, PlayMode.OfflinePlayMode, PlayMode.OfflinePlayMode, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayModeCases))]
+    public void The_play_mode_is_corrected_per_platform_and_the_adapter_is_initialised_where_needed(
+        RuntimePlatform platform, PlayMode configured, PlayMode corrected, bool waitsForAdapter)
+    {
+        Application.Platform = platform;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: false);
+        using var log = new LogCapture();
+
+        var boot = StartBoot(configured);
+
+        Assert.Contains("资源系统运行模式：" + configured, log.Messages);
+        Assert.Contains("修正资源系统运行模式：" + corrected, log.Messages);
+        Assert.Equal(corrected, boot.PlayMode);
+        Assert.Equal(waitsForAdapter ? 1 : 0, adapter.InitCalls);
+        // Where the adapter must call back first, nothing has started yet.
+        Assert.Equal(!waitsForAdapter, PatchManager.HasInstance);
+        if (!waitsForAdapter)
+        {
+            Assert.Equal(corrected, PatchManager.Instance.PlayMode);
+            Assert.Equal(60, Application.TargetFrameRate);
+            Assert.True(Application.StayAwake);
+            Assert.True(Application.RunInBackground);
+        }
+    }
+
+    [Fact]
+    public void The_adapter_callback_continues_the_start_up()
+    {
+        Application.Platform = RuntimePlatform.Android;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        StartBoot(PlayMode.HostPlayMode);
+        Assert.True(PatchManager.HasInstance);
+        Assert.True(AssetPackageManager.IsInitialized);
+        Assert.Equal(30, AssetPackageManager.Scheduler.TimeSliceMilliseconds);
+        Assert.True(AssetPackageManager.Settings.FileCacheEnabled);
+    }
+
+    [Fact]
+    public void A_web_player_runs_without_the_file_cache()
+    {
+        Application.Platform = RuntimePlatform.WebGLPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        StartBoot(PlayMode.EditorSimulateMode);
+        Assert.Equal(PlayMode.WebPlayMode, PatchManager.Instance.PlayMode);
+        Assert.False(AssetPackageManager.Settings.FileCacheEnabled);
+    }
+
+    [Fact]
+    public void A_second_run_only_warns_and_keeps_one_machine_and_one_set_of_listeners()
+    {
+        Application.Platform = RuntimePlatform.WindowsPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        using var log = new LogCapture();
+        StartBoot(PlayMode.HostPlayMode);
+        var manager = PatchManager.Instance;
+        var machine = manager.Machine;
+
+        manager.Run(PlayMode.OfflinePlayMode);
+
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "补丁更新已经正在进行中!");
+        Assert.Single(log.Messages, m => m == "开启补丁更新流程...");
+        Assert.Same(machine, manager.Machine);
+        Assert.Equal(PlayMode.HostPlayMode, manager.PlayMode);
+        Assert.Equal(1, EventBus.ListenerCount<UserTryInitialize>());
+        Assert.Equal(1, EventBus.ListenerCount<UserTryDownloadWebFiles>());
+    }
+
+    public static TheoryData<Action, Type> UserEventCases => new()
+    {
+        { UserTryInitialize.SendEventMessage, typeof(FsmInitialize) },
+        { UserBeginDownloadWebFiles.SendEventMessage, typeof(FsmDownloadFiles) },
+        { UserTryUpdatePackageVersion.SendEventMessage, typeof(FsmUpdateVersion) },
+        { UserTryUpdatePatchManifest.SendEventMessage, typeof(FsmUpdateManifest) },
+        { UserTryDownloadWebFiles.SendEventMessage, typeof(FsmCreateDownloader) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UserEventCases))]
+    public void A_user_event_moves_the_machine_from_any_state_before_the_send_returns(Action send, Type expected)
+    {
+        Application.Platform = RuntimePlatform.WindowsPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        StartBoot(PlayMode.HostPlayMode);
+        var machine = PatchManager.Instance.Machine!;
+        // The version step is waiting for a server that never answers.
+        Assert.True(_fx.Host.RunUntil(() => machine.CurrentNodeType == typeof(FsmUpdateVersion), 600));
+
+        send();
+
+        Assert.Equal(expected, machine.CurrentNodeType);
+    }
+
+    [Fact]
+    public void Any_other_message_is_a_programming_error_naming_its_type()
+    {
+        Application.Platform = RuntimePlatform.WindowsPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        StartBoot(PlayMode.HostPlayMode);
+        var e = Assert.Throws<NotImplementedException>(() => PatchManager.Instance.OnHandleEventMessage(new PatchEventDefine.ProgressBarEvent()));
+        Assert.Equal(nameof(PatchEventDefine.ProgressBarEvent), e.Message);
+    }
+
+    [Fact]
+    public void A_failed_initialisation_is_retried_on_the_same_package()
+    {
+        Application.Platform = RuntimePlatform.LinuxPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        // Offline with no built-in manifest fails to initialise.
+        StartBoot(PlayMode.OfflinePlayMode);
+        var failed = _fx.Count<PatchEventDefine.InitializeFailed>();
+        var package = AssetPackageManager.GetPackage(PackageSettings.DEFAULT_PACKAGE);
+        Assert.True(_fx.Host.StepUntil(() => failed() == 1));
+        Assert.Same(package, AssetPackageManager.DefaultPackage);
+
+        UserTryInitialize.SendEventMessage();
+        Assert.True(_fx.Host.StepUntil(() => failed() == 2));
+        Assert.Single(AssetPackageManager.Packages);
+        Assert.Equal(typeof(FsmInitialize), PatchManager.Instance.Machine!.CurrentNodeType);
+    }
+
+    [Fact]
+    public void The_host_server_url_is_the_cdn_then_the_pack_platform_and_pack_type()
+    {
+        PackageSettings.CDN_URL = "https://cdn.example.test/res";
+        var info = Game.VersionManager.PackInfo;
+        Assert.Equal("https://cdn.example.test/res/" + info.PackPlatform + "/" + info.PackType, FsmInitialize.GetHostServerURL());
+        Assert.Equal(("StandaloneWindows64", "norvel"), (new Game.VersionInfo().PackPlatform, new Game.VersionInfo().PackType));
+    }
+
+    private Game.BaseSystem.Boot StartBoot(PlayMode playMode)
+    {
+        var obj = new SceneObject("Boot");
+        obj.SetActive(false);
+        var boot = obj.AddComponent<Game.BaseSystem.Boot>();
+        boot.PlayMode = playMode;
+        obj.SetActive(true);
+        return boot;
+    }
+}

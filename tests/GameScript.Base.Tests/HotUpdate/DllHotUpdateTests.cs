@@ -1,0 +1,115 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Engine.Modules;
+using Engine.UI;
+using Game;
+using Game.BaseSystem;
+using TestSupport;
+
+namespace GameScript.Base.Tests.HotUpdate;
+
+/// <summary>
+/// The loader against a real package (editor simulation over a content folder) holding the client's real
+/// module files and the separately built game-logic module.
+/// </summary>
+public class DllHotUpdateTests
+{
+    private static readonly string _gameLogicFile = Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll");
+
+    [Fact]
+    public void The_list_names_the_thirteen_modules_the_client_runs_in_ordinal_order()
+    {
+        var list = AOTGenericReferences.PatchedAOTAssemblyList;
+
+        Assert.Equal(13, list.Count);
+        Assert.Equal(list.Order(StringComparer.Ordinal), list);
+        Assert.Contains("GameScript.Base.dll", list);
+        Assert.Contains("Google.Protobuf.dll", list);
+        Assert.Contains("System.Private.CoreLib.dll", list);
+        Assert.DoesNotContain("GameLogic.dll", list);
+        Assert.All(list, file => Assert.True(File.Exists(ModuleFile(file)), file + " is not a file of this client"));
+    }
+
+    [Fact]
+    public void Metadata_and_the_game_logic_load_from_the_package_and_the_entry_takes_over()
+    {
+        using var content = new TempDir();
+        using var cache = new TempDir();
+        var modules = Directory.CreateDirectory(content.Combine("modules")).FullName;
+        foreach (var file in AOTGenericReferences.PatchedAOTAssemblyList)
+        {
+            File.Copy(ModuleFile(file), Path.Combine(modules, file));
+        }
+        File.Copy(_gameLogicFile, Path.Combine(modules, "GameLogic.dll"));
+        using var host = StartPackage(content, cache);
+        using var log = new LogCapture();
+
+        var task = SingletonHost.StartCoroutine(DllHotUpdate.CoInit());
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 2_000_000));
+
+        var metadataLines = log.Messages.Where(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(AOTGenericReferences.PatchedAOTAssemblyList.Select(f => "LoadMetadataForAOTAssembly:" + f + ". mode:SuperSet ret:"), metadataLines.Select(m => m[..(m.IndexOf("ret:", StringComparison.Ordinal) + 4)]));
+        // Every listed module is loaded by this client; its metadata is accepted (or was, by an earlier run in this process).
+        Assert.All(metadataLines, m => Assert.True(m.EndsWith("ret:OK", StringComparison.Ordinal) || m.EndsWith("ret:HOMOLOGOUS_ASSEMBLY_HAS_LOADED", StringComparison.Ordinal), m));
+        Assert.Equal("start loading AOT dlls", log.Messages.First());
+        Assert.Equal("Assembly.Load GameLogic.dll", log.Messages.SkipWhile(m => !m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).Skip(13).First());
+
+        var module = DllHotUpdate.GetScriptEntranceAsm();
+        Assert.NotNull(module);
+        var run = ModuleRuntime.FindStaticMethod(ModuleRuntime.FindType(module, "GameScriptStart")!, "Run")!;
+        ModuleRuntime.Invoke(run);
+
+        Assert.Contains("[GameLogic] running, version " + VersionManager.GetVersionShowStr(), log.Messages);
+        var screen = SceneManager.Find("GameLogicRunning");
+        Assert.NotNull(screen);
+        Assert.Equal(["GameLogic 运行中", VersionManager.GetVersionShowStr()], screen.GetComponentsInChildren<Text>().Select(t => t.Text));
+    }
+
+    [Fact]
+    public void Missing_files_are_logged_as_bad_images_and_the_load_goes_on()
+    {
+        using var content = new TempDir();
+        using var cache = new TempDir();
+        Directory.CreateDirectory(content.Combine("modules"));
+        File.WriteAllText(content.Combine("modules", "Engine.Core.dll"), "corrupt");
+        using var host = StartPackage(content, cache);
+        using var log = new LogCapture();
+
+        var task = SingletonHost.StartCoroutine(DllHotUpdate.CoInit());
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 2_000_000));
+
+        Assert.Contains("LoadMetadataForAOTAssembly:Engine.Core.dll. mode:SuperSet ret:BAD_IMAGE", log.Messages);
+        Assert.Contains("LoadMetadataForAOTAssembly:System.Linq.dll. mode:SuperSet ret:BAD_IMAGE", log.Messages);
+        Assert.Equal(13, log.Messages.Count(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)));
+        Assert.Contains("Assembly.Load GameLogic.dll", log.Messages);
+    }
+
+    private static string ModuleFile(string file)
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, file);
+        return File.Exists(beside) ? beside : Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, file);
+    }
+
+    private static GameHost StartPackage(TempDir content, TempDir cache)
+    {
+        File.WriteAllText(content.Combine(PackDescription.FILE_NAME), """
+            { "Package": "DefaultPackage",
+              "Groups": [ { "Name": "code", "Folder": "modules", "Pattern": "*.dll", "Type": "RawFile", "Raw": true, "KeepExtension": true } ] }
+            """);
+        var host = new GameHost();
+        EventBus.Initialize();
+        SingletonHost.Initialize();
+        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = cache.Path, BuiltinRoot = cache.Path });
+        var package = AssetPackageManager.CreatePackage(PackageSettings.DEFAULT_PACKAGE);
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = content.Path;
+        var init = package.InitializeAsync(new EditorSimulateModeParameters
+        {
+            SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(PackageSettings.DEFAULT_PACKAGE),
+        });
+        host.RunUntil(() => init.IsDone, maxFrames: 2_000_000);
+        Assert.True(init.Status == OperationStatus.Succeeded, $"package init: {init.Status} {init.Error}");
+        return host;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Net;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Game;
+using Game.BaseSystem;
+using TestSupport;
+
+namespace GameScript.Base.Tests.Version;
+
+public class RemoteConfigRequestTests
+{
+    private const float DT = 0.05f;
+
+    [Fact]
+    public void Failed_fetches_wait_1_2_and_4_seconds_before_the_fourth_try_which_is_parsed()
+    {
+        using var server = new ScriptedContentServer(HttpStatusCode.InternalServerError, HttpStatusCode.NotFound, HttpStatusCode.BadGateway);
+        using var host = StartHost(PlayMode.HostPlayMode, server.BaseUrl);
+        var log = new TimedLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+
+            Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 5_000_000, dt: DT));
+
+            var expectedPath = "/" + VersionManager.PackInfo.PackPlatform + "/" + VersionManager.PackInfo.PackType + "/rconfig.json";
+            Assert.Equal(Enumerable.Repeat(expectedPath, 4), server.RequestedPaths);
+            Assert.Equal("remoteConfigUrl: " + server.BaseUrl + expectedPath, log.First("remoteConfigUrl: ").Message);
+            Assert.Equal(["1s后ReFetch RemoteConfig", "2s后ReFetch RemoteConfig", "4s后ReFetch RemoteConfig"], log.Lines("s后ReFetch RemoteConfig").Select(l => l.Message));
+            var urls = log.Lines("remoteConfigUrl: ").ToList();
+            var waits = log.Lines("s后ReFetch RemoteConfig").ToList();
+            for (var i = 0; i < 3; i++)
+            {
+                // Nothing but the wait lies between a wait line and the next try.
+                var waited = urls[i + 1].Time - waits[i].Time;
+                Assert.InRange(waited, Math.Pow(2, i) - 1e-3, Math.Pow(2, i) + DT + 1e-3);
+            }
+            Assert.Equal("RemoteConfig: " + ScriptedContentServer.BODY, log.First("RemoteConfig: ").Message);
+            Assert.Equal("2031-01-01-0100", RemoteConfig.Default.ResVer);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Theory]
+    [InlineData(PlayMode.OfflinePlayMode)]
+    [InlineData(PlayMode.EditorSimulateMode)]
+    public void Offline_and_editor_modes_fetch_nothing(PlayMode mode)
+    {
+        using var server = new ScriptedContentServer();
+        using var host = StartHost(mode, server.BaseUrl);
+        RemoteConfig.ParseFrom("""{"ResVer":"kept"}""");
+
+        var task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+
+        Assert.True(task.IsDone);
+        Assert.Empty(server.RequestedPaths);
+        Assert.Equal("kept", RemoteConfig.Default.ResVer);
+    }
+
+    private static GameHost StartHost(PlayMode mode, string cdn)
+    {
+        var host = new GameHost();
+        EventBus.Initialize();
+        SingletonHost.Initialize();
+        SingletonHost.CreateSingleton<PatchManager>().PlayMode = mode;
+        PackageSettings.CDN_URL = cdn;
+        return host;
+    }
+
+    /// <summary>A loopback content server answering the given failures first, then the configuration.</summary>
+    private sealed class ScriptedContentServer : IDisposable
+    {
+        public const string BODY = """{"ResVer":"2031-01-01-0100","ReviewVersion":"9.9.9"}""";
+
+        private readonly HttpListener _listener = new();
+        private readonly Queue<HttpStatusCode> _failures;
+        private readonly List<string> _paths = [];
+
+        public ScriptedContentServer(params HttpStatusCode[] failures)
+        {
+            _failures = new Queue<HttpStatusCode>(failures);
+            var port = FreePort();
+            BaseUrl = $"http://127.0.0.1:{port}";
+            _listener.Prefixes.Add(BaseUrl + "/");
+            _listener.Start();
+            _ = ServeAsync();
+        }
+
+        public string BaseUrl { get; }
+
+        public IReadOnlyList<string> RequestedPaths
+        {
+            get
+            {
+                lock (_paths)
+                {
+                    return _paths.ToArray();
+                }
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+
+        private async Task ServeAsync()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+                {
+                    return;
+                }
+                HttpStatusCode status;
+                lock (_paths)
+                {
+                    _paths.Add(context.Request.Url!.AbsolutePath);
+                    status = _failures.Count > 0 ? _failures.Dequeue() : HttpStatusCode.OK;
+                }
+                context.Response.StatusCode = (int)status;
+                var body = System.Text.Encoding.UTF8.GetBytes(status == HttpStatusCode.OK ? BODY : "error");
+                await context.Response.OutputStream.WriteAsync(body);
+                context.Response.Close();
+            }
+        }
+
+        private static int FreePort()
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return port;
+        }
+    }
+
+    /// <summary>Log lines with the engine time they were written at (all on the main thread here).</summary>
+    private sealed class TimedLogSink : ILogSink
+    {
+        private readonly List<(double Time, string Message)> _lines = [];
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (_lines)
+            {
+                _lines.Add((Time.RealtimeSinceStartupAsDouble, message));
+            }
+        }
+
+        public IEnumerable<(double Time, string Message)> Lines(string part)
+        {
+            lock (_lines)
+            {
+                return _lines.Where(l => l.Message.Contains(part, StringComparison.Ordinal)).ToArray();
+            }
+        }
+
+        public (double Time, string Message) First(string prefix) => Lines(prefix).First(l => l.Message.StartsWith(prefix, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.UI;
+
+namespace GameScript.Base.Tests.Window;
+
+public sealed class SampleViewTests
+{
+    [Theory]
+    [InlineData("SampleHomeWindow")]
+    [InlineData("SampleMainButtonsWindow")]
+    [InlineData("SampleNormalWindow")]
+    [InlineData("SampleDialogWindow")]
+    [InlineData("SampleWaitingWindow")]
+    public void Sample_window_views_load_with_a_root_canvas(string name)
+    {
+        var path = Path.Combine(ContentViews(), name + ".view.json");
+        var template = ViewTemplateLoader.Load(File.ReadAllText(path), path);
+        Assert.Contains(template.Root.Components, c => c.Type == typeof(Canvas));
+    }
+
+    private static string ContentViews()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples", "Content", "Views");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("samples/Content/Views not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using TestSupport;
+
+namespace GameScript.Base.Tests.Window;
+
+/// <summary>
+/// A headless host with a manual clock, the asset system in editor-simulation mode over a temp content
+/// folder of small view templates, and an initialised window manager.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const float ANIM_LENGTH = 0.5f;
+
+    private readonly TempDir _dir = new("windows");
+
+    public WindowFixture(bool initialize = true)
+    {
+        RecordingWindow.Calls.Clear();
+        WindowManager.ResetState();
+        Clock = new ManualClock();
+        Host = new GameHost(clock: Clock);
+        WriteContent();
+        AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
+        AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
+        var package = AssetPackageManager.CreatePackage("DefaultPackage");
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
+        var manifest = EditorSimulateBuilder.SimulateBuild("DefaultPackage");
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
+        WaitFor(() => init.IsDone, "package initialisation");
+        Assert.Equal(OperationStatus.Succeeded, init.Status);
+
+        var uiRoot = SceneObject.CreateUI("UIRoot");
+        uiRoot.AddComponent<Canvas>();
+        Scaler = uiRoot.AddComponent<CanvasScaler>();
+        Scaler.ReferenceResolution = new Vector2(640, 1136);
+        Desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
+        Desktop.RectTransform!.StretchToParent();
+        if (initialize)
+        {
+            WindowManager.Initalize(Desktop);
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public ManualClock Clock { get; }
+
+    public SceneObject Desktop { get; }
+
+    public CanvasScaler Scaler { get; }
+
+    public static List<string> Calls => RecordingWindow.Calls;
+
+    /// <summary>Opens and waits (by stepping frames) until the window is prepared or its load ended.</summary>
+    public T Open<T>(string location, params object?[] datas) where T : UIWindow, new()
+    {
+        var op = WindowManager.OpenWindowAsync<T>(location, datas);
+        WaitFor(() => op.IsDone, "open of " + location);
+        return (T)WindowManager.GetWindow(typeof(T).FullName!)!;
+    }
+
+    /// <summary>
+    /// Steps frames without advancing the clock until <paramref name="condition"/> holds: loads finish on worker
+    /// threads and reach the main thread through the host's queue, so only the frame count is unknown.
+    /// </summary>
+    public void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(Host.RunUntil(condition, 5_000_000, 0f), what + " did not finish");
+
+    public T Get<T>() where T : UIWindow => (T)WindowManager.GetWindow(typeof(T).FullName!)!;
+
+    public void Step(float dt = 1f / 60f) => Host.Step(dt);
+
+    public static string[] StackNames()
+    {
+        var infos = new List<WindowManager.WindowInfo>();
+        WindowManager.GetWindowInfos(infos);
+        return [.. infos.Select(i => i.WindowName[(i.WindowName.LastIndexOf('.') + 1)..])];
+    }
+
+    public void Dispose()
+    {
+        WindowManager.ResetState();
+        AssetPackageManager.Destroy();
+        Host.Dispose();
+        EditorSimulateBuilder.ContentRoot = null;
+        _dir.Dispose();
+    }
+
+    private void WriteContent()
+    {
+        var views = _dir.Combine("content", "Views");
+        Directory.CreateDirectory(views);
+        File.WriteAllText(_dir.Combine("content", "pack.json"), """
+            { "Package": "DefaultPackage",
+              "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
+            """);
+        Write(views, "Plain", View("Plain", Canvas(receiver: true)));
+        Write(views, "Nested", View("Nested", Canvas(receiver: true),
+            Child("A", Canvas(receiver: true), Child("A1", Canvas(receiver: true))), Child("B", Canvas(receiver: true))));
+        Write(views, "NoRootReceiver", View("NoRootReceiver", Canvas(receiver: false), Child("Inner", Canvas(receiver: true))));
+        Write(views, "Anim", View("Anim", Canvas(receiver: true) + "," + AnimatorJson("tanchuang_open", "tanchuang_close")));
+        Write(views, "OpenOnly", View("OpenOnly", Canvas(receiver: true) + "," + AnimatorJson("tanchuang_open")));
+        Write(views, "OtherClips", View("OtherClips", Canvas(receiver: true) + "," + AnimatorJson("idle", "tanchuang_open_x")));
+        Write(views, "NoController", View("NoController", Canvas(receiver: true) + """, { "type": "Animator" }"""));
+        Write(views, "NoCanvas", View("NoCanvas", """{ "type": "Image" }"""));
+        Write(views, "Shown", """{ "root": { "name": "Shown", "layer": 5, "components": [ """ + Canvas(receiver: true) + " ] } }");
+    }
+
+    private static void Write(string folder, string name, string json) => File.WriteAllText(Path.Combine(folder, name + ".view.json"), json);
+
+    private static string Canvas(bool receiver) =>
+        """{ "type": "Canvas" }""" + (receiver ? """, { "type": "PointerInputReceiver" }""" : "");
+
+    private static string AnimatorJson(params string[] clips)
+    {
+        var states = string.Join(",", clips.Select(c => $$"""{ "Name": "{{c}}", "Clip": { "Name": "{{c}}", "Length": {{ANIM_LENGTH}} } }"""));
+        return $$"""{ "type": "Animator", "Controller": { "Name": "c", "States": [ {{states}} ] } }""";
+    }
+
+    private static string View(string name, string rootComponents, params string[] children) =>
+        $$"""{ "root": { "name": "{{name}}", "layer": 2, "components": [ {{rootComponents}} ], "children": [ {{string.Join(",", children)}} ] } }""";
+
+    private static string Child(string name, string components, params string[] children) =>
+        $$"""{ "name": "{{name}}", "components": [ {{components}} ], "children": [ {{string.Join(",", children)}} ] }""";
+}

@@ -1,0 +1,23 @@
+using Engine.Assets;
+
+namespace Integration.Tests.Assets;
+
+/// <summary>What a downloader reported through its callbacks.</summary>
+public sealed class DownloadRun
+{
+    public DownloadRun(ResourceDownloaderOperation downloader)
+    {
+        Downloader = downloader;
+        downloader.OnDownloadErrorCallback = (file, error) => Errors.Add((file, error));
+        downloader.OnDownloadProgressCallback = (total, current, totalBytes, currentBytes) => Progress.Add((current, currentBytes));
+        downloader.OnDownloadOverCallback = ok => Over = ok;
+    }
+
+    public ResourceDownloaderOperation Downloader { get; }
+
+    public List<(string File, string Error)> Errors { get; } = [];
+
+    public List<(int Count, long Bytes)> Progress { get; } = [];
+
+    public bool? Over { get; private set; }
+}

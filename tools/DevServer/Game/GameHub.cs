@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+
+namespace DevServer.Game;
+
+/// <summary>The live connections and the test switches that act on them.</summary>
+public sealed class GameHub
+{
+    private readonly ConcurrentDictionary<int, GameConnection> _connections = new();
+    private int _nextId;
+    private volatile TaskCompletionSource _resume = CompletedGate();
+    private volatile bool _stalled;
+
+    /// <summary>New WebSocket requests are answered 503 while set.</summary>
+    public bool Refusing { get; set; }
+
+    public int Count => _connections.Count;
+
+    public ICollection<GameConnection> Connections => _connections.Values;
+
+    public GameConnection Add(WebSocket socket)
+    {
+        var connection = new GameConnection(Interlocked.Increment(ref _nextId), socket, this);
+        _connections[connection.Id] = connection;
+        return connection;
+    }
+
+    public void Remove(GameConnection connection) => _connections.TryRemove(connection.Id, out _);
+
+    public int CloseAll(bool abort)
+    {
+        var all = _connections.Values.ToArray();
+        foreach (var c in all)
+        {
+            if (abort)
+            {
+                c.Abort();
+            }
+            else
+            {
+                c.Close(WebSocketCloseStatus.NormalClosure, "closed by server");
+            }
+        }
+        return all.Length;
+    }
+
+    /// <summary>Stops (or resumes) reading every connection after its next frame.</summary>
+    public void SetStalled(bool stalled)
+    {
+        if (stalled == _stalled)
+        {
+            return;
+        }
+        _stalled = stalled;
+        if (stalled)
+        {
+            _resume = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+        else
+        {
+            _resume.TrySetResult();
+        }
+    }
+
+    public Task WaitWhileStalledAsync(CancellationToken aborted) => _resume.Task.WaitAsync(aborted);
+
+    private static TaskCompletionSource CompletedGate()
+    {
+        var gate = new TaskCompletionSource();
+        gate.SetResult();
+        return gate;
+    }
+}

@@ -1,0 +1,94 @@
+using Google.Protobuf;
+using Sample.Protocol;
+
+namespace DevServer.Game;
+
+/// <summary>Answers the sample protocol.</summary>
+public static class GameProtocol
+{
+    private const int MAX_RANK_ENTRIES = 5000;
+    private static long _nextPlayerId = 10_000;
+
+    /// <summary>Ids whose bodies this server sends compressed.</summary>
+    public static bool IsCompressed(ushort msgId) => msgId == (ushort)MsgId.RankListResp;
+
+    public static void Handle(GameConnection connection, GameHub hub, ushort msgId, ReadOnlySpan<byte> body)
+    {
+        switch ((MsgId)msgId)
+        {
+            case MsgId.LoginReq:
+                Login(connection, LoginReq.Parser.ParseFrom(body));
+                break;
+            case MsgId.HeartbeatReq:
+                var beat = HeartbeatReq.Parser.ParseFrom(body);
+                connection.Send((ushort)MsgId.HeartbeatResp, new HeartbeatResp { ClientTimeMs = beat.ClientTimeMs, ServerTimeMs = NowMs() });
+                break;
+            case MsgId.ChatReq:
+                var chat = ChatReq.Parser.ParseFrom(body);
+                foreach (var other in hub.Connections)
+                {
+                    other.Send((ushort)MsgId.ChatNotice, new ChatNotice
+                    {
+                        SenderId = connection.PlayerId,
+                        SenderName = connection.Nickname,
+                        Text = chat.Text,
+                        TimeMs = NowMs(),
+                        Index = other.NextNoticeIndex(),
+                    });
+                }
+                break;
+            case MsgId.RankListReq:
+                var request = RankListReq.Parser.ParseFrom(body);
+                connection.Send((ushort)MsgId.RankListResp, BuildRankList(Math.Clamp(request.Count, 0, MAX_RANK_ENTRIES)));
+                break;
+            default:
+                // Unknown ids are ignored, as a real server would for messages of a newer client.
+                break;
+        }
+    }
+
+    /// <summary>A notice with the next index of <paramref name="connection"/>.</summary>
+    public static ChatNotice Notice(GameConnection connection, string text)
+        => new() { SenderId = 0, SenderName = "server", Text = text, TimeMs = NowMs(), Index = connection.NextNoticeIndex() };
+
+    public static RankListResp BuildRankList(int count)
+    {
+        var list = new RankListResp { Season = 7 };
+        for (var i = 0; i < count; i++)
+        {
+            var entry = new RankEntry
+            {
+                Rank = i + 1,
+                PlayerId = 100_000 + i,
+                Name = $"player-{i:D5}",
+                Score = 1_000_000 - (i * 37),
+                Guild = $"guild-{i % 40:D2}",
+            };
+            entry.Badges.Add([i % 5, i % 7, i % 11]);
+            list.Entries.Add(entry);
+        }
+        return list;
+    }
+
+    private static void Login(GameConnection connection, LoginReq login)
+    {
+        // A dev server: any non-empty account logs in; there is no password store to check against.
+        if (string.IsNullOrWhiteSpace(login.Account))
+        {
+            connection.Send((ushort)MsgId.LoginResp, new LoginResp { Code = 1, Message = "account required" });
+            return;
+        }
+        connection.PlayerId = Interlocked.Increment(ref _nextPlayerId);
+        connection.Nickname = login.Account;
+        connection.Send((ushort)MsgId.LoginResp, new LoginResp
+        {
+            Code = 0,
+            Message = "ok",
+            PlayerId = connection.PlayerId,
+            Nickname = login.Account,
+            ServerTimeMs = NowMs(),
+        });
+    }
+
+    private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+}

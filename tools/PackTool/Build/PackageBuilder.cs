@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine.Assets;
+
+namespace PackTool.Build;
+
+/// <summary>
+/// Builds a package: scans the content folder by its pack description, writes one bundle per group or
+/// per file (archives, or raw files), scrambles them by their load method, names each by the SHA-256 of
+/// its stored bytes, and writes the manifest, its hash file and the version file to the content-server
+/// folder (with "rconfig.json") and, for built-in groups, to the client's built-in folder. The output is
+/// deterministic, so unchanged inputs keep their file names and are not written again.
+/// </summary>
+public static class PackageBuilder
+{
+    public static BuildSummary Build(BuildOptions options, TextWriter log)
+    {
+        var watch = Stopwatch.StartNew();
+        var content = Path.GetFullPath(options.ContentRoot);
+        if (!PackageFiles.IsSafeFileName(options.Version))
+        {
+            throw new ArgumentException($"Version '{options.Version}' must be a plain name of letters, digits, '.', '_' and '-'.");
+        }
+        var description = PackDescription.Load(content);
+        var items = ContentCatalog.Scan(content, description);
+        var server = options.ServerFolder;
+        Directory.CreateDirectory(server);
+        var builtin = options.BuiltinRoot == null ? null : Path.Combine(options.BuiltinRoot, description.Package);
+        if (builtin != null)
+        {
+            Directory.CreateDirectory(builtin);
+        }
+
+        var manifest = new PackageManifest { PackageName = description.Package, PackageVersion = options.Version };
+        int written = 0, unchanged = 0;
+        long bytes = 0;
+        var groups = items.GroupBy(i => i.BundleName).ToList();
+        var index = 0;
+        foreach (var bundleItems in groups)
+        {
+            index++;
+            var group = bundleItems.First().Group;
+            var plain = group.Raw
+                ? File.ReadAllBytes(Path.Combine(content, bundleItems.Single().EntryName))
+                : BundleArchive.Write(bundleItems.SelectMany(i => new[] { i.EntryName }.Concat(i.Companions))
+                    .Distinct(StringComparer.Ordinal)
+                    .Select(e => KeyValuePair.Create(e, File.ReadAllBytes(Path.Combine(content, e)))));
+            var stored = Scramble(plain, group.LoadMethod, options.XorKey);
+            var hash = PackageFiles.Sha256Hex(stored);
+            var entry = new BundleEntry
+            {
+                Name = bundleItems.Key,
+                FileName = hash + ".bundle",
+                Size = stored.Length,
+                Hash = hash,
+                LoadMethod = group.LoadMethod,
+                IsRawFile = group.Raw,
+                Dependencies = group.DependsOn.SelectMany(d => groups.Where(g => g.First().Group.Name == d).Select(g => g.Key)).ToList(),
+            };
+            manifest.Bundles.Add(entry);
+            foreach (var item in bundleItems)
+            {
+                manifest.Assets.Add(new AssetEntry { Location = item.Location, Bundle = entry.Name, Type = group.Type, Entry = item.EntryName });
+            }
+            var changed = WriteIfChanged(Path.Combine(server, entry.FileName), stored);
+            if (builtin != null && group.Builtin)
+            {
+                changed |= WriteIfChanged(Path.Combine(builtin, entry.FileName), stored);
+            }
+            if (changed)
+            {
+                written++;
+            }
+            else
+            {
+                unchanged++;
+            }
+            bytes += stored.Length;
+            log.WriteLine($"[{index}/{groups.Count}] {entry.Name} -> {entry.FileName} ({stored.Length} bytes, {entry.LoadMethod}{(changed ? "" : ", unchanged")})");
+        }
+
+        var manifestBytes = ManifestSerializer.Serialize(manifest);
+        var manifestHash = Encoding.UTF8.GetBytes(PackageFiles.Sha256Hex(manifestBytes));
+        var versionBytes = Encoding.UTF8.GetBytes(options.Version);
+        foreach (var folder in builtin == null ? new[] { server } : [server, builtin])
+        {
+            WriteIfChanged(Path.Combine(folder, PackageFiles.ManifestFileName(manifest.PackageName, options.Version)), manifestBytes);
+            WriteIfChanged(Path.Combine(folder, PackageFiles.HashFileName(manifest.PackageName, options.Version)), manifestHash);
+            WriteIfChanged(Path.Combine(folder, PackageFiles.VersionFileName(manifest.PackageName)), versionBytes);
+        }
+        WriteIfChanged(Path.Combine(server, "rconfig.json"), RemoteConfig(description, options.Version));
+        var summary = new BuildSummary(options.Version, manifest.Assets.Count, manifest.Bundles.Count, written, unchanged, bytes, watch.Elapsed,
+            Path.Combine(server, PackageFiles.ManifestFileName(manifest.PackageName, options.Version)));
+        log.WriteLine(summary);
+        return summary;
+    }
+
+    /// <summary>Stores a bundle by its load method: plain, behind <see cref="BundleScrambling.FILE_OFFSET"/> leading bytes, or XOR-ed.</summary>
+    public static byte[] Scramble(byte[] plain, LoadMethod method, byte xorKey)
+    {
+        switch (method)
+        {
+            case LoadMethod.None:
+                return plain;
+            case LoadMethod.FileOffset:
+            {
+                // Leading bytes derived from the content, so the output stays deterministic.
+                var lead = SHA512.HashData(plain).AsSpan(0, BundleScrambling.FILE_OFFSET);
+                var result = new byte[lead.Length + plain.Length];
+                lead.CopyTo(result);
+                plain.CopyTo(result, lead.Length);
+                return result;
+            }
+            case LoadMethod.Stream:
+            {
+                var result = (byte[])plain.Clone();
+                XorScrambler.Apply(result, xorKey);
+                return result;
+            }
+            default:
+                throw new NotSupportedException($"The pack tool cannot scramble with load method {method}.");
+        }
+    }
+
+    private static byte[] RemoteConfig(PackDescription description, string version)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in description.RemoteConfig)
+            {
+                if (key != "ResVer")
+                {
+                    w.WritePropertyName(key);
+                    value.WriteTo(w);
+                }
+            }
+            w.WriteString("ResVer", version);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private static bool WriteIfChanged(string path, byte[] bytes)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        {
+            return false;
+        }
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+        return true;
+    }
+}

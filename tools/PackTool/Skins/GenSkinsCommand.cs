@@ -1,0 +1,102 @@
+namespace PackTool.Skins;
+
+/// <summary>
+/// gen-skins [--views DIR] [--out DIR] [--check]: writes one skin class per view template that has a node
+/// table. With --check nothing is written; the exit code is 1 when a generated file is missing or differs.
+/// </summary>
+public static class GenSkinsCommand
+{
+    public const string DEFAULT_VIEWS = "samples/Content/Views";
+    public const string DEFAULT_OUT = "src/GameScript.Base/ui/goskin";
+
+    public static int Run(string[] args)
+    {
+        var views = DEFAULT_VIEWS;
+        var output = DEFAULT_OUT;
+        var check = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--views" when i + 1 < args.Length:
+                    views = args[++i];
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                case "--check":
+                    check = true;
+                    break;
+                default:
+                    Console.Error.WriteLine($"gen-skins: unknown argument '{args[i]}'.");
+                    Console.Error.WriteLine("usage: PackTool gen-skins [--views DIR] [--out DIR] [--check]");
+                    return 2;
+            }
+        }
+        try
+        {
+            var results = Generate(views);
+            return check ? Check(results, output) : Write(results, output);
+        }
+        catch (Exception e) when (e is Engine.UI.ViewTemplateException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"gen-skins: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>File name and source of every skin the views in <paramref name="viewsFolder"/> define, sorted by file name.</summary>
+    public static List<(string FileName, string Source)> Generate(string viewsFolder)
+    {
+        if (!Directory.Exists(viewsFolder))
+        {
+            throw new IOException($"views folder '{viewsFolder}' does not exist.");
+        }
+        var results = new List<(string, string)>();
+        var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(viewsFolder, file).Replace('\\', '/');
+            var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative);
+            var source = SkinGenerator.Generate(template, relative);
+            if (source != null)
+            {
+                results.Add((SkinGenerator.ClassName(template) + ".cs", source));
+            }
+        }
+        return results;
+    }
+
+    private static int Write(List<(string FileName, string Source)> results, string output)
+    {
+        Directory.CreateDirectory(output);
+        foreach (var (name, source) in results)
+        {
+            var path = Path.Combine(output, name);
+            if (File.Exists(path) && File.ReadAllText(path) == source)
+            {
+                Console.WriteLine($"gen-skins: {name} is up to date");
+                continue;
+            }
+            File.WriteAllText(path, source);
+            Console.WriteLine($"gen-skins: wrote {path}");
+        }
+        return 0;
+    }
+
+    private static int Check(List<(string FileName, string Source)> results, string output)
+    {
+        var stale = 0;
+        foreach (var (name, source) in results)
+        {
+            var path = Path.Combine(output, name);
+            if (!File.Exists(path) || File.ReadAllText(path) != source)
+            {
+                Console.Error.WriteLine($"gen-skins: {path} is missing or out of date; run PackTool gen-skins.");
+                stale++;
+            }
+        }
+        return stale == 0 ? 0 : 1;
+    }
+}
