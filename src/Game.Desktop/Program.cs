@@ -1,17 +1,21 @@
 using Game.Desktop;
+using Game.Desktop.Flow;
 
-var options = DesktopOptions.Parse(args, out var error);
+// The patch flow takes its own options; the rest are the window's.
+var flow = PatchFlowOptions.Parse(args, out var windowArgs, out var error);
+var options = flow == null ? null : DesktopOptions.Parse(windowArgs, out error);
 if (options == null)
 {
     Console.Error.WriteLine($"Game.Desktop: {error}");
     Console.Error.WriteLine(DesktopOptions.USAGE);
+    Console.Error.WriteLine(PatchFlowOptions.USAGE);
     return DesktopRunner.EXIT_USAGE;
 }
 if (options.Help)
 {
     Console.WriteLine(DesktopOptions.USAGE);
+    Console.WriteLine(PatchFlowOptions.USAGE);
     return DesktopRunner.EXIT_OK;
 }
-// The start-up flow will take over the default run; until then it opens the gallery too.
-IDesktopStartup startup = new GalleryScene();
+IDesktopStartup startup = options.Gallery ? new GalleryScene() : new PatchFlowApp(flow!);
 return DesktopRunner.Run(options, startup);

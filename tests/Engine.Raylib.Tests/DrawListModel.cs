@@ -53,16 +53,29 @@ internal sealed class DrawListModel(DrawCommand[] commands, Color clear)
 
     private static Color? Sample(in DrawCommand cmd, Vector2 p, Color? below)
     {
-        if (!IsAxisAligned(cmd) || cmd.Kind == DrawCommandKind.SlicedQuad && cmd.Texture != null)
+        if (!IsAxisAligned(cmd))
         {
             return null;
         }
         var texel = Color.White;
         if (cmd.Texture is { } tex)
         {
-            var b = cmd.Bounds;
-            var u = cmd.Uv.X + (p.X - b.X) / b.Width * cmd.Uv.Width;
-            var v = cmd.Uv.Y + (b.YMax - p.Y) / b.Height * cmd.Uv.Height;
+            // The area and texture region that map linearly onto each other: the whole quad, or a sliced quad's centre cell.
+            var (area, uv) = (cmd.Bounds, cmd.Uv);
+            if (cmd.Kind == DrawCommandKind.SlicedQuad)
+            {
+                Span<Vector2> points = stackalloc Vector2[16];
+                Span<Vector2> uvs = stackalloc Vector2[16];
+                NineSlice.Compute(cmd, tex.Width, tex.Height, points, uvs);
+                area = Rect.MinMax(points[5].X, points[5].Y, points[10].X, points[10].Y);
+                uv = Rect.MinMax(uvs[5].X, uvs[10].Y, uvs[10].X, uvs[5].Y);
+                if (!area.Contains(p))
+                {
+                    return null;
+                }
+            }
+            var u = uv.X + (p.X - area.X) / area.Width * uv.Width;
+            var v = uv.Y + (area.YMax - p.Y) / area.Height * uv.Height;
             texel = tex.GetPixel(Math.Clamp((int)(u * tex.Width), 0, tex.Width - 1), Math.Clamp((int)(v * tex.Height), 0, tex.Height - 1));
         }
         var c = texel * cmd.Color;

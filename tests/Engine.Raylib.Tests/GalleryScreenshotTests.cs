@@ -67,8 +67,7 @@ public class GalleryScreenshotTests
             {
                 continue;
             }
-            var (x, y) = ((int)b.Center.X, (int)b.Center.Y);
-            if (model.StableExpected(x, y) is not { } expected)
+            if (StablePoint(model, b) is not var (x, y, expected))
             {
                 continue;
             }
@@ -81,6 +80,23 @@ public class GalleryScreenshotTests
             }
         }
         Assert.True(checkedQuads >= 5 && textured >= 2, $"only {checkedQuads} quads ({textured} textured) could be checked");
+    }
+
+    /// <summary>A pixel inside the quad, near its centre, whose expected colour does not depend on filtering at an edge.</summary>
+    private static (int X, int Y, Color Expected)? StablePoint(DrawListModel model, Rect b)
+    {
+        var (cx, cy) = ((int)b.Center.X, (int)b.Center.Y);
+        for (var r = 0; r < (int)MathF.Min(b.Width, b.Height) / 2 - 2; r += 2)
+        {
+            foreach (var (x, y) in new[] { (cx + r, cy), (cx - r, cy), (cx, cy + r), (cx, cy - r) })
+            {
+                if (model.StableExpected(x, y) is { } expected)
+                {
+                    return (x, y, expected);
+                }
+            }
+        }
+        return null;
     }
 
     private static void CheckTexts(DrawListModel model, Texture2D shot, List<string> failures)

@@ -109,29 +109,55 @@ public sealed class BootTests : IDisposable
         Assert.Equal(1, EventBus.ListenerCount<UserTryDownloadWebFiles>());
     }
 
-    public static TheoryData<Action, Type> UserEventCases => new()
+    public static TheoryData<Action, Type, string> UserEventCases => new()
     {
-        { UserTryInitialize.SendEventMessage, typeof(FsmInitialize) },
-        { UserBeginDownloadWebFiles.SendEventMessage, typeof(FsmDownloadFiles) },
-        { UserTryUpdatePackageVersion.SendEventMessage, typeof(FsmUpdateVersion) },
-        { UserTryUpdatePatchManifest.SendEventMessage, typeof(FsmUpdateManifest) },
-        { UserTryDownloadWebFiles.SendEventMessage, typeof(FsmCreateDownloader) },
+        { UserTryInitialize.SendEventMessage, typeof(FsmInitialize), PatchString.INIT_RES_PACKS },
+        { UserBeginDownloadWebFiles.SendEventMessage, typeof(FsmDownloadFiles), PatchString.DOWNLOAD_PATCH_FILES },
+        { UserTryUpdatePackageVersion.SendEventMessage, typeof(FsmUpdateVersion), PatchString.FETCH_RES_VERSION },
+        { UserTryUpdatePatchManifest.SendEventMessage, typeof(FsmUpdateManifest), PatchString.UPDATE_MANIFEST },
+        { UserTryDownloadWebFiles.SendEventMessage, typeof(FsmCreateDownloader), PatchString.CREATE_PATCH_DOWNLOADERS },
     };
 
     [Theory]
     [MemberData(nameof(UserEventCases))]
-    public void A_user_event_moves_the_machine_from_any_state_before_the_send_returns(Action send, Type expected)
+    public void A_user_event_moves_the_machine_from_any_state_before_the_send_returns(Action send, Type expected, string expectedTips)
     {
         Application.Platform = RuntimePlatform.WindowsPlayer;
         using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
         StartBoot(PlayMode.HostPlayMode);
         var machine = PatchManager.Instance.Machine!;
         // The version step is waiting for a server that never answers.
-        Assert.True(_fx.Host.RunUntil(() => machine.CurrentNodeType == typeof(FsmUpdateVersion), 600));
+        Assert.True(_fx.Host.StepUntil(() => machine.CurrentNodeType == typeof(FsmUpdateVersion)));
+        var entered = new List<string>();
+        EventBus.AddListener<PatchEventDefine.PatchStatesChange>(m => entered.Add(((PatchEventDefine.PatchStatesChange)m).Tips));
 
         send();
 
-        Assert.Equal(expected, machine.CurrentNodeType);
+        // The named state is entered inside the send (it may then move on by itself, as the download states do).
+        Assert.Equal(expectedTips, entered.FirstOrDefault());
+        if (expected != typeof(FsmDownloadFiles) && expected != typeof(FsmCreateDownloader))
+        {
+            Assert.Equal(expected, machine.CurrentNodeType);
+        }
+    }
+
+    [Fact]
+    public void Without_a_downloader_the_download_state_builds_one_and_an_empty_one_finishes_through_the_cache_clearing()
+    {
+        Application.Platform = RuntimePlatform.WindowsPlayer;
+        using var adapter = new RecordingPlatformAPI(callBackOnInit: true);
+        StartBoot(PlayMode.HostPlayMode);
+        var machine = PatchManager.Instance.Machine!;
+        Assert.True(_fx.Host.StepUntil(() => machine.CurrentNodeType == typeof(FsmUpdateVersion)));
+
+        UserBeginDownloadWebFiles.SendEventMessage();
+
+        Assert.NotNull(PatchManager.Instance.Downloader);
+        Assert.Equal(0, PatchManager.Instance.Downloader!.TotalDownloadCount);
+        Assert.Equal(
+            ["BuryingPoint:CheckVersionNumber:1", "TDTrack:CheckVersionNumber", "BuryingPoint:UpdateResources:1", "TDTrack:UpdateResBegin", "BuryingPoint:UpdateResources:2", "TDTrack:UpdateResEnd"],
+            adapter.Calls);
+        Assert.True(_fx.Host.StepUntil(() => machine.CurrentNodeType == typeof(FsmPatchDone)));
     }
 
     [Fact]

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.BaseSystem;
+
+/// <summary>The top UI root: a canvas of its own on the sorting layer "TopUI", above every window.</summary>
+public static class TopUIManager
+{
+    public const string ROOT_NAME = "TopUIRoot";
+    public const string SORTING_LAYER = "TopUI";
+
+    private static SceneObject? _topUIRoot;
+
+    /// <summary>The root's rectangle, stretched over its parent.</summary>
+    public static RectTransform? topUIRootTf { get; set; }
+
+    public static SceneObject? Root => _topUIRoot is { IsDestroyed: false } root ? root : null;
+
+    /// <summary>Components added to every new root before its canvas, in order (the floating-text queues).</summary>
+    public static List<Func<SceneObject, Component>> RootComponentFactories { get; } = [];
+
+    public static void Initialize(Transform uiRoot)
+    {
+        ArgumentNullException.ThrowIfNull(uiRoot);
+        if (Root != null)
+        {
+            return;
+        }
+        var root = SceneObject.CreateUI(ROOT_NAME);
+        _topUIRoot = root;
+        foreach (var add in RootComponentFactories)
+        {
+            add(root);
+        }
+        root.Layer = UICamera.UI_LAYER;
+        root.Transform.SetParent(uiRoot, worldPositionStays: false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingLayerName = SORTING_LAYER;
+        var rect = root.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        topUIRootTf = rect;
+    }
+
+    public static void Dispose()
+    {
+        if (_topUIRoot is { IsDestroyed: false } root)
+        {
+            SceneObject.Destroy(root);
+        }
+        _topUIRoot = null;
+        topUIRootTf = null;
+    }
+
+    /// <summary>Parents <paramref name="go"/> to the root, keeping its local position, rotation and scale.</summary>
+    public static void AddUI(SceneObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (topUIRootTf == null)
+        {
+            GameLogger.Error("TopUIManager.AddUI(" + go.Name + ") before Initialize; the element is not added.");
+            return;
+        }
+        go.Transform.SetParent(topUIRootTf, worldPositionStays: false);
+    }
+}

@@ -1,0 +1,163 @@
+using Game.BaseSystem;
+using TestSupport;
+
+namespace Integration.Tests.Boot;
+
+public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixture>
+{
+    private const string RCONFIG = SampleContentFixture.SERVER_FOLDER + "/rconfig.json";
+    private readonly SampleContentFixture _content;
+
+    public PatchFlowIntegrationTests(SampleContentFixture content) => _content = content;
+
+    [Fact]
+    public void A_fresh_cache_asks_downloads_and_runs_the_downloaded_game_logic_then_a_second_start_downloads_nothing()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var data = new TempDir("patchdata");
+        using (var run = new PatchFlowRun(_content.Content, server.BaseUrl, data.Path))
+        {
+            run.Boot();
+            run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+            Assert.Equal(typeof(FsmCreateDownloader), run.State);
+            Assert.Contains("RemoteConfig: ", string.Join("\n", run.Log.Messages));
+            Assert.Contains("Use ResVer :" + SampleContentFixture.VERSION + ", appVer:2024-01-01-0000", run.Log.Messages);
+            // Nothing moves until the player answers.
+            run.Host.RunFrames(120);
+            Assert.Equal(typeof(FsmCreateDownloader), run.State);
+            var prompt = run.PressOnlyBox();
+            Assert.StartsWith("检测到更新（文件数 ", prompt, StringComparison.Ordinal);
+            Assert.Equal(typeof(FsmDownloadFiles), run.State);
+
+            run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run");
+
+            Assert.NotNull(run.LastProgress);
+            Assert.Equal(run.LastProgress!.TotalDownloadCount, run.LastProgress.CurrentDownloadCount);
+            Assert.Equal(typeof(FsmPatchDone), run.State);
+            Assert.DoesNotContain("TDTrack:UpdateResEnd", run.Platform.Calls);
+            var expected = AOTGenericReferences.PatchedAOTAssemblyList.Select(l => "LoadMetadataForAOTAssembly:" + l + ". mode:SuperSet ret:").ToList();
+            var logged = run.Log.Messages.Where(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(expected.Count, logged.Count);
+            for (var i = 0; i < expected.Count; i++)
+            {
+                Assert.StartsWith(expected[i], logged[i], StringComparison.Ordinal);
+            }
+            Assert.Contains("Begin Invoke Script(GameScriptStart)", run.Log.Messages);
+            // The module came from the package's bytes, not from a file next to the client.
+            var module = DllHotUpdate.GetScriptEntranceAsm()!;
+            Assert.Equal("", module.Location);
+            Assert.Equal("GameLogic", module.GetName().Name);
+        }
+
+        using (var again = new PatchFlowRun(_content.Content, server.BaseUrl, data.Path))
+        {
+            again.Boot();
+            again.StepUntil(() => again.GameLogicRunning, "the game logic on the second start");
+            Assert.Equal(0, again.FoundUpdates);
+            Assert.Contains("Not found any download files !", again.Log.Messages);
+            Assert.Equal(6, again.ProgressBars);
+            Assert.Equal(
+                ["BuryingPoint:CheckVersionNumber:1", "TDTrack:CheckVersionNumber", "BuryingPoint:CheckVersionNumber:2",
+                 "BuryingPoint:UpdateResources:1", "TDTrack:UpdateResBegin", "BuryingPoint:UpdateResources:2", "TDTrack:UpdateResEnd"],
+                again.Platform.Calls);
+            // Six real steps of eight: the bar stands at 75 % at most one creeping step ahead.
+            Assert.InRange(again.Window.Skin.slider!.Value, 0.75f, 0.875f);
+        }
+    }
+
+    [Fact]
+    public void A_remote_configuration_that_fails_three_times_is_fetched_after_waits_of_one_two_and_four_seconds()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        server.SetFaults(new { Path = RCONFIG, FailFirst = 3, Status = 500 });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retries");
+
+        var waits = run.Log.Messages.Where(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["1s后ReFetch RemoteConfig", "2s后ReFetch RemoteConfig", "4s后ReFetch RemoteConfig"], waits);
+        Assert.Equal(4, run.Log.Messages.Count(m => m.StartsWith("remoteConfigUrl: ", StringComparison.Ordinal)));
+        Assert.Single(run.Log.Messages, m => m.StartsWith("RemoteConfig: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_remote_configuration_forcing_an_update_stops_in_the_version_step_with_the_prompt()
+    {
+        using var cdn = new TempDir("forcedcdn");
+        CopyTree(_content.Content.CdnRoot, cdn.Path);
+        File.WriteAllText(Path.Combine(cdn.Path, RCONFIG),
+            "{\"ResVer\":\"" + SampleContentFixture.VERSION + "\",\"MinForceUpdateVersion\":\"9.0.0\"}");
+        using var server = DevServerProcess.StartContent(cdn.Path);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        var succeeded = 0;
+        Engine.Framework.EventBus.AddListener<PatchEventDefine.PackageVersionUpdateSuccess>(_ => succeeded++);
+        run.Boot();
+
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the forced-update prompt");
+        run.Host.RunFrames(120);
+
+        Assert.Equal(typeof(FsmUpdateVersion), run.State);
+        Assert.Equal(0, succeeded);
+        Assert.Contains("提示强更, 1.0.0->9.0.0", run.Log.Messages);
+        Assert.DoesNotContain(run.Log.Messages, m => m == "更新资源清单！");
+        Assert.Equal("检测到版本更新，请重启游戏", run.PressOnlyBox());
+        Assert.Contains("ForceUpdate:检测到版本更新，请重启游戏:确认", run.Platform.Calls);
+        Assert.Equal(typeof(FsmUpdateVersion), run.State);
+    }
+
+    [Fact]
+    public void A_failing_manifest_shows_its_box_and_the_answer_retries_only_the_manifest()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        var manifest = SampleContentFixture.SERVER_FOLDER + "/DefaultPackage_" + SampleContentFixture.VERSION + ".json";
+        var hash = SampleContentFixture.SERVER_FOLDER + "/DefaultPackage_" + SampleContentFixture.VERSION + ".hash";
+        server.SetFaults(new { Path = manifest, Status = 500 }, new { Path = hash, Status = 500 });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the manifest failure box");
+        Assert.Equal(typeof(FsmUpdateManifest), run.State);
+        Assert.Equal("更新清单失败，请检查网络状态", run.ShownBoxes[0].Content);
+        var fetches = run.Log.Messages.Count(m => m.StartsWith("remoteConfigUrl: ", StringComparison.Ordinal));
+
+        server.ClearFaults();
+        run.PressOnlyBox();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retry");
+        Assert.Equal(fetches, run.Log.Messages.Count(m => m.StartsWith("remoteConfigUrl: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failing_file_shows_its_box_and_the_answer_downloads_what_is_still_missing()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        var files = PatchManager.Instance.Downloader!.FileNames;
+        var broken = files[0];
+        server.SetFaults(new { Path = SampleContentFixture.SERVER_FOLDER + "/" + broken, Status = 500 });
+
+        run.PressOnlyBox();
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the download failure box");
+        Assert.Equal("下载文件失败：" + broken, run.ShownBoxes[0].Content);
+        Assert.Equal(typeof(FsmDownloadFiles), run.State);
+
+        server.ClearFaults();
+        run.PressOnlyBox();
+        run.StepUntil(() => run.FoundUpdates == 2, "a fresh download prompt");
+        Assert.Equal([broken], PatchManager.Instance.Downloader!.FileNames);
+        run.PressOnlyBox();
+        run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Engine.Core;
+using Engine.Framework;
+using Game.BaseSystem;
+using Game.Desktop.Flow;
+using GameScript.Base.Tests.Boot;
+using TestSupport;
+using static Game.BaseSystem.PatchEventDefine;
+
+namespace Integration.Tests.Boot;
+
+/// <summary>
+/// One client run on the headless host against a content server: a fresh data folder (or a given one),
+/// the sample built-in resources, a recording platform adapter and the log captured.
+/// </summary>
+public sealed class PatchFlowRun : IDisposable
+{
+    private readonly string _previousData = Application.PersistentDataPath;
+    private readonly string _previousAssets = Application.StreamingAssetsPath;
+    private readonly string _previousCdn = PackageSettings.CDN_URL;
+    private readonly RuntimePlatform _previousPlatform = Application.Platform;
+    private readonly TempDir? _ownData;
+
+    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null)
+    {
+        if (dataFolder == null)
+        {
+            _ownData = new TempDir("patchdata");
+            dataFolder = _ownData.Path;
+        }
+        Host = new GameHost();
+        Application.PersistentDataPath = dataFolder;
+        Application.StreamingAssetsPath = content.BuiltinRoot;
+        Application.Platform = RuntimePlatform.LinuxPlayer;
+        PackageSettings.CDN_URL = cdnUrl;
+        Platform = new RecordingPlatformAPI(callBackOnInit: true);
+        Log = new LogCapture();
+        EventBus.Initialize();
+        Count<ProgressBarEvent>(() => ProgressBars++);
+        Count<FoundUpdateFiles>(() => FoundUpdates++);
+        EventBus.AddListener<DownloadProgressUpdate>(m => LastProgress = (DownloadProgressUpdate)m);
+    }
+
+    public GameHost Host { get; }
+
+    public RecordingPlatformAPI Platform { get; }
+
+    public LogCapture Log { get; }
+
+    public int ProgressBars { get; private set; }
+
+    public int FoundUpdates { get; private set; }
+
+    public DownloadProgressUpdate? LastProgress { get; private set; }
+
+    public StateMachine Machine => PatchManager.Instance.Machine!;
+
+    public PatchWindow Window => SceneManager.RootObjects.Select(o => o.GetComponent<PatchWindow>()).First(w => w != null)!;
+
+    public Type? State => PatchManager.HasInstance ? PatchManager.Instance.Machine?.CurrentNodeType : null;
+
+    /// <summary>The message boxes shown now, oldest first.</summary>
+    public IReadOnlyList<PatchWindow.MessageBox> ShownBoxes => Window.MessageBoxes.Where(b => b.ActiveSelf).ToList();
+
+    public bool GameLogicRunning => Log.Messages.Any(m => m.StartsWith("[GameLogic] running", StringComparison.Ordinal));
+
+    public void Boot() => PatchFlowApp.CreateBoot(Engine.Assets.PlayMode.HostPlayMode);
+
+    public void StepUntil(Func<bool> condition, string what, double seconds = 60) => Host.StepUntilOrFail(condition, what, seconds);
+
+    /// <summary>Presses OK on the only box shown and returns its text.</summary>
+    public string PressOnlyBox()
+    {
+        var box = Assert.Single(ShownBoxes);
+        var text = box.Content;
+        box.OkButton!.OnClick.Invoke();
+        return text;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        Platform.Dispose();
+        Application.PersistentDataPath = _previousData;
+        Application.StreamingAssetsPath = _previousAssets;
+        PackageSettings.CDN_URL = _previousCdn;
+        Application.Platform = _previousPlatform;
+        _ownData?.Dispose();
+    }
+
+    private static void Count<T>(Action onMessage) where T : IEventMessage => EventBus.AddListener<T>(_ => onMessage());
+}
