@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
@@ -7,6 +8,9 @@ namespace Game.Desktop;
 public sealed class GalleryScene : IDesktopStartup
 {
     public const string TEMPLATE = "Views/Gallery.view.json";
+
+    /// <summary>Design pixels the list starts scrolled by (about half an item).</summary>
+    public const float SCROLL_START = 40f;
 
     public static readonly Color CLEAR_COLOR = new(0.16f, 0.17f, 0.2f);
 
@@ -23,6 +27,17 @@ public sealed class GalleryScene : IDesktopStartup
     {
         var file = Path.Combine(contentPath, TEMPLATE);
         var template = ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(contentPath, "Images")));
-        return template.Instantiate();
+        var root = template.Instantiate();
+        ScrollPartway(root);
+        return root;
+    }
+
+    /// <summary>Starts the scroll view a little way down, so its viewport visibly cuts items at both edges.</summary>
+    private static void ScrollPartway(SceneObject root)
+    {
+        if (root.GetComponentInChildren<ScrollRect>() is { Content: { } content })
+        {
+            content.AnchoredPosition += new Vector2(0, SCROLL_START);
+        }
     }
 }

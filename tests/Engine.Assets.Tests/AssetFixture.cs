@@ -9,7 +9,7 @@ public sealed class AssetFixture : IDisposable
 {
     public const string VERSION = "2024-01-01-0000";
 
-    private readonly Func<string, string, SceneObject>? _viewFactory = AssetDecoders.ViewTemplateFactory;
+    private readonly Func<string, string, Transform, Engine.UI.ISpriteResolver, SceneObject>? _viewFactory = AssetDecoders.ViewTemplateFactory;
 
     public AssetFixture()
     {
@@ -39,10 +39,10 @@ public sealed class AssetFixture : IDisposable
         }, TextWriter.Null);
     }
 
-    /// <summary>An offline package over a built-in folder holding every file of the sample content.</summary>
-    public ResourcePackage OfflinePackage(IDecryptionServices? decryption = null)
+    /// <summary>An offline package over a built-in folder holding every file of the sample content (or of <paramref name="content"/>).</summary>
+    public ResourcePackage OfflinePackage(IDecryptionServices? decryption = null, string? content = null)
     {
-        PackSamples();
+        PackSamples(content);
         // The whole server folder ships built in for the offline case.
         CopyFolder(Temp.Combine("cdn", "StandaloneWindows64", "norvel"), Path.Combine(Settings.BuiltinRoot, "DefaultPackage"));
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
@@ -50,6 +50,22 @@ public sealed class AssetFixture : IDisposable
         Host.StepUntilOrFail(() => init.IsDone, "offline initialisation");
         Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
         return package;
+    }
+
+    /// <summary>A copy of the sample content (in this fixture's temp folder) with extra view templates, by name.</summary>
+    public string SampleContentWithViews(params (string Name, string Json)[] views)
+    {
+        var content = Temp.Combine("content");
+        foreach (var dir in Directory.GetDirectories(SampleContent))
+        {
+            CopyFolder(dir, Path.Combine(content, Path.GetFileName(dir)));
+        }
+        File.Copy(Path.Combine(SampleContent, "pack.json"), Path.Combine(content, "pack.json"), overwrite: true);
+        foreach (var (name, json) in views)
+        {
+            File.WriteAllText(Path.Combine(content, "Views", name + ".view.json"), json);
+        }
+        return content;
     }
 
     public static void CopyFolder(string from, string to)

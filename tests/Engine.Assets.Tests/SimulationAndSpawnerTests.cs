@@ -7,33 +7,26 @@ namespace Engine.Assets.Tests;
 public class SimulationAndSpawnerTests : IDisposable
 {
     private readonly AssetFixture _f = new();
-    private readonly TempDir _content = new("content");
 
     public SimulationAndSpawnerTests()
     {
         // Sample content plus a view template, so the test does not depend on authored views.
-        foreach (var dir in Directory.GetDirectories(AssetFixture.SampleContent))
-        {
-            AssetFixture.CopyFolder(dir, Path.Combine(_content.Path, Path.GetFileName(dir)));
-        }
-        File.Copy(Path.Combine(AssetFixture.SampleContent, "pack.json"), _content.Combine("pack.json"));
-        Directory.CreateDirectory(_content.Combine("Views"));
-        File.WriteAllText(_content.Combine("Views", "Coin.view.json"), "{\"name\":\"Coin\"}");
-        AssetDecoders.ViewTemplateFactory = (json, location) =>
+        var content = _f.SampleContentWithViews(("Coin", "{\"name\":\"Coin\"}"));
+        AssetDecoders.ViewTemplateFactory = (json, location, holder, _) =>
         {
             var root = new SceneObject(location);
+            root.Transform.SetParent(holder, false);
             new SceneObject("child").Transform.SetParent(root.Transform, false);
             Assert.Contains("Coin", json);
             return root;
         };
-        EditorSimulateBuilder.ContentRoot = _content.Path;
+        EditorSimulateBuilder.ContentRoot = content;
     }
 
     public void Dispose()
     {
         EditorSimulateBuilder.ContentRoot = null;
         _f.Dispose();
-        _content.Dispose();
     }
 
     private ResourcePackage SimulatedPackage()

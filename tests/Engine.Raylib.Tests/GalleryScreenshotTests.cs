@@ -32,26 +32,34 @@ public class GalleryScreenshotTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         var shot = Texture2D.Decode(File.ReadAllBytes(png), "gallery.png");
         Assert.Equal((WIDTH, HEIGHT), (shot.Width, shot.Height));
-        var model = BuildModel();
+        var (model, scroll) = BuildModel();
         var failures = new List<string>();
 
         CheckImages(model, shot, failures);
         CheckTexts(model, shot, failures);
-        CheckClips(model, shot, failures);
+        CheckScrollView(model, scroll, shot, failures);
 
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    /// <summary>The gallery's draw list at the screenshot's size, built on the headless host.</summary>
-    private static DrawListModel BuildModel()
+    /// <summary>The scroll view's viewport and the screen rectangles and colours of the images in its content.</summary>
+    private sealed record ScrollLayout(Rect Viewport, (Rect Bounds, Color Color)[] Items);
+
+    /// <summary>The gallery's draw list at the screenshot's size, built on the headless host, and its scroll view's layout.</summary>
+    private static (DrawListModel Model, ScrollLayout Scroll) BuildModel()
     {
         using var host = new GameHost();
         Screen.SetSize(WIDTH, HEIGHT);
         Screen.SetSafeArea(null);
         var ui = UIRendererSystem.Install(host);
-        GalleryScene.Load(ContentPath);
+        var root = GalleryScene.Load(ContentPath);
         host.RunFrames(5);
-        return new DrawListModel(ui.DrawList.Commands.ToArray(), GalleryScene.CLEAR_COLOR);
+        var scroll = root.GetComponentInChildren<ScrollRect>()!;
+        var items = scroll.Content!.SceneObject.GetComponentsInChildren<Image>()
+            .Select(i => (RectTransformUtility.ScreenBounds(i.RectTransform, null), i.Color))
+            .ToArray();
+        var layout = new ScrollLayout(RectTransformUtility.ScreenBounds(scroll.ViewRect, null), items);
+        return (new DrawListModel(ui.DrawList.Commands.ToArray(), GalleryScene.CLEAR_COLOR), layout);
     }
 
     /// <summary>Screen pixel (x, y up) of the screenshot (rows top down).</summary>
@@ -63,7 +71,7 @@ public class GalleryScreenshotTests
         foreach (var cmd in model.Commands)
         {
             var b = cmd.Bounds;
-            if (cmd.Kind != DrawCommandKind.Quad || b.Width < 8 || b.Height < 8 || b.X < 0 || b.Y < 0 || b.XMax > WIDTH || b.YMax > HEIGHT)
+            if (cmd.Kind is not (DrawCommandKind.Quad or DrawCommandKind.SlicedQuad) || b.Width < 8 || b.Height < 8 || b.X < 0 || b.Y < 0 || b.XMax > WIDTH || b.YMax > HEIGHT)
             {
                 continue;
             }
@@ -86,14 +94,18 @@ public class GalleryScreenshotTests
     private static (int X, int Y, Color Expected)? StablePoint(DrawListModel model, Rect b)
     {
         var (cx, cy) = ((int)b.Center.X, (int)b.Center.Y);
-        for (var r = 0; r < (int)MathF.Min(b.Width, b.Height) / 2 - 2; r += 2)
+        var reach = (int)MathF.Min(b.Width, b.Height) / 2 - 3;
+        var candidates =
+            from dy in Enumerable.Range(-reach, 2 * reach + 1)
+            from dx in Enumerable.Range(-reach, 2 * reach + 1)
+            where dx % 3 == 0 && dy % 3 == 0
+            orderby dx * dx + dy * dy
+            select (cx + dx, cy + dy);
+        foreach (var (x, y) in candidates)
         {
-            foreach (var (x, y) in new[] { (cx + r, cy), (cx - r, cy), (cx, cy + r), (cx, cy - r) })
+            if (model.StableExpected(x, y) is { } expected)
             {
-                if (model.StableExpected(x, y) is { } expected)
-                {
-                    return (x, y, expected);
-                }
+                return (x, y, expected);
             }
         }
         return null;
@@ -139,65 +151,36 @@ public class GalleryScreenshotTests
         Assert.True(labels >= 2 && chinese >= 1, $"only {labels} labels ({chinese} Chinese) could be checked");
     }
 
-    private static void CheckClips(DrawListModel model, Texture2D shot, List<string> failures)
+    /// <summary>
+    /// Where the scroll content lies outside the viewport the screen must show what is behind the scroll view,
+    /// both for items cut by the viewport edge (scissor) and for items entirely outside it.
+    /// </summary>
+    private static void CheckScrollView(DrawListModel model, ScrollLayout scroll, Texture2D shot, List<string> failures)
     {
-        var commands = model.Commands;
-        var leakSpots = 0;
-        for (var i = 0; i < commands.Count; i++)
+        var viewport = Grown(scroll.Viewport, 3);
+        int spots = 0, cutItems = 0;
+        foreach (var (b, colour) in scroll.Items)
         {
-            if (commands[i].Kind != DrawCommandKind.PushClip)
+            cutItems += b.Overlaps(scroll.Viewport) && (!viewport.Contains(b.Min) || !viewport.Contains(b.Max)) ? 1 : 0;
+            for (var y = (int)MathF.Max(b.Y, 0) + 2; y < (int)MathF.Min(b.YMax, HEIGHT) - 2; y += 3)
             {
-                continue;
-            }
-            var clip = commands[i].Clip;
-            var end = MatchingPop(commands, i);
-            for (var k = i + 1; k < end; k++)
-            {
-                var b = commands[k].Bounds;
-                if (commands[k].Kind is not (DrawCommandKind.Quad or DrawCommandKind.SlicedQuad))
+                for (var x = (int)MathF.Max(b.X, 0) + 2; x < (int)MathF.Min(b.XMax, WIDTH) - 2; x += 3)
                 {
-                    continue;
-                }
-                // Pixels of this quad outside the viewport, a few pixels away from its edge.
-                for (var y = (int)MathF.Max(b.Y, 0) + 2; y < (int)MathF.Min(b.YMax, HEIGHT) - 2; y += 3)
-                {
-                    for (var x = (int)MathF.Max(b.X, 0) + 2; x < (int)MathF.Min(b.XMax, WIDTH) - 2; x += 3)
+                    if (viewport.Contains(new(x + 0.5f, y + 0.5f)) || model.StableExpected(x, y, ignoreText: true) is not { } behind
+                        || DrawListModel.Distance(behind, colour) < 0.05f)
                     {
-                        if (Grown(clip, 3).Contains(new(x + 0.5f, y + 0.5f)))
-                        {
-                            continue;
-                        }
-                        var leaked = model.StableExpected(x, y, ignoreText: true, ignoreClips: true, upTo: end);
-                        var correct = model.StableExpected(x, y, ignoreText: true);
-                        if (leaked is not { } l || correct is not { } c || DrawListModel.Distance(l, c) < 0.3f)
-                        {
-                            continue;
-                        }
-                        leakSpots++;
-                        var actual = Actual(shot, x, y);
-                        if (DrawListModel.Distance(actual, c) > TOLERANCE)
-                        {
-                            failures.Add($"pixel ({x},{y}) outside the viewport {clip}: expected {c}, got {actual} (content colour {l})");
-                        }
+                        continue;
+                    }
+                    spots++;
+                    var actual = Actual(shot, x, y);
+                    if (DrawListModel.Distance(actual, behind) > TOLERANCE)
+                    {
+                        failures.Add($"pixel ({x},{y}) outside the viewport {scroll.Viewport}: expected {behind}, got {actual} (item colour {colour})");
                     }
                 }
             }
         }
-        Assert.True(leakSpots > 0, "the gallery has no scroll view whose content reaches outside its viewport");
-    }
-
-    private static int MatchingPop(IReadOnlyList<DrawCommand> commands, int push)
-    {
-        var depth = 0;
-        for (var i = push; i < commands.Count; i++)
-        {
-            depth += commands[i].Kind == DrawCommandKind.PushClip ? 1 : commands[i].Kind == DrawCommandKind.PopClip ? -1 : 0;
-            if (depth == 0)
-            {
-                return i;
-            }
-        }
-        return commands.Count;
+        Assert.True(spots > 0 && cutItems > 0, $"the scroll view's content does not reach outside its viewport ({spots} pixels, {cutItems} items cut by its edge)");
     }
 
     private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -87,6 +87,46 @@ public sealed class CanvasAndDrawListTests : IDisposable
     }
 
     [Fact]
+    public void Window_canvas_laid_out_as_a_root_stretches_to_the_desktop_once_nested()
+    {
+        // A desktop at scale 2, so "sized to the screen at scale 1" and "stretched to the desktop" differ.
+        var desktop = UITestBed.CreateCanvas("desktop");
+        desktop.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(320, 568);
+        // Authored as a full-screen window: stretch anchors, set before the canvas wakes.
+        var windowObj = new SceneObject("window", withRectTransform: true) { Layer = 5 };
+        var rt = windowObj.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var window = windowObj.AddComponent<Canvas>();
+        window.OverrideSorting = true;
+        UITestBed.Add<Image>(window.Transform, "bg", Vector2.Zero, Vector2.Zero).RectTransform.StretchToParent();
+        _bed.Frame();
+        // On its own it is a root: it covers the screen by itself.
+        Assert.Equal(new Vector2(640, 1136), rt.Size);
+
+        var clone = SceneObject.Instantiate(window.SceneObject, desktop.Transform).GetComponent<Canvas>()!;
+        window.Transform.SetParent(desktop.Transform, false);
+        foreach (var nested in new[] { window, clone })
+        {
+            var r = nested.RectTransform!;
+            Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (r.AnchorMin, r.AnchorMax, r.SizeDelta));
+            Assert.Equal(new Vector2(320, 568), r.Size);
+            Assert.Equal(Vector3.One, r.LocalScale);
+        }
+        _bed.Frame();
+        var screen = new Rect(0, 0, 640, 1136);
+        Assert.Equal([screen, screen], _bed.DrawList.Commands.ToArray().Select(c => Round(c.Bounds)));
+
+        // Back at the scene root it is driven again, and nested again it stretches again.
+        window.Transform.SetParent(null, false);
+        _bed.Frame();
+        Assert.Equal(new Vector2(640, 1136), rt.Size);
+        window.Transform.SetParent(desktop.Transform, false);
+        Assert.Equal(new Vector2(320, 568), rt.Size);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_hierarchy()
     {
         var canvas = UITestBed.CreateCanvas();

@@ -88,6 +88,29 @@ public sealed class ViewTemplateTests : IDisposable
         Assert.Equal("bad.view.json", e.File);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Layers_inherit_and_apply_whatever_the_key_order(bool layerFirst)
+    {
+        static string Node(string name, string? layer, string children, bool layerFirst)
+        {
+            var layerKey = layer == null ? "" : $"\"layer\": {layer},";
+            var childrenKey = children.Length == 0 ? "" : $"\"children\": [{children}],";
+            return $"{{ \"name\": \"{name}\", {(layerFirst ? layerKey + childrenKey : childrenKey + layerKey)} \"tag\": \"\" }}";
+        }
+        var grandchild = Node("Inherits2", null, "", layerFirst);
+        var own = Node("Own", "7", Node("UnderOwn", null, "", layerFirst), layerFirst);
+        var root = Node("Root", "5", Node("Inherits", null, grandchild, layerFirst) + "," + own, layerFirst);
+        var template = ViewTemplateLoader.Load($"{{ \"root\": {root} }}", "layers.view.json");
+
+        var layers = template.AllNodes.ToDictionary(n => n.Name, n => n.Layer);
+        Assert.Equal(new Dictionary<string, int> { ["Root"] = 5, ["Inherits"] = 5, ["Inherits2"] = 5, ["Own"] = 7, ["UnderOwn"] = 7 }, layers);
+        var obj = template.Instantiate();
+        Assert.Equal(5, obj.Transform.Find("Inherits/Inherits2")!.SceneObject.Layer);
+        Assert.Equal(7, obj.Transform.Find("Own/UnderOwn")!.SceneObject.Layer);
+    }
+
     [Fact]
     public void Components_wake_up_after_their_values_are_set_and_inactive_nodes_stay_inactive()
     {

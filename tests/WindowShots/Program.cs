@@ -27,7 +27,7 @@ try
     EventSystem.Install(host);
     UIRendererSystem.Install(host, window.Renderer);
     AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(data, "cache"), BuiltinRoot = Path.Combine(data, "builtin") });
-    AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
+    AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
     var package = AssetPackageManager.CreatePackage(PackageName);
     AssetPackageManager.SetDefaultPackage(package);
     var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(PackageName) });

@@ -18,7 +18,7 @@ public sealed class RawRaylibLoop : IDisposable
     private readonly Font _font;
     private readonly float _heightPerEm;
 
-    private enum Kind { Quad, Sliced, Text, Clip, EndClip }
+    private enum Kind { Rectangle, Quad, Sliced, Text, Clip, EndClip }
 
     private readonly record struct Primitive(Kind Kind, GpuTexture Texture, Rectangle Source, Rectangle Dest, NPatchInfo Patch, Raylib_cs.Color Color, string Text, float Size);
 
@@ -34,7 +34,11 @@ public sealed class RawRaylibLoop : IDisposable
             {
                 case DrawCommandKind.Quad:
                 case DrawCommandKind.SlicedQuad:
-                    var tex = cmd.Texture!;
+                    if (cmd.Texture is not { } tex)
+                    {
+                        _primitives.Add(new(Kind.Rectangle, default, default, dest, default, ToNative(cmd.Color), "", 0));
+                        break;
+                    }
                     var gpu = new GpuTexture { Id = textures.GetId(tex), Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     var src = new Rectangle(cmd.Uv.X * tex.Width, cmd.Uv.Y * tex.Height, cmd.Uv.Width * tex.Width, cmd.Uv.Height * tex.Height);
                     var patch = new NPatchInfo { Source = src, Left = (int)cmd.Border.X, Bottom = (int)cmd.Border.Y, Right = (int)cmd.Border.Z, Top = (int)cmd.Border.W, Layout = NPatchLayout.NinePatch };
@@ -77,6 +81,9 @@ public sealed class RawRaylibLoop : IDisposable
         {
             switch (p.Kind)
             {
+                case Kind.Rectangle:
+                    Rl.DrawRectangleRec(p.Dest, p.Color);
+                    break;
                 case Kind.Quad:
                     Rl.DrawTexturePro(p.Texture, p.Source, p.Dest, Vector2.Zero, 0, p.Color);
                     break;

@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Benchmarks.Render;
 
-/// <summary>A canvas of the design size packed with images (four sprites of one atlas, some sliced) and labels.</summary>
+/// <summary>
+/// The widget gallery with a canvas of the design size on top, packed with images (four sprites of one
+/// atlas, some sliced) and labels in Chinese and English.
+/// </summary>
 public static class RenderBenchScene
 {
     public const int IMAGES = 1000;
@@ -14,6 +17,7 @@ public static class RenderBenchScene
 
     public static SceneObject Build()
     {
+        LoadGallery();
         var root = SceneObject.CreateUI("BenchCanvas");
         root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
@@ -44,6 +48,19 @@ public static class RenderBenchScene
             Place((RectTransform)node.Transform, 4 + i % 8 * 79, 420 + i / 8 * 28, 78, 26);
         }
         return root;
+    }
+
+    /// <summary>The gallery template from the repository's sample content.</summary>
+    private static void LoadGallery()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        var content = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Repository root (GameClient.slnx) not found above the benchmark."), "samples", "Content");
+        var file = Path.Combine(content, "Views", "Gallery.view.json");
+        ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(content, "Images"))).Instantiate();
     }
 
     /// <summary>Top-left placement in design pixels.</summary>

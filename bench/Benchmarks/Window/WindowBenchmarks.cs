@@ -34,7 +34,7 @@ public class WindowBenchmarks
         File.WriteAllText(Path.Combine(views, "Bench.view.json"),
             """{ "root": { "name": "Bench", "components": [ { "type": "Canvas" }, { "type": "PointerInputReceiver" } ], "children": [ { "name": "Inner", "components": [ { "type": "Canvas" } ] } ] } }""");
         AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = Path.Combine(_dir, "cache"), BuiltinRoot = Path.Combine(_dir, "builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
+        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
         EditorSimulateBuilder.ContentRoot = Path.Combine(_dir, "content");

@@ -197,13 +197,13 @@ internal sealed class AssetProvider : AsyncOperationBase
         var entryName = Entry!.Entry;
         if (main.Entry.IsRawFile)
         {
-            return new AssetSource(Location, entryName, main.RawData!, _ => throw new InvalidDataException($"Raw file '{Location}' has no companions."));
+            return new AssetSource(_package, Location, entryName, main.RawData!, _ => throw new InvalidDataException($"Raw file '{Location}' has no companions."));
         }
         var archive = main.Archive!;
         ReadOnlyMemory<byte> Read(string name) => archive.Contains(name)
             ? archive.GetEntry(name)
             : throw new InvalidDataException($"Bundle {main.Entry.Name} has no entry '{name}'.");
-        return new AssetSource(Location, entryName, Read(entryName), Read);
+        return new AssetSource(_package, Location, entryName, Read(entryName), Read);
     }
 
     private object DecodeSimulated(string root, AssetEntry entry, AssetDecoder decoder)
@@ -218,7 +218,7 @@ internal sealed class AssetProvider : AsyncOperationBase
             }
             return File.ReadAllBytes(path);
         }
-        var source = new AssetSource(Location, entry.Entry, ReadFile(entry.Entry), n => ReadFile(n));
+        var source = new AssetSource(_package, Location, entry.Entry, ReadFile(entry.Entry), n => ReadFile(n));
         if (!decoder.NeedsMainThread)
         {
             return decoder.Decode(source);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
+using Engine.UI;
 
 namespace Engine.Assets;
 
@@ -22,6 +23,7 @@ public static class AssetDecoders
 
     private static readonly Dictionary<string, AssetDecoder> _byName = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, MaxDepth = 16 };
+    private static readonly Dictionary<SceneObject, PackageSpriteResolver> _viewSprites = new(ReferenceEqualityComparer.Instance);
     private static SceneObject? _templateHolder;
 
     static AssetDecoders()
@@ -32,18 +34,24 @@ public static class AssetDecoders
         Register(new AssetDecoder(AUDIO_CLIP, typeof(AudioClip), "audio", false, DecodeAudio));
         Register(new AssetDecoder(TEXT_ASSET, typeof(TextAsset), "data", false, s => new TextAsset(s.Location, s.Data.ToArray())));
         Register(new AssetDecoder(RAW_FILE, typeof(byte[]), "raw", false, s => s.Data.ToArray()));
-        Register(new AssetDecoder(SCENE_OBJECT, typeof(SceneObject), "view", true, DecodeView) { Unload = o => SceneObject.Destroy((SceneObject)o) });
+        Register(new AssetDecoder(SCENE_OBJECT, typeof(SceneObject), "view", true, DecodeView) { Unload = o => UnloadView((SceneObject)o) });
     }
 
     /// <summary>
-    /// Builds a scene-object template from a view template's JSON (text, location); by default the UI
-    /// layer's template loader (sprites named in views resolve through its sprite resolver).
+    /// Builds a scene-object template from a view template's JSON: (text, location, holder, sprites) where
+    /// the template must be built straight under the inactive holder, so none of its components ever wakes
+    /// (only clones taken from it do), and sprite and texture locations resolve through the given resolver
+    /// (the view's own package). By default the UI layer's template loader.
     /// </summary>
-    public static Func<string, string, SceneObject>? ViewTemplateFactory { get; set; } =
-        static (json, location) => Engine.UI.ViewTemplateLoader.Load(json, location + ".view.json").Instantiate(null);
+    public static Func<string, string, Transform, ISpriteResolver, SceneObject>? ViewTemplateFactory { get; set; } =
+        static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location + ".view.json", sprites).Instantiate(holder);
 
     /// <summary>Forgets the template holder of a previous host (a new host starts an empty world).</summary>
-    internal static void ResetTemplateHolder() => _templateHolder = null;
+    internal static void ResetTemplateHolder()
+    {
+        _templateHolder = null;
+        _viewSprites.Clear();
+    }
 
     public static void Register(AssetDecoder decoder) => _byName[decoder.Name] = decoder;
 
@@ -119,14 +127,38 @@ public static class AssetDecoders
     {
         var factory = ViewTemplateFactory
             ?? throw new InvalidOperationException($"View template '{s.Location}' cannot load: no view template loader is registered (AssetDecoders.ViewTemplateFactory).");
-        var template = factory(System.Text.Encoding.UTF8.GetString(s.Data.Span), s.Location);
-        // Templates sit under an inactive holder: they never update or draw, clones taken from them do.
+        // Templates sit under an inactive holder: they never wake, update or draw; clones taken from them do.
         if (_templateHolder == null || _templateHolder.IsDestroyed)
         {
             _templateHolder = new SceneObject("[AssetTemplates]") { SurvivesSceneChange = true };
             _templateHolder.SetActive(false);
         }
-        template.Transform.SetParent(_templateHolder.Transform, false);
+        var sprites = new PackageSpriteResolver(s.Package, s.Location);
+        SceneObject template;
+        try
+        {
+            template = factory(System.Text.Encoding.UTF8.GetString(s.Data.Span), s.Location, _templateHolder.Transform, sprites);
+            if (template.Transform.Parent != _templateHolder.Transform)
+            {
+                SceneObject.Destroy(template);
+                throw new InvalidOperationException($"View template '{s.Location}': the view template factory must build it under the given holder.");
+            }
+        }
+        catch
+        {
+            sprites.Release();
+            throw;
+        }
+        _viewSprites[template] = sprites;
         return template;
+    }
+
+    private static void UnloadView(SceneObject template)
+    {
+        if (_viewSprites.Remove(template, out var sprites))
+        {
+            sprites.Release();
+        }
+        SceneObject.Destroy(template);
     }
 }

@@ -5,13 +5,17 @@ public sealed class AssetSource
 {
     private readonly Func<string, ReadOnlyMemory<byte>> _readCompanion;
 
-    internal AssetSource(string location, string entryName, ReadOnlyMemory<byte> data, Func<string, ReadOnlyMemory<byte>> readCompanion)
+    internal AssetSource(ResourcePackage package, string location, string entryName, ReadOnlyMemory<byte> data, Func<string, ReadOnlyMemory<byte>> readCompanion)
     {
+        Package = package;
         Location = location;
         EntryName = entryName;
         Data = data;
         _readCompanion = readCompanion;
     }
+
+    /// <summary>The package the asset loads from; assets it names (a view's sprites) load from there too.</summary>
+    public ResourcePackage Package { get; }
 
     public string Location { get; }
 

@@ -1,10 +1,12 @@
+using Engine.Core;
+
 namespace Engine.Assets;
 
 /// <summary>
 /// An asynchronous operation stepped by <see cref="OperationScheduler"/>: once started, its start step
 /// runs once and its update step every frame (within the per-frame time slice) until it is done.
 /// </summary>
-public abstract class AsyncOperationBase
+public abstract class AsyncOperationBase : IAsyncOperation
 {
     private Action<AsyncOperationBase>? _completed;
     private bool _finished;

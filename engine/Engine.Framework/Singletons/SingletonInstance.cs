@@ -29,8 +29,3 @@ public abstract class SingletonInstance<T> : ISingletonInstance where T : class,
 
     void ISingletonInstance.Release() => DestroyInstance();
 }
-
-internal interface ISingletonInstance
-{
-    void Release();
-}

@@ -133,6 +133,10 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
             socket.Options.KeepAliveInterval = _settings.KeepAliveInterval;
             socket.Options.KeepAliveTimeout = _settings.KeepAliveTimeout;
         }
+        if (_settings.RemoteCertificateValidation != null)
+        {
+            socket.Options.RemoteCertificateValidationCallback = _settings.RemoteCertificateValidation;
+        }
         using var stopSending = new CancellationTokenSource();
         var sending = Task.CompletedTask;
         try

@@ -1,3 +1,5 @@
+using System.Net.Security;
+
 namespace Engine.Net;
 
 /// <summary>Tunables of <see cref="WebSocketClient"/>; the defaults suit a game server on the internet.</summary>
@@ -23,4 +25,10 @@ public sealed record WebSocketClientSettings
     /// hostile or broken peer make the client buffer without end.
     /// </summary>
     public int MaxMessageBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Checks the server's TLS certificate in place of the platform's default check; null keeps the default.
+    /// It receives the platform's verdict (policy errors) and must refuse anything it cannot prove valid.
+    /// </summary>
+    public RemoteCertificateValidationCallback? RemoteCertificateValidation { get; init; }
 }

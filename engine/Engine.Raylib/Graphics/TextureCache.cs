@@ -15,8 +15,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     public TextureCache() => EngineTexture.Destroyed += OnTextureDestroyed;
 
-    public int Count => _uploaded.Count;
-
     /// <summary>The GL texture id for <paramref name="texture"/>, uploading or refreshing it as needed.</summary>
     public uint GetId(EngineTexture texture)
     {

@@ -41,8 +41,6 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     /// <summary>False when no font file was found and only Latin text draws.</summary>
     public bool HasFontFile => _fontFile != null;
 
-    public GlyphCoverage Coverage => _coverage;
-
     /// <summary>Loads the font at <paramref name="location"/> (a face of a collection); null or a bad file gives the built-in font with a log line.</summary>
     public static FontAtlas Load(FontLocation? location)
     {
@@ -141,9 +139,6 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         placement = new Rectangle((glyph.OffsetX - pad) * scale, (glyph.OffsetY - pad) * scale, w * scale, h * scale);
         return true;
     }
-
-    /// <summary>Pixel height of the raster used for <paramref name="fontSize"/> (for diagnostics).</summary>
-    public int RasterSizeFor(float fontSize) => FaceFor(PixelHeight(fontSize)).Font.BaseSize;
 
     public void Dispose()
     {

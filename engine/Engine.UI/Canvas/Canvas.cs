@@ -6,13 +6,18 @@ namespace Engine.UI;
 /// <summary>
 /// The area UI graphics are drawn in. A root canvas (no canvas above it) is laid out over the screen;
 /// a nested canvas draws with its parent unless it overrides sorting, in which case it is sorted on its
-/// own by sorting layer, then sorting order, then hierarchy order.
+/// own by sorting layer, then sorting order, then hierarchy order. Only a root canvas drives its own
+/// rect transform; the authored rect is kept aside meanwhile and comes back once the canvas is nested.
 /// </summary>
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> _enabled = [];
 
     private string _sortingLayerName = SortingLayers.DEFAULT;
+
+    // The rect as authored, set aside while the canvas lays itself out as a root; clones carry it too.
+    private AuthoredRect? _authored;
+    private bool _watchingParent;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
@@ -103,15 +108,26 @@ public sealed class Canvas : Component
 
     internal static List<Canvas> EnabledCanvases => _enabled;
 
-    /// <summary>Re-lays out every root canvas over the current screen (size, scaler, camera placement).</summary>
+    /// <summary>
+    /// Re-lays out every root canvas over the current screen (size, scaler, camera placement), and gives
+    /// a canvas that stopped being a root (its parent canvas came back) its authored rect again.
+    /// </summary>
     public static void ForceUpdateCanvases()
     {
         for (var i = 0; i < _enabled.Count; i++)
         {
             var c = _enabled[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (c.IsRootCanvas)
             {
                 c.UpdateRootLayout();
+            }
+            else if (c._authored != null)
+            {
+                c.RestoreAuthoredRect();
             }
         }
     }
@@ -131,9 +147,19 @@ public sealed class Canvas : Component
         {
             UpdateRootLayout();
         }
+        else
+        {
+            RestoreAuthoredRect();
+        }
     }
 
-    protected override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable()
+    {
+        _enabled.Remove(this);
+        StopWatchingParent();
+    }
+
+    protected override void OnCloned(Component source, CloneMap map) => _watchingParent = false;
 
     /// <summary>Places a root canvas: overlay over the screen pixels, camera mode in front of its camera.</summary>
     internal void UpdateRootLayout()
@@ -150,6 +176,13 @@ public sealed class Canvas : Component
         if (RenderMode == CanvasRenderMode.WorldSpace)
         {
             return;
+        }
+        _authored ??= AuthoredRect.Of(rt);
+        if (!_watchingParent)
+        {
+            // A parent change shows as a size change; that is when a driven root may become nested.
+            rt.SizeChanged += OnRectChanged;
+            _watchingParent = true;
         }
         var scale = ScaleFactor <= 0 ? 1f : ScaleFactor;
         var screen = new Vector2(Screen.Width, Screen.Height);
@@ -192,6 +225,34 @@ public sealed class Canvas : Component
 
     private static float NonZero(float v) => v == 0 ? 1 : v;
 
+    private void OnRectChanged(RectTransform _)
+    {
+        if (!IsRootCanvas)
+        {
+            RestoreAuthoredRect();
+        }
+    }
+
+    private void RestoreAuthoredRect()
+    {
+        StopWatchingParent();
+        if (_authored is not { } authored || Transform is not Engine.Core.RectTransform rt)
+        {
+            return;
+        }
+        _authored = null;
+        authored.ApplyTo(rt);
+    }
+
+    private void StopWatchingParent()
+    {
+        if (_watchingParent && Transform is Engine.Core.RectTransform rt)
+        {
+            rt.SizeChanged -= OnRectChanged;
+        }
+        _watchingParent = false;
+    }
+
     private static void SetIfChanged(RectTransform rt, Vector2 size)
     {
         if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.Zero)
@@ -204,5 +265,26 @@ public sealed class Canvas : Component
             rt.Pivot = new Vector2(0.5f, 0.5f);
         }
         rt.SizeDelta = size;
+    }
+
+    private readonly record struct AuthoredRect(
+        Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta,
+        float Z, Quaternion LocalRotation, Vector3 LocalScale)
+    {
+        public static AuthoredRect Of(RectTransform rt) =>
+            new(rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition, rt.SizeDelta, rt.LocalPosition.Z, rt.LocalRotation, rt.LocalScale);
+
+        public void ApplyTo(RectTransform rt)
+        {
+            rt.AnchorMin = AnchorMin;
+            rt.AnchorMax = AnchorMax;
+            rt.Pivot = Pivot;
+            rt.SizeDelta = SizeDelta;
+            rt.AnchoredPosition = AnchoredPosition;
+            var local = rt.LocalPosition;
+            rt.LocalPosition = new Vector3(local.X, local.Y, Z);
+            rt.LocalRotation = LocalRotation;
+            rt.LocalScale = LocalScale;
+        }
     }
 }

@@ -90,6 +90,7 @@ public static class ViewTemplateLoader
         };
         // The first of same-named siblings wins, as path lookups in the scene do.
         nodes.TryAdd(node.RelativePath, node);
+        JsonElement? children = null;
         foreach (var p in el.EnumerateObject())
         {
             switch (p.Name)
@@ -116,18 +117,21 @@ public static class ViewTemplateLoader
                     ParseComponents(file, p.Value, node);
                     break;
                 case "children":
-                    if (p.Value.ValueKind != JsonValueKind.Array)
-                    {
-                        throw new ViewTemplateException(file, node.Path, "\"children\" must be an array of nodes.");
-                    }
-                    var i = 0;
-                    foreach (var child in p.Value.EnumerateArray())
-                    {
-                        node.Children.Add(ParseNode(file, child, node, $"child {i++}", nodes));
-                    }
+                    children = p.Value.ValueKind == JsonValueKind.Array
+                        ? p.Value
+                        : throw new ViewTemplateException(file, node.Path, "\"children\" must be an array of nodes.");
                     break;
                 default:
                     throw new ViewTemplateException(file, node.Path, $"unknown key '{p.Name}' (expected one of {string.Join(", ", _nodeKeys)}).");
+            }
+        }
+        // Children last, so what they inherit (the layer) is the node's own whatever the key order.
+        if (children is { } list)
+        {
+            var i = 0;
+            foreach (var child in list.EnumerateArray())
+            {
+                node.Children.Add(ParseNode(file, child, node, $"child {i++}", nodes));
             }
         }
         return node;

@@ -21,6 +21,8 @@ public sealed class FsmCreateDownloader : PatchStateNode
     private void CreateDownloader()
     {
         var package = AssetPackageManager.GetPackage(PackageSettings.DEFAULT_PACKAGE);
+        // A retry may come while the earlier downloader still fetches other files; two writers of one file would collide.
+        PatchManager.Instance.Downloader?.CancelDownload();
         var downloader = package.CreateResourceDownloader(DOWNLOADING_MAX_NUMBER, FAILED_TRY_AGAIN);
         PatchManager.Instance.Downloader = downloader;
 

@@ -13,6 +13,7 @@ namespace Game.BaseSystem;
 public sealed class CameraManager : Component
 {
     private static readonly List<Camera> _mainCameras = [];
+    private static readonly Predicate<Camera> _isGone = static c => c.IsDestroyed;
     private static readonly Action _onShakeEnd = OnShakeEnd;
     private static Transform? _shakeCameraTf;
     private static TweenHandle _shakeCameraTweenHandle;
@@ -29,6 +30,8 @@ public sealed class CameraManager : Component
 
     public static void ReFindMainCamera()
     {
+        // A camera destroyed without its manager being disabled (a host torn down) must not come back as main.
+        _mainCameras.RemoveAll(_isGone);
         if (_mainCameras.Count > 0)
         {
             mainCamera = _mainCameras[^1];

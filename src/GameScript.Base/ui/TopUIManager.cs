@@ -17,9 +17,6 @@ public static class TopUIManager
 
     public static SceneObject? Root => _topUIRoot is { IsDestroyed: false } root ? root : null;
 
-    /// <summary>Components added to every new root before its canvas, in order (the floating-text queues).</summary>
-    public static List<Func<SceneObject, Component>> RootComponentFactories { get; } = [];
-
     public static void Initialize(Transform uiRoot)
     {
         ArgumentNullException.ThrowIfNull(uiRoot);
@@ -29,10 +26,6 @@ public static class TopUIManager
         }
         var root = SceneObject.CreateUI(ROOT_NAME);
         _topUIRoot = root;
-        foreach (var add in RootComponentFactories)
-        {
-            add(root);
-        }
         root.Layer = UICamera.UI_LAYER;
         root.Transform.SetParent(uiRoot, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();

@@ -3,12 +3,32 @@ using Engine.UI;
 
 namespace Game.BaseSystem;
 
-/// <summary>Shared UI helpers: canvas scaler adaptation and the pixel drag threshold.</summary>
+/// <summary>
+/// Shared UI helpers: publishes the grey and splash-colour materials and the placeholder sprite, adapts the
+/// root canvas scaler to the screen, computes the pixel drag threshold, and colours images and health bars.
+/// </summary>
 public class UIHelper : Component
 {
     public const int DEFAULT_START_DRAG_THRESHOLD = 5;
+    public const string SPLASH_COLOR_RATIO = "_UISplashColorRatio";
+    public const string HP_SEGMENT_WIDTH = "HpSegmentWidth";
+    public const string GAP_WIDTH = "GapWidth";
+
+    private const float MIN_HP_SEGMENT_WIDTH = 6;
+    private const float MIN_SPLASH_RATIO = 0.001f;
+
+    public static readonly int P_UI_SPLASH_COLOR_RATIO = Material.PropertyToId(SPLASH_COLOR_RATIO);
 
     private static UIHelper? _s_helperInstance;
+    private static Material? _grayMaterial;
+    private static Material? _splashColorMaterial;
+
+    /// <summary>Set in the scene; published when the helper is created.</summary>
+    public Material? grayMaterial;
+
+    public Material? splashColorMaterial;
+
+    public Sprite? agentSprite;
 
     // Screen pixels; 0 until a helper has computed it from its canvas.
     private static int _currentPixelDragThreshold;
@@ -18,6 +38,13 @@ public class UIHelper : Component
 
     /// <summary>Drag threshold in canvas units.</summary>
     public float PixelStartDragThreshold = DEFAULT_START_DRAG_THRESHOLD;
+
+    /// <summary>The placeholder sprite shown while a sprite loads; kept after the helper is destroyed.</summary>
+    public static Sprite? AgentSprite { get; private set; }
+
+    public static Material? GrayMaterial => _grayMaterial;
+
+    public static Material? SplashColorMaterial => _splashColorMaterial;
 
     /// <summary>The pixel drag threshold: the default while none is computed, otherwise at least 1.</summary>
     public static int CurrentPixelDragThreshold =>
@@ -42,7 +69,67 @@ public class UIHelper : Component
         scaler.MatchWidthOrHeight = reference.X / reference.Y < screenAspect ? 1f : 0f;
     }
 
-    protected override void OnAwake() => _s_helperInstance = this;
+    public static void SetImageGray(Image img, bool gray)
+    {
+        ArgumentNullException.ThrowIfNull(img);
+        img.Material = gray ? _grayMaterial : null;
+    }
+
+    /// <summary>The material is shared, so the ratio applies to every image that uses it.</summary>
+    public static void SetSplashColorRatio(Image img, float ratio)
+    {
+        ArgumentNullException.ThrowIfNull(img);
+        if (ratio < MIN_SPLASH_RATIO)
+        {
+            img.Material = null;
+            return;
+        }
+        img.Material = _splashColorMaterial;
+        _splashColorMaterial?.SetFloat(P_UI_SPLASH_COLOR_RATIO, ratio);
+    }
+
+    public static void SetHpSegment(Image hpImage, float segmentWidth, float gapWidth, bool isMyPlayerTag)
+    {
+        ArgumentNullException.ThrowIfNull(hpImage);
+        var material = hpImage.Material;
+        if (material == null)
+        {
+            return;
+        }
+        material.SetFloat(HP_SEGMENT_WIDTH, MathF.Max(segmentWidth, MIN_HP_SEGMENT_WIDTH));
+        material.SetFloat(GAP_WIDTH, gapWidth);
+    }
+
+    public static void SetSplashColorRatio(Image hpImage, float ratio, float segmentWidth, float gapWidth, bool isMyPlayerTag)
+    {
+        ArgumentNullException.ThrowIfNull(hpImage);
+        var material = hpImage.Material;
+        if (material == null)
+        {
+            GameLogger.Error("血条材质为null");
+            return;
+        }
+        SetHpSegment(hpImage, segmentWidth, gapWidth, false);
+        material.SetFloat(P_UI_SPLASH_COLOR_RATIO, ratio < MIN_SPLASH_RATIO ? 0 : ratio);
+    }
+
+    /// <summary>Applies the screen's safe area to the window manager's desktop, then adapts the live helper's scaler again.</summary>
+    public static void ResizeCanvasToFitScreen()
+    {
+        WindowManager.ApplyScreenSafeRect(Screen.SafeArea);
+        if (_s_helperInstance is { IsDestroyed: false, TargetCanvas: { } canvas })
+        {
+            ResetCanvasScaler(canvas.GetComponent<CanvasScaler>());
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        _s_helperInstance = this;
+        _grayMaterial = grayMaterial;
+        _splashColorMaterial = splashColorMaterial;
+        AgentSprite = agentSprite;
+    }
 
     protected override void OnStart()
     {

@@ -25,7 +25,7 @@ public sealed class WindowFixture : IDisposable
         Host = new GameHost(clock: Clock);
         WriteContent();
         AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
+        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
         EditorSimulateBuilder.ContentRoot = _dir.Combine("content");

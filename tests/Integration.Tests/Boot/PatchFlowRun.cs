@@ -65,7 +65,15 @@ public sealed class PatchFlowRun : IDisposable
 
     public void Boot() => PatchFlowApp.CreateBoot(Engine.Assets.PlayMode.HostPlayMode);
 
-    public void StepUntil(Func<bool> condition, string what, double seconds = 60) => Host.StepUntilOrFail(condition, what, seconds);
+    public void StepUntil(Func<bool> condition, string what, double seconds = 60)
+    {
+        if (!Host.StepUntil(condition, seconds))
+        {
+            // The tail of the client's log says where the flow stood.
+            throw new TimeoutException($"Timed out after {seconds} s waiting for {what} in state {State?.Name}; last log lines:\n"
+                + string.Join("\n", Log.Messages.TakeLast(25)));
+        }
+    }
 
     /// <summary>Presses OK on the only box shown and returns its text.</summary>
     public string PressOnlyBox()

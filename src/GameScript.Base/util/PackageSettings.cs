@@ -10,8 +10,11 @@ public static class PackageSettings
     public const string APP_VERSION_FILE_NAME = "VersionInfo";
     public const string REMOTE_CONFIG_FILE_NAME = "rconfig.json";
 
-    /// <summary>Base URL of the content server; the desktop build points it at the local content server.</summary>
-    public static string CDN_URL { get; set; } = "http://127.0.0.1:8600";
+    /// <summary>
+    /// Base URL of the content server. A deployment sets it (or the GAME_CDN_URL environment variable);
+    /// the desktop client's default run points it at the local content server it starts.
+    /// </summary>
+    public static string CDN_URL { get; set; } = Environment.GetEnvironmentVariable("GAME_CDN_URL") is { Length: > 0 } url ? url : "http://127.0.0.1:8600";
 
     /// <summary>
     /// PEM public key the game-logic module's signature is checked with. Release builds set it; when it is

@@ -1,0 +1,225 @@
+using Engine.Framework;
+using Engine.Net;
+using Google.Protobuf;
+
+namespace Game.BaseSystem.Net;
+
+/// <summary>
+/// The single owner of the game-server connection: one current channel driven once per frame, its errors
+/// and closes turned into <see cref="NetErrorEvt"/> and <see cref="NetClosedEvt"/>, message handlers that
+/// outlive connections, and the reconnection flow through the game logic's connect-and-login peer.
+/// </summary>
+public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
+{
+    public const string RECONNECT_CONTENT = "网络错误，请点击确定重新连接";
+    public const string RECONNECT_OK = "确定";
+    public const string RECONNECT_TITLE = "提示";
+    public const string SEND_UNCONNECTED_ERROR = "Unconnected, Send Msg Failed";
+
+    private readonly MsgDecoder _msgDecoder = new();
+    private readonly Action<WebSocketChannel> _onChannelOpen;
+    private readonly Action<WebSocketChannel> _onChannelClose;
+    private readonly Action<WebSocketChannel, string> _onChannelError;
+    private WebSocketChannel? _channel;
+    private string _address = "";
+    private IConnectAndLoginPeer? _connectAndLoginFlow;
+    private bool _isReconnecting;
+
+    // The reconnection waiting for the player's OK; it ends through its failure path if the dialog goes away without it.
+    private Action? _reconnectConfirmOk;
+    private Action? _reconnectConfirmFail;
+
+    public NetManager()
+    {
+        _onChannelOpen = OnChannelOpen;
+        _onChannelClose = OnChannelClose;
+        _onChannelError = OnChannelError;
+        SocketFactory = address => new WebSocketClient(address, new WebSocketClientSettings
+        {
+            RemoteCertificateValidation = ServerCertificateHandler.Instance.ValidateCertificate,
+        });
+    }
+
+    /// <summary>The server ended the connection itself: the next reconnection asks the player first. Written by the game logic.</summary>
+    public bool NetCloseByServer { get; set; }
+
+    public bool IsConnected => _channel is { state: WebSocketChannel.EStatus.Connected };
+
+    public bool IsReconnecting => _isReconnecting;
+
+    /// <summary>The address of the last <see cref="Connect"/>.</summary>
+    public string Address => _address;
+
+    public WebSocketChannel? Channel => _channel;
+
+    /// <summary>Creates the socket of each connection; the default validates certificates through <see cref="ServerCertificateHandler.Instance"/>.</summary>
+    public Func<string, IWebSocket> SocketFactory { get; set; }
+
+    public void OnCreate(object? createParam)
+    {
+    }
+
+    public void OnUpdate()
+    {
+        _channel?.Update();
+        if (_reconnectConfirmOk != null && !ConfirmWindow.IsShowing(_reconnectConfirmOk))
+        {
+            AbandonReconnectPrompt();
+        }
+    }
+
+    public void OnDestroy()
+    {
+        _connectAndLoginFlow?.ExitFlow();
+        _isReconnecting = false;
+        _reconnectConfirmOk = null;
+        _reconnectConfirmFail = null;
+        _msgDecoder.Dispose();
+        Close();
+        DestroyInstance();
+    }
+
+    public void SetConnectAndLoginFlowImpl(IConnectAndLoginPeer connectAndLoginPeer) => _connectAndLoginFlow = connectAndLoginPeer;
+
+    public void Connect(string address)
+    {
+        Close();
+        _address = address;
+        var channel = new WebSocketChannel(address, _msgDecoder, SocketFactory);
+        _channel = channel;
+        channel.onCloseEvt += _onChannelClose;
+        channel.onErrorEvt += _onChannelError;
+        channel.onOpenEvt += _onChannelOpen;
+        channel.Connect();
+    }
+
+    /// <summary>Drops the connection without any bus message.</summary>
+    public void Close()
+    {
+        var channel = _channel;
+        if (channel == null)
+        {
+            return;
+        }
+        channel.onCloseEvt -= _onChannelClose;
+        channel.onErrorEvt -= _onChannelError;
+        channel.onOpenEvt -= _onChannelOpen;
+        channel.Dispose();
+        _channel = null;
+    }
+
+    public void Send(ushort msgId, IMessage msg)
+    {
+        var channel = _channel;
+        if (channel == null)
+        {
+            return;
+        }
+        switch (channel.state)
+        {
+            case WebSocketChannel.EStatus.Connected:
+                channel.SendPackage(msgId, msg);
+                break;
+            case WebSocketChannel.EStatus.Unconnected when !_isReconnecting:
+                NetErrorEvt.SendEventMessage(SEND_UNCONNECTED_ERROR);
+                break;
+        }
+    }
+
+    public void RegisterMessageHandler(IMsgHandler msgHandler) => _msgDecoder.RegisterMessageHandler(msgHandler);
+
+    public void UnRegisterMessageHandler(IMsgHandler msgHandler) => _msgDecoder.UnRegisterMessageHandler(msgHandler);
+
+    /// <summary>
+    /// Reconnects through the peer, first asking the player when <see cref="NetCloseByServer"/> is set. Ignored while
+    /// a reconnection runs. Success calls <paramref name="onComplete"/> and then starts the run-time version check.
+    /// </summary>
+    public void TryReconnect(Action? onComplete, Action? onFailTooManyTimes)
+    {
+        if (_isReconnecting)
+        {
+            return;
+        }
+        _isReconnecting = true;
+        void Success()
+        {
+            _isReconnecting = false;
+            onComplete?.Invoke();
+        }
+        void Fail()
+        {
+            _isReconnecting = false;
+            onFailTooManyTimes?.Invoke();
+        }
+        if (!NetCloseByServer)
+        {
+            Reconnect(Success, Fail);
+            return;
+        }
+        NetCloseByServer = false;
+        Action? onOk = null;
+        onOk = () =>
+        {
+            if (!ReferenceEquals(_reconnectConfirmOk, onOk))
+            {
+                return;
+            }
+            _reconnectConfirmOk = null;
+            _reconnectConfirmFail = null;
+            Reconnect(Success, Fail);
+        };
+        _reconnectConfirmOk = onOk;
+        _reconnectConfirmFail = Fail;
+        ConfirmWindow.Show(onOk, RECONNECT_CONTENT, RECONNECT_OK, RECONNECT_TITLE, null, null, false);
+    }
+
+    private void Reconnect(Action success, Action fail)
+    {
+        Close();
+        if (_connectAndLoginFlow == null)
+        {
+            GameLogger.Warning("TryReconnect without a connect-and-login peer: nothing reconnects.");
+            return;
+        }
+        _connectAndLoginFlow.StartConnectAndLogin(true, () =>
+        {
+            success();
+            VersionManager.FetchRemoteVersion();
+        }, fail);
+    }
+
+    /// <summary>
+    /// The reconnect prompt was replaced by another confirm request (or closed) before OK: its OK can never come,
+    /// so the reconnection ends as failed instead of leaving <see cref="IsReconnecting"/> set for ever. The player
+    /// has not confirmed, so the next attempt asks again.
+    /// </summary>
+    private void AbandonReconnectPrompt()
+    {
+        var fail = _reconnectConfirmFail;
+        _reconnectConfirmOk = null;
+        _reconnectConfirmFail = null;
+        NetCloseByServer = true;
+        GameLogger.Info("Reconnect prompt replaced before OK; reconnection abandoned");
+        fail?.Invoke();
+    }
+
+    private void OnChannelOpen(WebSocketChannel channel) => GameLogger.Info(string.Format("{0} opened!", channel));
+
+    private void OnChannelError(WebSocketChannel channel, string message)
+    {
+        GameLogger.Info(string.Format("{0} OnError: {1}", channel, message));
+        if (channel == _channel && !_isReconnecting)
+        {
+            NetErrorEvt.SendEventMessage(message);
+        }
+    }
+
+    private void OnChannelClose(WebSocketChannel channel)
+    {
+        GameLogger.Info(string.Format("{0} closed!, isReconnecting:{1}", channel, _isReconnecting));
+        if (!_isReconnecting)
+        {
+            NetClosedEvt.SendEventMessage();
+        }
+    }
+}

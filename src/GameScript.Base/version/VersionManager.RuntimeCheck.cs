@@ -1,0 +1,100 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Framework;
+using Game.BaseSystem;
+using Game.BaseSystem.Net;
+
+namespace Game;
+
+public static partial class VersionManager
+{
+    public const string RESTART_CONTENT = "发现更新内容，请重启游戏";
+    public const string RESTART_OK = "好的";
+
+    /// <summary>A run-time check started this recently is left alone by a new request.</summary>
+    public const float FETCH_REMOTE_VERSION_WINDOW = 5f;
+
+    private static CoroutineHandle? _fetchVersionTask;
+    private static bool _fetchVersionTaskEnded;
+    private static PlatformAPI.RestartInfo? _restartInfo;
+    private static Action? _restartAction;
+
+    /// <summary>A run-time check is recorded as running (one that ended in a forced-update prompt stays recorded).</summary>
+    public static bool IsFetchingRemoteVersion => _fetchVersionTask != null;
+
+    /// <summary>
+    /// Starts the run-time version check: fetches the remote configuration again and prompts a restart or an
+    /// application update when needed. Within 5 seconds of the recorded check's start a new request does nothing.
+    /// </summary>
+    public static void FetchRemoteVersion()
+    {
+        if (!HasRemoteVersion)
+        {
+            return;
+        }
+        var now = Time.RealtimeSinceStartup;
+        if (_fetchVersionTask != null)
+        {
+            if (now - LastFetchRemoteVersionTime <= FETCH_REMOTE_VERSION_WINDOW)
+            {
+                return;
+            }
+            GameLogger.Info("Start Fetch Remote Version+");
+            _fetchVersionTask.Stop();
+            _fetchVersionTask = null;
+        }
+        else
+        {
+            GameLogger.Info("Start Fetch Remote Version");
+        }
+        LastFetchRemoteVersionTime = now;
+        _fetchVersionTaskEnded = false;
+        var task = SingletonHost.StartCoroutine(CoCheckVersion());
+        // A check that already cleared its record inside the start call must not be recorded again.
+        _fetchVersionTask = _fetchVersionTaskEnded ? null : task;
+    }
+
+    /// <summary>Stepped task of the run-time check.</summary>
+    public static IEnumerator CoCheckVersion()
+    {
+        yield return CoRequestRemoteConfig();
+        var app = PackInfo.BundleVersion;
+        var rc = RemoteConfig.Default;
+        if (CompareBundleVersion(app, rc.MinForceUpdateVersion) < 0)
+        {
+            GameLogger.Info("提示强更+, " + app + "->" + rc.MinForceUpdateVersion);
+            PromptForceUpdate(false);
+            yield break;
+        }
+        GameLogger.Info("ResV: " + rc.ResVer);
+        if (CompareResVersion(ResVersion, rc.ResVer) < 0)
+        {
+            if (CompareResVersion(ResVersion, rc.MinHotUpdateResVer) < 0)
+            {
+                if (NetManager.HasInstance)
+                {
+                    NetManager.Instance.Close();
+                }
+                _restartInfo ??= new PlatformAPI.RestartInfo { FailCallback = OnRestartFailed };
+                _restartAction ??= () => PlatformAPI.Instance.Restart(_restartInfo);
+                ConfirmWindow.Show(_restartAction, RESTART_CONTENT, RESTART_OK, null, null, null, false);
+            }
+            else
+            {
+                GameLogger.Info("Find New ResVer:" + ResVersion + ", But MinHotUpdateVer:" + rc.MinHotUpdateResVer + " Satisfied, Pass.");
+            }
+        }
+        _fetchVersionTask = null;
+        _fetchVersionTaskEnded = true;
+    }
+
+    /// <summary>The platform could not restart the application: quit instead.</summary>
+    public static void OnRestartFailed()
+    {
+        GameLogger.Info("Restart Failed, Fallback Quit");
+        Application.Quit();
+    }
+
+    static partial void ShowForceUpdateConfirm(Action okAction) =>
+        ConfirmWindow.Show(okAction, FORCE_UPDATE_MSG, FORCE_UPDATE_CONFIRM_BTN, null, null, null, false);
+}

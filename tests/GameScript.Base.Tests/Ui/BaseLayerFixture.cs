@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Text;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Engine.UI;
+using Game.BaseSystem;
+using TestSupport;
+
+namespace GameScript.Base.Tests.Ui;
+
+/// <summary>
+/// A headless host with a manual clock and the base layer's services: event bus, singleton host, tweens,
+/// pointer events, the asset system in editor simulation over a temp content folder (the real "UIConfirm"
+/// view plus generated WAV clips), and the window manager on a 640x1136 desktop.
+/// </summary>
+public sealed class BaseLayerFixture : IDisposable
+{
+    public const float DT = 1f / 60f;
+
+    private readonly TempDir _dir = new("baselayer");
+
+    /// <param name="clips">Sound names and their lengths in seconds, written as WAV files.</param>
+    public BaseLayerFixture(params (string Name, float Seconds)[] clips)
+    {
+        WindowManager.ResetState();
+        Clock = new ManualClock();
+        Host = new GameHost(clock: Clock);
+        Screen.SetSize(640, 1136);
+        EventBus.Initialize();
+        SingletonHost.Initialize();
+        TweenManager.Initialize();
+        Events = EventSystem.Install(Host);
+        Ui = UIRendererSystem.Install(Host);
+        WriteContent(clips);
+        AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
+        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        var package = AssetPackageManager.CreatePackage("DefaultPackage");
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
+        var manifest = EditorSimulateBuilder.SimulateBuild("DefaultPackage");
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
+        WaitFor(() => init.IsDone, "package initialisation");
+        Assert.Equal(OperationStatus.Succeeded, init.Status);
+
+        UIRoot = SceneObject.CreateUI("UIRoot");
+        UIRoot.AddComponent<Canvas>();
+        UIRoot.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);
+        Desktop = SceneObject.CreateUI("Desktop", UIRoot.Transform);
+        Desktop.RectTransform!.StretchToParent();
+        WindowManager.Initalize(Desktop);
+    }
+
+    public GameHost Host { get; }
+
+    public ManualClock Clock { get; }
+
+    public EventSystem Events { get; }
+
+    public UIRendererSystem Ui { get; }
+
+    public SceneObject UIRoot { get; }
+
+    public SceneObject Desktop { get; }
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
+                {
+                    return dir.FullName;
+                }
+            }
+            throw new DirectoryNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>One frame: the clock moves by <paramref name="dt"/> and the host steps.</summary>
+    public void Step(float dt = DT)
+    {
+        Clock.Advance(dt);
+        Host.Step(0);
+    }
+
+    public void Frames(int count, float dt = DT)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step(dt);
+        }
+    }
+
+    /// <summary>Steps frames without moving the clock until loads that finish on worker threads have arrived.</summary>
+    public void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(Host.RunUntil(condition, 5_000_000, 0f), what + " did not finish");
+
+    /// <summary>Moves the mouse to <paramref name="position"/> (screen pixels) with the button held or not, and steps a frame.</summary>
+    public void Mouse(Vector2 position, bool held, float dt = DT)
+    {
+        Engine.Core.Input.SetMousePosition(position);
+        Engine.Core.Input.SetMouseButton(MouseButton.Left, held);
+        Step(dt);
+    }
+
+    /// <summary>Presses and releases the mouse over <paramref name="obj"/>'s centre.</summary>
+    public void Click(SceneObject obj)
+    {
+        var at = Center(obj);
+        Mouse(at, true);
+        Mouse(at, false);
+    }
+
+    public static Vector2 Center(SceneObject obj)
+    {
+        var bounds = RectTransformUtility.ScreenBounds(obj.RectTransform!, null);
+        return new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+    }
+
+    public void Dispose()
+    {
+        SingletonHost.DestroyAll();
+        WindowManager.ResetState();
+        AssetPackageManager.Destroy();
+        Host.Dispose();
+        EditorSimulateBuilder.ContentRoot = null;
+        _dir.Dispose();
+    }
+
+    /// <summary>A PCM WAV (8 kHz, mono, 8-bit) of the given length: its header alone decides the clip length.</summary>
+    public static byte[] Wav(float seconds)
+    {
+        const int RATE = 8000;
+        var samples = (int)(RATE * seconds);
+        var wav = new byte[44 + samples];
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(wav, 0);
+        BitConverter.GetBytes(36 + samples).CopyTo(wav, 4);
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(wav, 8);
+        BitConverter.GetBytes(16).CopyTo(wav, 16);
+        BitConverter.GetBytes((short)1).CopyTo(wav, 20);
+        BitConverter.GetBytes((short)1).CopyTo(wav, 22);
+        BitConverter.GetBytes(RATE).CopyTo(wav, 24);
+        BitConverter.GetBytes(RATE).CopyTo(wav, 28);
+        BitConverter.GetBytes((short)1).CopyTo(wav, 32);
+        BitConverter.GetBytes((short)8).CopyTo(wav, 34);
+        Encoding.ASCII.GetBytes("data").CopyTo(wav, 36);
+        BitConverter.GetBytes(samples).CopyTo(wav, 40);
+        Array.Fill(wav, (byte)128, 44, samples);
+        return wav;
+    }
+
+    private void WriteContent((string Name, float Seconds)[] clips)
+    {
+        var views = _dir.Combine("content", "Views");
+        var sounds = _dir.Combine("content", "Sounds");
+        Directory.CreateDirectory(views);
+        Directory.CreateDirectory(sounds);
+        File.WriteAllText(_dir.Combine("content", "pack.json"), """
+            { "Package": "DefaultPackage",
+              "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" },
+                          { "Name": "sounds", "Folder": "Sounds", "Pattern": "*.wav", "Type": "AudioClip", "Packing": "Separate" } ] }
+            """);
+        File.Copy(Path.Combine(RepoRoot, "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        foreach (var (name, seconds) in clips)
+        {
+            File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav(seconds));
+        }
+    }
+}
