@@ -27,8 +27,10 @@ public class BundleFormatTests
         Assert.Contains("bad header", Assert.Throws<InvalidDataException>(() => BundleArchive.Read(scrambled, "t")).Message);
     }
 
-    [Fact]
-    public void Xor_stream_unscrambles_each_read_once_and_only_the_bytes_delivered()
+    [Theory]
+    [InlineData(FileAccess.Read)]        // read through a mapping of the file
+    [InlineData(FileAccess.ReadWrite)]   // read through the file stream's buffer
+    public async Task Xor_stream_unscrambles_each_read_once_and_only_the_bytes_delivered(FileAccess access)
     {
         using var temp = new TestSupport.TempDir();
         var plain = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
@@ -37,7 +39,7 @@ public class BundleFormatTests
         var path = temp.Combine("b.bundle");
         File.WriteAllBytes(path, stored);
 
-        using (var s = new XorFileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0x5A))
+        using (var s = new XorFileStream(path, FileMode.Open, access, FileShare.Read, 0x5A))
         {
             var buffer = Enumerable.Repeat((byte)0xEE, 1100).ToArray();
             s.Position = 4000;
@@ -45,8 +47,13 @@ public class BundleFormatTests
             Assert.Equal(1000, read);
             Assert.Equal(plain[4000..5000], buffer[50..1050]);
             Assert.All(buffer[..50].Concat(buffer[1050..]), b => Assert.Equal(0xEE, b));
+            Assert.Equal(5000, s.Position);
+            Assert.Equal(0, s.Read(buffer, 0, 10));
+            s.Seek(-3, SeekOrigin.End);
+            Assert.Equal(3, await s.ReadAsync(buffer.AsMemory(0, 10)));
+            Assert.Equal(plain[4997..], buffer[..3]);
         }
-        using (var s = new XorFileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0x5A))
+        using (var s = new XorFileStream(path, FileMode.Open, access, FileShare.Read, 0x5A))
         {
             var span = new byte[10];
             s.ReadExactly(span);
@@ -55,6 +62,12 @@ public class BundleFormatTests
             var rest = new MemoryStream();
             s.CopyTo(rest);
             Assert.Equal(plain[11..], rest.ToArray());
+            Assert.Equal(-1, s.ReadByte());
+        }
+        File.WriteAllBytes(path, []);
+        using (var s = new XorFileStream(path, FileMode.Open, access, FileShare.Read, 0x5A))
+        {
+            Assert.Equal(0, s.Read(new byte[4], 0, 4));
         }
     }
 }

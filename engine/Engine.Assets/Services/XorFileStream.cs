@@ -1,19 +1,27 @@
+using System.IO.MemoryMappedFiles;
+
 namespace Engine.Assets;
 
 /// <summary>
 /// A file stream that XORs every byte it delivers with a one-byte key, in place in the caller's buffer:
-/// only the bytes a read actually returned are changed.
+/// only the bytes a read actually returned are changed. Opened read-only, reads copy straight from a
+/// mapping of the file, so the loader's small reads cost one copy instead of a kernel copy into a
+/// buffer plus a second copy out of it; the stream's position is the file stream's as usual.
 /// </summary>
 public class XorFileStream : FileStream
 {
-    // A larger file buffer than the loader's 1 KiB reads keeps the reads out of the kernel.
+    // Only writable opens read through the file stream's own buffer; a larger one than the loader's
+    // 1 KiB reads keeps those reads out of the kernel.
     private const int FILE_BUFFER_SIZE = 64 * 1024;
 
     // FileStream routes some read overloads through others; only the outermost call unscrambles.
     private bool _reading;
+    private MemoryMappedFile? _map;
+    private MemoryMappedViewStream? _view;
+    private bool _mapTried;
 
     public XorFileStream(string path, FileMode mode, FileAccess access, FileShare share, byte key)
-        : base(path, mode, access, share, FILE_BUFFER_SIZE)
+        : base(path, mode, access, share, access == FileAccess.Read ? 1 : FILE_BUFFER_SIZE)
     {
         Key = key;
     }
@@ -26,17 +34,8 @@ public class XorFileStream : FileStream
         {
             return base.Read(buffer, offset, count);
         }
-        _reading = true;
-        try
-        {
-            var read = base.Read(buffer, offset, count);
-            XorScrambler.Apply(buffer.AsSpan(offset, read), Key);
-            return read;
-        }
-        finally
-        {
-            _reading = false;
-        }
+        ValidateBufferArguments(buffer, offset, count);
+        return Read(buffer.AsSpan(offset, count));
     }
 
     public override int Read(Span<byte> buffer)
@@ -44,6 +43,11 @@ public class XorFileStream : FileStream
         if (_reading)
         {
             return base.Read(buffer);
+        }
+        var mapped = ReadMappedAndUnscramble(buffer);
+        if (mapped >= 0)
+        {
+            return mapped;
         }
         _reading = true;
         try
@@ -60,20 +64,8 @@ public class XorFileStream : FileStream
 
     public override int ReadByte()
     {
-        if (_reading)
-        {
-            return base.ReadByte();
-        }
-        _reading = true;
-        try
-        {
-            var b = base.ReadByte();
-            return b < 0 ? b : b ^ Key;
-        }
-        finally
-        {
-            _reading = false;
-        }
+        Span<byte> one = stackalloc byte[1];
+        return Read(one) == 0 ? -1 : one[0];
     }
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
@@ -81,6 +73,12 @@ public class XorFileStream : FileStream
         if (_reading)
         {
             return await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
+        }
+        cancellationToken.ThrowIfCancellationRequested();
+        var mapped = ReadMappedAndUnscramble(buffer.Span);
+        if (mapped >= 0)
+        {
+            return mapped;
         }
         _reading = true;
         try
@@ -116,6 +114,76 @@ public class XorFileStream : FileStream
         }
     }
 
+    // A derived file stream's base memory read comes back here with an array; it must not loop.
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+        _reading
+            ? base.ReadAsync(buffer, offset, count, cancellationToken)
+            : ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _view?.Dispose();
+            _map?.Dispose();
+            _view = null;
+            _map = null;
+        }
+        base.Dispose(disposing);
+    }
+
+    private int ReadMappedAndUnscramble(Span<byte> buffer)
+    {
+        var read = ReadMapped(buffer);
+        if (read > 0)
+        {
+            XorScrambler.Apply(buffer[..read], Key);
+        }
+        return read;
+    }
+
+    /// <summary>Reads at the stream's position from the mapping; -1 when the file stream must read instead.</summary>
+    private int ReadMapped(Span<byte> buffer)
+    {
+        var view = View();
+        if (view == null)
+        {
+            return -1;
+        }
+        var position = Position;
+        if (position >= view.Length)
+        {
+            // Past the mapped length (the file grew, or this is its end): the file stream tells.
+            return -1;
+        }
+        view.Position = position;
+        var read = view.Read(buffer);
+        Position = position + read;
+        return read;
+    }
+
+    private MemoryMappedViewStream? View()
+    {
+        if (_mapTried)
+        {
+            return _view;
+        }
+        _mapTried = true;
+        // Mapped only when nothing can write through this stream; an empty file cannot be mapped.
+        if (CanWrite || !CanSeek || Length == 0)
+        {
+            return null;
+        }
+        try
+        {
+            _map = MemoryMappedFile.CreateFromFile(this, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
+            _view = _map.CreateViewStream(0, 0, MemoryMappedFileAccess.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _map?.Dispose();
+            _map = null;
+        }
+        return _view;
+    }
 }

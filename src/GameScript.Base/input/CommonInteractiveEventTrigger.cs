@@ -28,6 +28,9 @@ public sealed class CommonInteractiveEventTrigger : Component,
     /// <summary>One 3D drag step: the ground point and the pointer's movement in pixels.</summary>
     public readonly record struct Drag3dInfo(Vector3 groundPos, Vector2 inputDelta);
 
+    // A view this close to level would put the ground point out at float noise: treated as level.
+    private const float LEVEL_EPSILON = 1e-6f;
+
     public float longPressTime = 0.3f;
 
     public EObjectType ObjectType;
@@ -205,6 +208,8 @@ public sealed class CommonInteractiveEventTrigger : Component,
         Listeners.Invoke(OnDragEvt_UI, local);
     }
 
+    private static bool IsLevel(Vector3 direction) => MathF.Abs(direction.Y) < LEVEL_EPSILON;
+
     private void Drag3D(PointerEventData eventData)
     {
         var camera = CameraManager.mainCamera;
@@ -219,7 +224,7 @@ public sealed class CommonInteractiveEventTrigger : Component,
         if (camera.Orthographic)
         {
             var forward = camera.Transform.Forward;
-            if (forward.Y == 0)
+            if (IsLevel(forward))
             {
                 return;
             }
@@ -229,7 +234,7 @@ public sealed class CommonInteractiveEventTrigger : Component,
         else
         {
             var direction = camera.ScreenPointToRay(new Vector2(p.X, p.Y)).Direction;
-            if (direction.Y == 0)
+            if (IsLevel(direction))
             {
                 return;
             }

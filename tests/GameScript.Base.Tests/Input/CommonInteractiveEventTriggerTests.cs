@@ -80,8 +80,9 @@ public sealed class CommonInteractiveEventTriggerTests : IDisposable
     [InlineData(false, 0f)]
     public void A_3d_drag_lands_on_the_ground_plane_and_a_horizontal_view_delivers_nothing(bool orthographic, float pitch)
     {
+        _bed.Element.SetActive(false);
         var camObj = new SceneObject("MainCam") { Tag = Camera.MAIN_CAMERA_TAG };
-        camObj.Transform.Position = pitch == 0 ? new Vector3(0, 0.5f, -10) : new Vector3(0, 10, 0);
+        camObj.Transform.Position = pitch == 0 ? new Vector3(0, 0, -10) : new Vector3(0, 10, 0);
         camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
         var camera = camObj.AddComponent<Camera>();
         camera.Orthographic = orthographic;
@@ -97,8 +98,10 @@ public sealed class CommonInteractiveEventTriggerTests : IDisposable
         _bed.F.Step();
         var at = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(0, 0.5f, 0));
         _bed.F.Mouse(at, true, 0);
-        _bed.Move(0, 20);
-        _bed.Move(0, 20);
+        // Level with a horizontal camera, a sideways drag's ray never meets the ground.
+        var step = pitch == 0 ? new Vector2(20, 0) : new Vector2(0, 20);
+        _bed.Move(step.X, step.Y);
+        _bed.Move(step.X, step.Y);
         _bed.Up();
         if (pitch == 0)
         {
@@ -108,8 +111,9 @@ public sealed class CommonInteractiveEventTriggerTests : IDisposable
         Assert.NotEmpty(steps);
         Assert.All(steps, s => Assert.Equal(0f, s.groundPos.Y, 3));
         Assert.Equal(new Vector2(0, 20), steps[^1].inputDelta);
-        // Screen up is world +Z for a camera that looks straight down with +Y up on screen... turned by the pitch.
+        // Looking straight down, the object's own point plus a step up the screen lies off the object's spot on the ground.
         Assert.True(MathF.Abs(steps[^1].groundPos.Z) > 0.01f);
+        Assert.Equal(0f, steps[^1].groundPos.X, 3);
     }
 
     [Fact]

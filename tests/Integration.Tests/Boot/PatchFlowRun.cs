@@ -20,14 +20,14 @@ public sealed class PatchFlowRun : IDisposable
     private readonly RuntimePlatform _previousPlatform = Application.Platform;
     private readonly TempDir? _ownData;
 
-    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null)
+    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, IPlatformBackend? backend = null)
     {
         if (dataFolder == null)
         {
             _ownData = new TempDir("patchdata");
             dataFolder = _ownData.Path;
         }
-        Host = new GameHost();
+        Host = new GameHost(backend);
         Application.PersistentDataPath = dataFolder;
         Application.StreamingAssetsPath = content.BuiltinRoot;
         Application.Platform = RuntimePlatform.LinuxPlayer;

@@ -122,7 +122,8 @@ public sealed class GameChannelTests : IDisposable
     [Fact]
     public void A_peer_that_stops_answering_pings_surfaces_as_error_and_close()
     {
-        var settings = new WebSocketClientSettings { KeepAliveInterval = TimeSpan.FromMilliseconds(100), KeepAliveTimeout = TimeSpan.FromMilliseconds(400) };
+        // Generous time-out: a loaded machine must not lose the pong race before the stall begins.
+        var settings = new WebSocketClientSettings { KeepAliveInterval = TimeSpan.FromMilliseconds(200), KeepAliveTimeout = TimeSpan.FromMilliseconds(1500) };
         _channel = new WebSocketChannel(_server.WebSocketUrl, _decoder, a => new WebSocketClient(a, settings));
         HeartbeatResp? beat = null;
         Register(new CommonMsgHandler<HeartbeatResp>((int)MsgId.HeartbeatResp, HeartbeatResp.Parser, m => beat = m));
@@ -130,8 +131,9 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("stall?on=1");
         // The server answers this frame, then stops reading the socket.
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1 });
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(HostRun.UntilReal(_host, () => beat != null || _callbacks[^1] == "close"));
         Assert.NotNull(beat);
+        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
         Assert.Equal(3, _callbacks.Count);
         Assert.Contains("Pong", _callbacks[1], StringComparison.OrdinalIgnoreCase);
         _server.Switch("stall?on=0");

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using Game.Desktop.Flow;
+using TestSupport;
+
+namespace Integration.Tests.Boot;
+
+/// <summary>
+/// Two builds of the game-logic module that differ in one on-screen string are packed and served one
+/// after the other; the same client, not rebuilt, shows the new string after patching.
+/// </summary>
+public sealed class HotUpdateDemonstrationTests
+{
+    private const string V1_TEXT = "GameLogic 运行中";
+    private const string V2_TEXT = "GameLogic 运行中 v2";
+
+    [Fact]
+    public void The_client_runs_the_new_game_logic_after_patching_without_a_rebuild()
+    {
+        var repo = RepoLayout.Find()!;
+        using var work = new TempDir("hotupdate");
+        var v2Module = BuildChangedGameLogic(repo, work.Combine("gamelogic-v2"));
+        var builder = new SampleContentBuilder(repo, work.Combine("content"));
+        var v1 = builder.Build("2025-07-01-0000");
+        using var server = DevServerProcess.StartContent(v1.CdnRoot);
+        using var data = new TempDir("hotupdatedata");
+
+        using (var first = new PatchFlowRun(v1, server.BaseUrl, data.Path))
+        {
+            first.Boot();
+            first.StepUntil(() => first.FoundUpdates == 1, "the first download prompt");
+            first.PressOnlyBox();
+            first.StepUntil(() => first.GameLogicRunning, "the first game logic");
+            Assert.Equal(V1_TEXT, RunningTitle());
+        }
+
+        // The new module is packed as a newer version into the folder the same server serves.
+        builder.GameLogicDll = v2Module;
+        var v2 = builder.Build("2025-07-02-0000");
+        SimulateRestart();
+
+        using var second = new PatchFlowRun(v2, server.BaseUrl, data.Path);
+        second.Boot();
+        second.StepUntil(() => second.FoundUpdates == 1, "the second download prompt");
+        // Only the changed module needs fetching.
+        var changed = Assert.Single(PatchManager.Instance.Downloader!.FileNames);
+        Assert.Contains("GameLogic", BundleNames(v2)[changed], StringComparison.Ordinal);
+        second.PressOnlyBox();
+        second.StepUntil(() => second.GameLogicRunning, "the second game logic");
+        Assert.Equal(V2_TEXT, RunningTitle());
+    }
+
+    private static string RunningTitle()
+    {
+        var root = SceneManager.RootObjects.Single(o => o.Name == "GameLogicRunning");
+        return root.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Text;
+    }
+
+    /// <summary>The module is loaded once per process; a restarted client starts without it.</summary>
+    private static void SimulateRestart() =>
+        (typeof(DllHotUpdate).GetField("_entranceAsm", BindingFlags.NonPublic | BindingFlags.Static)
+            ?? throw new MissingFieldException(nameof(DllHotUpdate), "_entranceAsm")).SetValue(null, null);
+
+    /// <summary>Bundle names by file name, from the served manifest of <paramref name="content"/>.</summary>
+    private static Dictionary<string, string> BundleNames(SampleContent content)
+    {
+        var path = Path.Combine(content.CdnRoot, SampleContentFixture.SERVER_FOLDER, "DefaultPackage_" + content.Version + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.GetProperty("Bundles").EnumerateArray()
+            .ToDictionary(b => b.GetProperty("FileName").GetString()!, b => b.GetProperty("Name").GetString()!);
+    }
+
+    /// <summary>Builds a copy of the sample game logic whose running screen says <see cref="V2_TEXT"/>.</summary>
+    private static string BuildChangedGameLogic(RepoLayout repo, string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(repo.SamplesGameLogic, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(repo.SamplesGameLogic, file);
+            if (relative.StartsWith("bin", StringComparison.Ordinal) || relative.StartsWith("obj", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var target = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var props in new[] { "Directory.Build.props", "Directory.Packages.props" })
+        {
+            File.Copy(Path.Combine(repo.Root, props), Path.Combine(folder, props));
+        }
+        var view = Path.Combine(folder, "RunningView.cs");
+        var source = File.ReadAllText(view);
+        Assert.Contains("\"" + V1_TEXT + "\"", source);
+        File.WriteAllText(view, source.Replace("\"" + V1_TEXT + "\"", "\"" + V2_TEXT + "\"", StringComparison.Ordinal));
+        var project = Path.Combine(folder, "GameLogic.csproj");
+        File.WriteAllText(project, File.ReadAllText(project).Replace("../../src/", repo.Root + "/src/", StringComparison.Ordinal));
+
+        var output = Path.Combine(folder, "out");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "build", project, "-c", repo.Configuration, "-o", output, "-p:BuildProjectReferences=false", "-v", "q", "-nologo" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "building the changed game logic timed out");
+        Assert.True(process.ExitCode == 0, $"building the changed game logic failed:\n{stdout.Result}\n{stderr.Result}");
+        return Path.Combine(output, "GameLogic.dll");
+    }
+}

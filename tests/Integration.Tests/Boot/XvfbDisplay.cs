@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Integration.Tests.Boot;
+
+/// <summary>
+/// A private Xvfb server for drawing a real window inside the test process. Xvfb reports its display
+/// number once it accepts clients; DISPLAY is then set in the native environment, where the window
+/// library reads it.
+/// </summary>
+public sealed partial class XvfbDisplay : IDisposable
+{
+    private readonly Process _process;
+    private readonly string? _previousDisplay;
+
+    private XvfbDisplay(Process process, string display, string? previousDisplay)
+    {
+        _process = process;
+        Display = display;
+        _previousDisplay = previousDisplay;
+    }
+
+    public string Display { get; }
+
+    public static XvfbDisplay Start(string xvfb)
+    {
+        var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start Xvfb.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            process.Kill();
+            throw new TimeoutException("Xvfb did not report a display within 20 s.");
+        }
+        var display = ":" + line.Result.Trim();
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetNativeEnvironment("DISPLAY", display);
+        return new XvfbDisplay(process, display, previous);
+    }
+
+    public void Dispose()
+    {
+        SetNativeEnvironment("DISPLAY", _previousDisplay);
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(10_000);
+        }
+        _process.Dispose();
+    }
+
+    // The managed environment is a copy on Unix; native code reads the C library's one.
+    private static void SetNativeEnvironment(string name, string? value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (value == null)
+        {
+            _ = unsetenv(name);
+        }
+        else
+        {
+            _ = setenv(name, value, 1);
+        }
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
+}
