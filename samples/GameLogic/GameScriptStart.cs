@@ -1,5 +1,7 @@
 using Game.BaseSystem;
 using GameLogic;
+using GameLogic.Session;
+using GameLogic.Windows;
 
 /// <summary>Entry of the game-logic module; the base layer finds it by name and calls <see cref="Run"/> once.</summary>
 public static class GameScriptStart
@@ -8,5 +10,21 @@ public static class GameScriptStart
     {
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         RunningView.Create();
+        StartSession();
+    }
+
+    /// <summary>Logs in to the game server named by GAME_SERVER_URL and shows the settings window; without one the sample stays offline.</summary>
+    private static void StartSession()
+    {
+        if (SampleSession.ConfiguredAddress is not { } address)
+        {
+            GameLogger.Info("[GameLogic] " + SampleSession.SERVER_ADDRESS_VARIABLE + " not set; no game server session");
+            return;
+        }
+        SampleSession.Start(address, "player");
+        if (WindowManager.Desktop != null)
+        {
+            WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
+        }
     }
 }

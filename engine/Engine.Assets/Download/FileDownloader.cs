@@ -8,7 +8,9 @@ namespace Engine.Assets;
 /// Downloads one package file into the cache: into "{temp}/{file}.part", resuming with a range request
 /// when part of it is there (a 200 answer restarts from zero), then checks the length against the
 /// manifest and the SHA-256, flushes to disk and only then renames it into the cache. A file that
-/// fails the check is deleted; a transfer cut short keeps its part file for the next try.
+/// fails the check is deleted; a transfer cut short keeps its part file for the next try. The two
+/// halves are callable apart (<see cref="FetchVerifiedAsync"/>, <see cref="Commit"/>) so that a batch
+/// can flush one file while the next one is on the wire.
 /// </summary>
 public static class FileDownloader
 {
@@ -17,12 +19,22 @@ public static class FileDownloader
     /// <summary>Reports bytes as they arrive (negative when a restart discards earlier bytes).</summary>
     public delegate void BytesProgress(long delta);
 
-    /// <summary>One attempt; returns null on success or the error text.</summary>
+    /// <summary>One attempt, fetched, verified and committed; returns null on success or the error text.</summary>
     public static async Task<string?> DownloadAsync(string url, BundleEntry bundle, string tempPath, string finalPath,
         TimeSpan inactivityTimeout, BytesProgress? progress, CancellationToken cancellation)
     {
+        return await FetchVerifiedAsync(url, bundle, tempPath, inactivityTimeout, progress, cancellation).ConfigureAwait(false)
+            ?? Commit(bundle, tempPath, finalPath);
+    }
+
+    /// <summary>
+    /// One attempt at a complete part file whose length and hash match the manifest; null on success or the
+    /// error text. The part is neither flushed to disk nor in the cache yet: <see cref="Commit"/> does that.
+    /// </summary>
+    public static async Task<string?> FetchVerifiedAsync(string url, BundleEntry bundle, string tempPath,
+        TimeSpan inactivityTimeout, BytesProgress? progress, CancellationToken cancellation)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(tempPath)!);
-        Directory.CreateDirectory(Path.GetDirectoryName(finalPath)!);
         var existing = File.Exists(tempPath) ? new FileInfo(tempPath).Length : 0;
         if (existing > bundle.Size)
         {
@@ -43,7 +55,26 @@ public static class FileDownloader
         {
             HashFile(tempPath, hash);
         }
-        return VerifyAndCommit(bundle, tempPath, finalPath, progress, Convert.ToHexStringLower(hash.GetHashAndReset()));
+        return Verify(bundle, tempPath, progress, Convert.ToHexStringLower(hash.GetHashAndReset()));
+    }
+
+    /// <summary>Flushes a verified part file to disk and only then renames it into the cache; null on success or the error text.</summary>
+    public static string? Commit(BundleEntry bundle, string tempPath, string finalPath)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(finalPath)!);
+            using (var file = new FileStream(tempPath, FileMode.Open, FileAccess.Write, FileShare.None, 1))
+            {
+                file.Flush(true);
+            }
+            File.Move(tempPath, finalPath, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{bundle.FileName}: could not be stored in the cache: {e.Message}";
+        }
     }
 
     private static async Task<string?> FetchAsync(string url, BundleEntry bundle, string tempPath, long existing,
@@ -109,7 +140,6 @@ public static class FileDownloader
                 hash.AppendData(buffer, 0, read);
                 progress?.Invoke(read);
             }
-            file.Flush(true);
             return null;
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
@@ -126,7 +156,7 @@ public static class FileDownloader
         }
     }
 
-    private static string? VerifyAndCommit(BundleEntry bundle, string tempPath, string finalPath, BytesProgress? progress, string hash)
+    private static string? Verify(BundleEntry bundle, string tempPath, BytesProgress? progress, string hash)
     {
         var length = File.Exists(tempPath) ? new FileInfo(tempPath).Length : 0;
         if (length != bundle.Size)
@@ -139,7 +169,6 @@ public static class FileDownloader
             DeletePart(tempPath, length, progress);
             return $"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})";
         }
-        File.Move(tempPath, finalPath, overwrite: true);
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Engine.Core;
 
 namespace Engine.Assets;
@@ -6,10 +7,14 @@ namespace Engine.Assets;
 /// <summary>
 /// Downloads a list of package files into the cache, at most <see cref="MaxConcurrency"/> at a time,
 /// retrying a failed file <see cref="FailedTryAgain"/> more times. Transfers run on worker tasks; the
-/// callbacks are raised on the main thread from the operation's update step.
+/// callbacks are raised on the main thread from the operation's update step. A verified file frees its
+/// transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
+/// transfers), and it counts as downloaded only once both are done.
 /// </summary>
 public sealed class ResourceDownloaderOperation : AsyncOperationBase
 {
+    private const int COMMIT_PARALLELISM = 16;
+
     private readonly ResourcePackage _package;
     private readonly List<BundleEntry> _files;
     private readonly ConcurrentQueue<Action> _events = new();
@@ -164,26 +169,63 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private async Task RunAllAsync(IRemoteServices remote, PackageStorage storage, CancellationToken token)
     {
         using var gate = new SemaphoreSlim(MaxConcurrency);
+        var verified = Channel.CreateUnbounded<BundleEntry>(new UnboundedChannelOptions { SingleReader = true });
+        var committer = Task.Run(() => CommitAllAsync(verified.Reader, storage, token), CancellationToken.None);
         var tasks = new List<Task>(_files.Count);
-        foreach (var file in _files)
+        try
         {
-            await gate.WaitAsync(token).ConfigureAwait(false);
-            tasks.Add(Task.Run(async () =>
+            foreach (var file in _files)
             {
-                try
+                await gate.WaitAsync(token).ConfigureAwait(false);
+                tasks.Add(Task.Run(async () =>
                 {
-                    await DownloadOneAsync(remote, storage, file, token).ConfigureAwait(false);
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            }, CancellationToken.None));
+                    try
+                    {
+                        if (await FetchOneAsync(remote, storage, file, token).ConfigureAwait(false))
+                        {
+                            verified.Writer.TryWrite(file);
+                        }
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                }, CancellationToken.None));
+            }
+            await Task.WhenAll(tasks).ConfigureAwait(false);
         }
-        await Task.WhenAll(tasks).ConfigureAwait(false);
+        finally
+        {
+            verified.Writer.Complete();
+            await committer.ConfigureAwait(false);
+        }
     }
 
-    private async Task DownloadOneAsync(IRemoteServices remote, PackageStorage storage, BundleEntry file, CancellationToken token)
+    /// <summary>
+    /// Flushes and renames verified files in batches of whatever arrived meanwhile: flushes issued together
+    /// share the file system's journal commits, where one flush per file in each transfer slot would make
+    /// every transfer wait for the disk.
+    /// </summary>
+    private async Task CommitAllAsync(ChannelReader<BundleEntry> verified, PackageStorage storage, CancellationToken token)
+    {
+        var batch = new List<BundleEntry>();
+        while (await verified.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
+        {
+            while (verified.TryRead(out var file))
+            {
+                batch.Add(file);
+            }
+            if (!token.IsCancellationRequested)
+            {
+                // Cancelled: the verified parts stay for the next run.
+                Parallel.ForEach(batch, new ParallelOptions { MaxDegreeOfParallelism = COMMIT_PARALLELISM }, f => CommitOne(storage, f));
+            }
+            batch.Clear();
+        }
+    }
+
+    /// <summary>Tries the file until its part is complete and verified; false when it failed every try or was cancelled.</summary>
+    private async Task<bool> FetchOneAsync(IRemoteServices remote, PackageStorage storage, BundleEntry file, CancellationToken token)
     {
         _events.Enqueue(() => OnStartDownloadFileCallback?.Invoke(file.FileName, file.Size));
         string? error = null;
@@ -193,12 +235,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             var url = attempt % 2 == 0 ? remote.GetRemoteMainURL(file.FileName) : remote.GetRemoteFallbackURL(file.FileName);
             try
             {
-                error = await FileDownloader.DownloadAsync(url, file, storage.TempBundlePath(file), storage.CachedBundlePath(file),
+                error = await FileDownloader.FetchVerifiedAsync(url, file, storage.TempBundlePath(file),
                     Timeout, delta => Interlocked.Add(ref _currentBytes, delta), token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
-                return;
+                return false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -206,21 +248,36 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             }
             if (error == null)
             {
-                Interlocked.Increment(ref _currentCount);
-                return;
+                return true;
             }
             Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error}");
         }
-        if (token.IsCancellationRequested)
+        if (!token.IsCancellationRequested)
         {
+            FailOne(file, error ?? "");
+        }
+        return false;
+    }
+
+    private void CommitOne(PackageStorage storage, BundleEntry file)
+    {
+        var error = FileDownloader.Commit(file, storage.TempBundlePath(file), storage.CachedBundlePath(file));
+        if (error == null)
+        {
+            Interlocked.Increment(ref _currentCount);
             return;
         }
+        Log.Warning($"Download of {file.FileName} failed: {error}");
+        FailOne(file, error);
+    }
+
+    private void FailOne(BundleEntry file, string error)
+    {
         if (Interlocked.Increment(ref _failedCount) == 1)
         {
-            _firstError = error ?? "";
+            _firstError = error;
         }
-        var message = error ?? "";
-        _events.Enqueue(() => OnDownloadErrorCallback?.Invoke(file.FileName, message));
+        _events.Enqueue(() => OnDownloadErrorCallback?.Invoke(file.FileName, error));
     }
 
     private static long PartLength(string path, long size)

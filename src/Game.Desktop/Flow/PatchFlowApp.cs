@@ -55,7 +55,8 @@ public sealed class PatchFlowApp : IDesktopStartup
         var repo = RepoLayout.Find();
         if (_options.CdnUrl != null && repo == null)
         {
-            // A deployed client: built-in resources ship beside it, the content comes from the CDN.
+            // A deployed client: built-in resources ship beside it, the content comes from the CDN, and the
+            // module key comes from the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY).
             return (_options.CdnUrl, null);
         }
         if (repo == null)
@@ -63,6 +64,11 @@ public sealed class PatchFlowApp : IDesktopStartup
             throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
         }
         var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
+        if (_options.ModuleKeyFile == null)
+        {
+            // The sample's game logic is signed with the checkout's local development key.
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
+        }
         if (_options.CdnUrl != null)
         {
             return (_options.CdnUrl, content.BuiltinRoot);
@@ -82,6 +88,10 @@ public sealed class PatchFlowApp : IDesktopStartup
         }
         var (cdnUrl, builtinRoot) = prepared.Result;
         PackageSettings.CDN_URL = cdnUrl;
+        if (_options.ModuleKeyFile != null)
+        {
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = File.ReadAllText(_options.ModuleKeyFile);
+        }
         if (builtinRoot != null)
         {
             Application.StreamingAssetsPath = builtinRoot;

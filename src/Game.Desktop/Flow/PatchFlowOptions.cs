@@ -13,6 +13,7 @@ public sealed class PatchFlowOptions
           --platform NAME       simulate a player platform: windows | linux | osx | android | ios | web
           --reset-cache         delete the downloaded resource cache before starting
           --log FILE            also write the log to FILE
+          --module-key FILE     PEM public key that downloaded game logic must be signed with
           --unattended          press OK on each message box after a short delay (smoke tests)
         """;
 
@@ -25,6 +26,9 @@ public sealed class PatchFlowOptions
     public bool ResetCache { get; private set; }
 
     public string? LogFile { get; private set; }
+
+    /// <summary>PEM public key file checking the downloaded game-logic module; null uses the local sample key.</summary>
+    public string? ModuleKeyFile { get; private set; }
 
     public bool Unattended { get; private set; }
 
@@ -100,6 +104,14 @@ public sealed class PatchFlowOptions
                     if (o.LogFile == null)
                     {
                         error = "--log needs a file name.";
+                        return null;
+                    }
+                    break;
+                case "--module-key":
+                    o.ModuleKeyFile = Value();
+                    if (o.ModuleKeyFile == null || !File.Exists(o.ModuleKeyFile))
+                    {
+                        error = $"--module-key needs an existing PEM file, got '{o.ModuleKeyFile}'.";
                         return null;
                     }
                     break;

@@ -22,6 +22,9 @@ public sealed class SampleContentBuilder
     public const string PATCH_WINDOW_VIEW = "Views/PatchWindow.view.json";
     private const string STAMP_FILE = "content.stamp";
     private const string VERSION_FORMAT = "yyyy-MM-dd-HHmm";
+    private const string SIGNING_FOLDER = "signing";
+    private const string PRIVATE_KEY_FILE = "module-signing.key.pem";
+    private const string PUBLIC_KEY_FILE = "module-signing.pub.pem";
     private static readonly TimeSpan _packTimeout = TimeSpan.FromMinutes(5);
 
     private readonly RepoLayout _repo;
@@ -46,17 +49,20 @@ public sealed class SampleContentBuilder
 
     private string StampPath => Path.Combine(OutputRoot, STAMP_FILE);
 
+    /// <summary>The local development signing key pair (made on first use; never committed).</summary>
+    private string SigningRoot => Path.Combine(OutputRoot, SIGNING_FOLDER);
+
     /// <summary>The content as last built when its inputs are unchanged; otherwise builds it with a newer version.</summary>
     public SampleContent Prepare()
     {
         var fingerprint = Fingerprint();
-        if (File.Exists(StampPath) && Directory.Exists(CdnRoot) && Directory.Exists(BuiltinRoot))
+        if (File.Exists(StampPath) && Directory.Exists(CdnRoot) && Directory.Exists(BuiltinRoot) && File.Exists(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)))
         {
             var stamp = File.ReadAllLines(StampPath);
             if (stamp.Length == 2 && stamp[0] == fingerprint)
             {
                 Log.Info($"Sample content is up to date (version {stamp[1]}).");
-                return new SampleContent(CdnRoot, BuiltinRoot, stamp[1]);
+                return new SampleContent(CdnRoot, BuiltinRoot, stamp[1], File.ReadAllText(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)));
             }
         }
         return Build(NextVersion(), fingerprint);
@@ -90,7 +96,7 @@ public sealed class SampleContentBuilder
 
         File.WriteAllLines(StampPath, [fingerprint, version]);
         Log.Info($"Sample content {version} built.");
-        return new SampleContent(CdnRoot, BuiltinRoot, version);
+        return new SampleContent(CdnRoot, BuiltinRoot, version, File.ReadAllText(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)));
     }
 
     /// <summary>The authored content plus a HotUpdate folder with the game logic and the metadata files.</summary>
@@ -100,11 +106,28 @@ public sealed class SampleContentBuilder
         CopyTree(_repo.SamplesContent, StagingRoot);
         var hotUpdate = Path.Combine(StagingRoot, HOT_UPDATE_FOLDER);
         Directory.CreateDirectory(hotUpdate);
-        File.Copy(GameLogicDll, Path.Combine(hotUpdate, Path.GetFileName(GameLogicDll)), overwrite: true);
+        var gameLogic = Path.Combine(hotUpdate, Path.GetFileName(GameLogicDll));
+        File.Copy(GameLogicDll, gameLogic, overwrite: true);
+        SignModule(gameLogic);
         foreach (var module in MetadataModules())
         {
             File.Copy(module, Path.Combine(hotUpdate, Path.GetFileName(module)), overwrite: true);
         }
+    }
+
+    /// <summary>Signs the staged game-logic module with the local key, creating the key pair on first use.</summary>
+    private void SignModule(string module)
+    {
+        var privateKey = Path.Combine(SigningRoot, PRIVATE_KEY_FILE);
+        if (!File.Exists(privateKey) || !File.Exists(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)))
+        {
+            if (Directory.Exists(SigningRoot))
+            {
+                Directory.Delete(SigningRoot, recursive: true);
+            }
+            ChildProcess.RunTool(_repo.PackToolDll, ["keygen", "--out", SigningRoot], "[PackTool] ", _packTimeout);
+        }
+        ChildProcess.RunTool(_repo.PackToolDll, ["sign", "--key", privateKey, module], "[PackTool] ", _packTimeout);
     }
 
     /// <summary>The files behind the supplementary metadata list: the client's own modules as they are loaded.</summary>

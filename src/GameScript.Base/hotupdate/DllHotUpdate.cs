@@ -84,7 +84,12 @@ public static class DllHotUpdate
         }
         if (signature == null)
         {
-            GameLogger.Warning(_hotUpdateAssemblyFileName + " loads without a signature check: no module signing key is configured");
+            if (!PackageSettings.ALLOW_UNSIGNED_MODULES)
+            {
+                GameLogger.Error(_hotUpdateAssemblyFileName + " rejected: no module signing key is configured to check it");
+                return null;
+            }
+            GameLogger.Warning(_hotUpdateAssemblyFileName + " loads without a signature check: unsigned modules are allowed in this build");
         }
         else if (!ModuleSignature.Verify(bytes, signature.GetRawFileData(), PackageSettings.MODULE_PUBLIC_KEY_PEM))
         {

@@ -17,8 +17,15 @@ public static class PackageSettings
     public static string CDN_URL { get; set; } = Environment.GetEnvironmentVariable("GAME_CDN_URL") is { Length: > 0 } url ? url : "http://127.0.0.1:8600";
 
     /// <summary>
-    /// PEM public key the game-logic module's signature is checked with. Release builds set it; when it is
-    /// empty (local development) the module loads unchecked, with a warning.
+    /// PEM public key the downloaded game-logic module's signature is checked with (or the
+    /// GAME_MODULE_PUBLIC_KEY environment variable). Without a key the module is refused unless
+    /// <see cref="ALLOW_UNSIGNED_MODULES"/> is on.
     /// </summary>
-    public static string MODULE_PUBLIC_KEY_PEM { get; set; } = "";
+    public static string MODULE_PUBLIC_KEY_PEM { get; set; } = Environment.GetEnvironmentVariable("GAME_MODULE_PUBLIC_KEY") ?? "";
+
+    /// <summary>
+    /// Development only: run a game-logic module that no key can check (GAME_ALLOW_UNSIGNED_MODULES=1).
+    /// Off by default, so a shipped client never runs downloaded code it cannot verify.
+    /// </summary>
+    public static bool ALLOW_UNSIGNED_MODULES { get; set; } = Environment.GetEnvironmentVariable("GAME_ALLOW_UNSIGNED_MODULES") == "1";
 }

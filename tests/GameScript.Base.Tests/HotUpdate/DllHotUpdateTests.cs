@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Security.Cryptography;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Framework;
@@ -13,9 +15,31 @@ namespace GameScript.Base.Tests.HotUpdate;
 /// The loader against a real package (editor simulation over a content folder) holding the client's real
 /// module files and the separately built game-logic module.
 /// </summary>
-public class DllHotUpdateTests
+public sealed class DllHotUpdateTests : IDisposable
 {
     private static readonly string _gameLogicFile = Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll");
+    private readonly string _previousKey = PackageSettings.MODULE_PUBLIC_KEY_PEM;
+    private readonly bool _previousAllow = PackageSettings.ALLOW_UNSIGNED_MODULES;
+    private readonly ECDsa _signingKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public DllHotUpdateTests()
+    {
+        // Each test starts like a fresh process: no game-logic module loaded yet.
+        EntranceField.SetValue(null, null);
+        PackageSettings.MODULE_PUBLIC_KEY_PEM = _signingKey.ExportSubjectPublicKeyInfoPem();
+        PackageSettings.ALLOW_UNSIGNED_MODULES = false;
+    }
+
+    private static FieldInfo EntranceField =>
+        typeof(DllHotUpdate).GetField("_entranceAsm", BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new MissingFieldException(nameof(DllHotUpdate), "_entranceAsm");
+
+    public void Dispose()
+    {
+        PackageSettings.MODULE_PUBLIC_KEY_PEM = _previousKey;
+        PackageSettings.ALLOW_UNSIGNED_MODULES = _previousAllow;
+        _signingKey.Dispose();
+    }
 
     [Fact]
     public void The_list_names_the_thirteen_modules_the_client_runs_in_ordinal_order()
@@ -42,6 +66,7 @@ public class DllHotUpdateTests
             File.Copy(ModuleFile(file), Path.Combine(modules, file));
         }
         File.Copy(_gameLogicFile, Path.Combine(modules, "GameLogic.dll"));
+        Sign(Path.Combine(modules, "GameLogic.dll"), _signingKey);
         using var host = StartPackage(content, cache);
         using var log = new LogCapture();
 
@@ -85,6 +110,55 @@ public class DllHotUpdateTests
         Assert.Contains("Assembly.Load GameLogic.dll", log.Messages);
     }
 
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "unsigned, no key", "GameLogic.dll rejected: no module signing key is configured to check it" },
+        { "signed by another key", "GameLogic.dll rejected: its signature does not verify against the build's key" },
+        { "module changed after signing", "GameLogic.dll rejected: its signature does not verify against the build's key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Downloaded_game_logic_that_cannot_be_verified_never_runs(string situation, string expectedError)
+    {
+        using var content = new TempDir();
+        using var cache = new TempDir();
+        var module = Path.Combine(Directory.CreateDirectory(content.Combine("modules")).FullName, "GameLogic.dll");
+        File.Copy(_gameLogicFile, module);
+        switch (situation)
+        {
+            case "unsigned, no key":
+                PackageSettings.MODULE_PUBLIC_KEY_PEM = "";
+                break;
+            case "signed by another key":
+                using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+                {
+                    Sign(module, other);
+                }
+                break;
+            default:
+                Sign(module, _signingKey);
+                using (var stream = File.OpenWrite(module))
+                {
+                    stream.Seek(-1, SeekOrigin.End);
+                    stream.WriteByte(0x42);
+                }
+                break;
+        }
+        using var host = StartPackage(content, cache);
+        using var log = new LogCapture();
+
+        var task = SingletonHost.StartCoroutine(DllHotUpdate.CoInit());
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 2_000_000));
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == expectedError);
+        Assert.Null(EntranceField.GetValue(null));
+    }
+
+    private static void Sign(string module, ECDsa key) =>
+        File.WriteAllBytes(module + ModuleSignature.SIGNATURE_EXTENSION,
+            key.SignData(File.ReadAllBytes(module), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+
     private static string ModuleFile(string file)
     {
         var beside = Path.Combine(AppContext.BaseDirectory, file);
@@ -95,7 +169,8 @@ public class DllHotUpdateTests
     {
         File.WriteAllText(content.Combine(PackDescription.FILE_NAME), """
             { "Package": "DefaultPackage",
-              "Groups": [ { "Name": "code", "Folder": "modules", "Pattern": "*.dll", "Type": "RawFile", "Raw": true, "KeepExtension": true } ] }
+              "Groups": [ { "Name": "code", "Folder": "modules", "Pattern": "*.dll", "Type": "RawFile", "Raw": true, "KeepExtension": true },
+                          { "Name": "signatures", "Folder": "modules", "Pattern": "*.dll.sig", "Type": "RawFile", "Raw": true, "KeepExtension": true } ] }
             """);
         var host = new GameHost();
         EventBus.Initialize();

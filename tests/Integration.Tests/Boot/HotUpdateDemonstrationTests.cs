@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.UI;
 using Game.BaseSystem;
@@ -96,7 +97,9 @@ public sealed class HotUpdateDemonstrationTests
         Assert.Contains("\"" + V1_TEXT + "\"", source);
         File.WriteAllText(view, source.Replace("\"" + V1_TEXT + "\"", "\"" + V2_TEXT + "\"", StringComparison.Ordinal));
         var project = Path.Combine(folder, "GameLogic.csproj");
-        File.WriteAllText(project, File.ReadAllText(project).Replace("../../src/", repo.Root + "/src/", StringComparison.Ordinal));
+        // The copy lives elsewhere: every relative path of the project file points back into the checkout.
+        File.WriteAllText(project, Regex.Replace(File.ReadAllText(project), "\"(\\.\\./[^\"]*)\"",
+            m => "\"" + Path.GetFullPath(Path.Combine(repo.SamplesGameLogic, m.Groups[1].Value)) + "\""));
 
         var output = Path.Combine(folder, "out");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -17,6 +17,7 @@ public sealed class PatchFlowRun : IDisposable
     private readonly string _previousData = Application.PersistentDataPath;
     private readonly string _previousAssets = Application.StreamingAssetsPath;
     private readonly string _previousCdn = PackageSettings.CDN_URL;
+    private readonly string _previousModuleKey = PackageSettings.MODULE_PUBLIC_KEY_PEM;
     private readonly RuntimePlatform _previousPlatform = Application.Platform;
     private readonly TempDir? _ownData;
 
@@ -32,6 +33,7 @@ public sealed class PatchFlowRun : IDisposable
         Application.StreamingAssetsPath = content.BuiltinRoot;
         Application.Platform = RuntimePlatform.LinuxPlayer;
         PackageSettings.CDN_URL = cdnUrl;
+        PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
         Platform = new RecordingPlatformAPI(callBackOnInit: true);
         Log = new LogCapture();
         EventBus.Initialize();
@@ -92,6 +94,7 @@ public sealed class PatchFlowRun : IDisposable
         Application.PersistentDataPath = _previousData;
         Application.StreamingAssetsPath = _previousAssets;
         PackageSettings.CDN_URL = _previousCdn;
+        PackageSettings.MODULE_PUBLIC_KEY_PEM = _previousModuleKey;
         Application.Platform = _previousPlatform;
         _ownData?.Dispose();
     }

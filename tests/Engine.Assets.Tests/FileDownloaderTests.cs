@@ -1,0 +1,73 @@
+using System.Net;
+using System.Net.Sockets;
+using TestSupport;
+
+namespace Engine.Assets.Tests;
+
+/// <summary>The two halves of a download over real HTTP on loopback: a verified part is not in the cache until committed.</summary>
+public sealed class FileDownloaderTests : IDisposable
+{
+    private readonly TempDir _temp = new("downloader");
+    private readonly HttpListener _listener = new();
+    private readonly byte[] _body = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 13)).ToArray();
+    private readonly string _url;
+
+    public FileDownloaderTests()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _url = $"http://127.0.0.1:{port}/f.bin";
+        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        _listener.Start();
+        _ = ServeAsync();
+    }
+
+    public void Dispose()
+    {
+        _listener.Close();
+        _temp.Dispose();
+    }
+
+    [Fact]
+    public async Task A_verified_part_reaches_the_cache_only_through_commit()
+    {
+        var entry = new BundleEntry { FileName = "f.bin", Size = _body.Length, Hash = PackageFiles.Sha256Hex(_body) };
+        var part = _temp.Combine("temp", "f.bin.part");
+        var cached = _temp.Combine("cache", "f.bin");
+
+        Assert.Null(await FileDownloader.FetchVerifiedAsync(_url, entry, part, TimeSpan.FromSeconds(10), null, CancellationToken.None));
+        Assert.Equal(_body, File.ReadAllBytes(part));
+        Assert.False(File.Exists(cached));
+
+        Assert.Null(FileDownloader.Commit(entry, part, cached));
+        Assert.Equal(_body, File.ReadAllBytes(cached));
+        Assert.False(File.Exists(part));
+        // Nothing to commit any more: an error naming the file, no exception.
+        Assert.StartsWith("f.bin: could not be stored in the cache", FileDownloader.Commit(entry, part, cached));
+
+        var wrong = new BundleEntry { FileName = "f.bin", Size = _body.Length, Hash = new string('0', 64) };
+        Assert.Contains("hash mismatch", await FileDownloader.FetchVerifiedAsync(_url, wrong, part, TimeSpan.FromSeconds(10), null, CancellationToken.None));
+        Assert.False(File.Exists(part));
+    }
+
+    private async Task ServeAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try
+            {
+                ctx = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+            {
+                return;
+            }
+            ctx.Response.ContentLength64 = _body.Length;
+            await ctx.Response.OutputStream.WriteAsync(_body);
+            ctx.Response.Close();
+        }
+    }
+}

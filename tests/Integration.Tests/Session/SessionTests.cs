@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Engine.Modules;
+using Engine.UI;
+using Game;
+using Game.BaseSystem;
+using Game.BaseSystem.Net;
+using goskin;
+using Integration.Tests.Net;
+using Sample.Protocol;
+using TestSupport;
+
+namespace Integration.Tests.Session;
+
+/// <summary>
+/// The net manager with the sample game logic's connect-and-login peer against the real DevServer: login,
+/// a server-side close, reconnection through the peer with the handlers registered before, and the
+/// run-time version check after each reconnection.
+/// </summary>
+public sealed class SessionTests : IAsyncLifetime
+{
+    private readonly TempDir _dir = new("session");
+    private readonly List<string> _bus = [];
+    private readonly List<string> _notices = [];
+    private readonly LogCapture _log = new();
+    private GameServerProcess _server = null!;
+    private RemoteConfigEndpoint _config = null!;
+    private GameHost _host = null!;
+    private readonly string _previousCdn = PackageSettings.CDN_URL;
+
+    public async Task InitializeAsync()
+    {
+        _server = GameServerProcess.Start();
+        _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
+        _host = new GameHost(clock: new ManualClock());
+        EventBus.Initialize();
+        SingletonHost.Initialize();
+        TweenManager.Initialize();
+        EventSystem.Install(_host);
+        StartAssets();
+        var uiRoot = SceneObject.CreateUI("UIRoot");
+        uiRoot.AddComponent<Canvas>();
+        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
+        desktop.RectTransform!.StretchToParent();
+        WindowManager.Initalize(desktop);
+        PackageSettings.CDN_URL = _config.BaseUrl;
+        SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
+        EventBus.AddListener<NetErrorEvt>(m => _bus.Add("error"));
+        EventBus.AddListener<NetClosedEvt>(_ => _bus.Add("closed"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        SingletonHost.DestroyAll();
+        WindowManager.Destroy();
+        AssetPackageManager.Destroy();
+        _host.Dispose();
+        EditorSimulateBuilder.ContentRoot = null;
+        PackageSettings.CDN_URL = _previousCdn;
+        _log.Dispose();
+        await _config.DisposeAsync();
+        _server.Dispose();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void Login_server_close_reconnect_through_the_peer_and_the_version_check_that_asks_for_a_restart()
+    {
+        // A remote resource version governs this client, as after the start-up decision's "use the server's" row.
+        RemoteConfig.ParseFrom("""{ "ResVer": "2030-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""");
+        VersionManager.ApplyStartupVersionDecision();
+        _config.Body = """{ "ResVer": "2030-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
+
+        var net = SingletonHost.CreateSingleton<NetManager>();
+        var peer = LoadSamplePeer(_server.WebSocketUrl, "测试玩家");
+        net.SetConnectAndLoginFlowImpl(peer);
+        net.RegisterMessageHandler(new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, m => _notices.Add(m!.Text)));
+        var loggedIn = 0;
+        peer.StartConnectAndLogin(false, () => loggedIn++, () => Assert.Fail("login gave up"));
+        Until(() => loggedIn == 1);
+        net.Send((ushort)MsgId.ChatReq, new ChatReq { Text = "你好" });
+        Until(() => _notices.Contains("你好"));
+
+        Assert.Equal(1, _server.Switch("close-all?mode=normal"));
+        Until(() => _bus.Contains("closed"));
+        Assert.False(net.IsConnected);
+
+        var completed = 0;
+        net.TryReconnect(() => completed++, () => Assert.Fail("reconnect gave up"));
+        Until(() => completed == 1 && net.IsConnected);
+        net.Send((ushort)MsgId.ChatReq, new ChatReq { Text = "又见面了" });
+        Until(() => _notices.Contains("又见面了"));
+        Until(() => _config.Requests == 1 && !VersionManager.IsFetchingRemoteVersion);
+        Assert.True(_log.Contains("Find New ResVer") || _log.Contains("ResV: 2030-01-01-0000"));
+
+        // The server now holds resources too new for a hot update; the next reconnection, asked first, finds them.
+        _config.Body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2030-06-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
+        _bus.Clear();
+        Assert.Equal(1, _server.Switch("close-all?mode=normal"));
+        Until(() => _bus.Contains("closed"));
+        net.NetCloseByServer = true;
+        net.TryReconnect(() => completed++, () => Assert.Fail("reconnect gave up"));
+        Until(() => ConfirmWindowShown() is { } w && w.IsPrepare);
+        Assert.Equal(NetManager.RECONNECT_CONTENT, ConfirmWindow.OpenParam!.content);
+        Assert.NotNull(net.Channel);
+        new UIConfirmSkin(ConfirmWindowShown()!.viewObject!).btnOk!.OnClick.Invoke();
+
+        Until(() => completed == 2);
+        Until(() => ConfirmWindow.OpenParam!.content == VersionManager.RESTART_CONTENT && !VersionManager.IsFetchingRemoteVersion);
+        Assert.Equal("发现更新内容，请重启游戏", ConfirmWindow.OpenParam!.content);
+        Assert.Equal("好的", ConfirmWindow.OpenParam.okStr);
+        Assert.Null(net.Channel);
+        Assert.False(net.IsConnected);
+        Assert.DoesNotContain("error", _bus);
+    }
+
+    private void Until(Func<bool> condition) => Assert.True(HostRun.UntilReal(_host, condition, seconds: 30));
+
+    private static UIWindow? ConfirmWindowShown() => WindowManager.GetWindow(typeof(ConfirmWindow).FullName!);
+
+    /// <summary>The sample's peer from the built game-logic module, loaded the way the hot-update loader loads it.</summary>
+    private static IConnectAndLoginPeer LoadSamplePeer(string address, string account)
+    {
+        var module = ModuleRuntime.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll")), "GameLogic");
+        var type = ModuleRuntime.FindType(module, "GameLogic.Session.SampleConnectAndLoginPeer")!;
+        return (IConnectAndLoginPeer)Activator.CreateInstance(type, address, account)!;
+    }
+
+    private void StartAssets()
+    {
+        var views = _dir.Combine("content", "Views");
+        Directory.CreateDirectory(views);
+        File.WriteAllText(_dir.Combine("content", "pack.json"), """
+            { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
+            """);
+        File.Copy(Path.Combine(RepoRoot(), "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
+        AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
+        var package = AssetPackageManager.CreatePackage("DefaultPackage");
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
+        Until(() => init.IsDone);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Repository root not found.");
+    }
+}

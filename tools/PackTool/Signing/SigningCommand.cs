@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+
+namespace PackTool.Signing;
+
+/// <summary>
+/// Signs hot-update modules so the client runs downloaded code only when the build's key made it.
+///   keygen --out DIR        writes module-signing.key.pem (private, keep it out of the repository)
+///                           and module-signing.pub.pem (public, goes into the client's settings)
+///   sign --key FILE F...    writes F.sig beside each file (ECDSA P-256 over SHA-256, DER)
+/// </summary>
+public static class SigningCommand
+{
+    public const string PRIVATE_KEY_FILE = "module-signing.key.pem";
+    public const string PUBLIC_KEY_FILE = "module-signing.pub.pem";
+    public const string SIGNATURE_EXTENSION = ".sig";
+
+    public static int RunKeygen(string[] args)
+    {
+        if (args is not ["--out", var folder])
+        {
+            Console.Error.WriteLine("usage: PackTool keygen --out DIR");
+            return 2;
+        }
+        Directory.CreateDirectory(folder);
+        var privatePath = Path.Combine(folder, PRIVATE_KEY_FILE);
+        if (File.Exists(privatePath))
+        {
+            Console.Error.WriteLine($"{privatePath} exists; not replacing a signing key.");
+            return 1;
+        }
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        WritePrivate(privatePath, key.ExportPkcs8PrivateKeyPem());
+        File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
+        Console.WriteLine($"Module signing key pair written to {folder}");
+        return 0;
+    }
+
+    public static int RunSign(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "--key")
+        {
+            Console.Error.WriteLine("usage: PackTool sign --key PRIVATE_KEY.pem FILE...");
+            return 2;
+        }
+        using var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(File.ReadAllText(args[1]));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
+        {
+            Console.Error.WriteLine($"Signing key {args[1]} is unusable: {e.Message}");
+            return 1;
+        }
+        foreach (var file in args[2..])
+        {
+            var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+            File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
+            Console.WriteLine($"signed {Path.GetFileName(file)}");
+        }
+        return 0;
+    }
+
+    private static void WritePrivate(string path, string pem)
+    {
+        // Owner-only from the first byte: the private key must never be readable by others.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using var writer = new StreamWriter(new FileStream(path, options));
+        writer.Write(pem);
+    }
+}
