@@ -46,9 +46,9 @@ public sealed class HotUpdateDemonstrationTests
         using var second = new PatchFlowRun(v2, server.BaseUrl, data.Path);
         second.Boot();
         second.StepUntil(() => second.FoundUpdates == 1, "the second download prompt");
-        // Only the changed module needs fetching.
-        var changed = Assert.Single(PatchManager.Instance.Downloader!.FileNames);
-        Assert.Contains("GameLogic", BundleNames(v2)[changed], StringComparison.Ordinal);
+        // Only the changed module and its signature need fetching.
+        var names = BundleNames(v2);
+        Assert.Equal(["hotupdate_GameLogic.dll", "signatures_GameLogic.dll.sig"], PatchManager.Instance.Downloader!.FileNames.Select(f => names[f]).Order(StringComparer.Ordinal));
         second.PressOnlyBox();
         second.StepUntil(() => second.GameLogicRunning, "the second game logic");
         Assert.Equal(V2_TEXT, RunningTitle());

@@ -39,7 +39,7 @@ public sealed class SessionTests : IAsyncLifetime
         SingletonHost.Initialize();
         TweenManager.Initialize();
         EventSystem.Install(_host);
-        StartAssets();
+        ConfirmViewPackage.Start(_host, _dir);
         var uiRoot = SceneObject.CreateUI("UIRoot");
         uiRoot.AddComponent<Canvas>();
         var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
@@ -55,9 +55,8 @@ public sealed class SessionTests : IAsyncLifetime
     {
         SingletonHost.DestroyAll();
         WindowManager.Destroy();
-        AssetPackageManager.Destroy();
+        ConfirmViewPackage.Stop();
         _host.Dispose();
-        EditorSimulateBuilder.ContentRoot = null;
         PackageSettings.CDN_URL = _previousCdn;
         _log.Dispose();
         await _config.DisposeAsync();
@@ -93,7 +92,8 @@ public sealed class SessionTests : IAsyncLifetime
         net.Send((ushort)MsgId.ChatReq, new ChatReq { Text = "又见面了" });
         Until(() => _notices.Contains("又见面了"));
         Until(() => _config.Requests == 1 && !VersionManager.IsFetchingRemoteVersion);
-        Assert.True(_log.Contains("Find New ResVer") || _log.Contains("ResV: 2030-01-01-0000"));
+        Assert.True(_log.Contains("ResV: 2030-01-01-0000"));
+        Assert.Null(ConfirmWindowShown());
 
         // The server now holds resources too new for a hot update; the next reconnection, asked first, finds them.
         _config.Body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2030-06-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
@@ -116,7 +116,23 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.DoesNotContain("error", _bus);
     }
 
-    private void Until(Func<bool> condition) => Assert.True(HostRun.UntilReal(_host, condition, seconds: 30));
+    /// <summary>
+    /// Steps frames with the manual clock following real time, so the peer's time-outs mean what they say while
+    /// the sockets work; the bound only keeps a broken run from hanging.
+    /// </summary>
+    private void Until(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        while (!condition())
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            Assert.True(now < 30, "Last log lines:\n" + string.Join("\n", _log.Messages.TakeLast(15)));
+            _host.Step((float)Math.Max(now - last, 0.0001));
+            last = now;
+            Thread.Yield();
+        }
+    }
 
     private static UIWindow? ConfirmWindowShown() => WindowManager.GetWindow(typeof(ConfirmWindow).FullName!);
 
@@ -126,34 +142,5 @@ public sealed class SessionTests : IAsyncLifetime
         var module = ModuleRuntime.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll")), "GameLogic");
         var type = ModuleRuntime.FindType(module, "GameLogic.Session.SampleConnectAndLoginPeer")!;
         return (IConnectAndLoginPeer)Activator.CreateInstance(type, address, account)!;
-    }
-
-    private void StartAssets()
-    {
-        var views = _dir.Combine("content", "Views");
-        Directory.CreateDirectory(views);
-        File.WriteAllText(_dir.Combine("content", "pack.json"), """
-            { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
-            """);
-        File.Copy(Path.Combine(RepoRoot(), "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
-        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location) => ViewTemplateLoader.Load(json, location).Instantiate();
-        var package = AssetPackageManager.CreatePackage("DefaultPackage");
-        AssetPackageManager.SetDefaultPackage(package);
-        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
-        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
-        Until(() => init.IsDone);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Repository root not found.");
     }
 }

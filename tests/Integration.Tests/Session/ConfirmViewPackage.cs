@@ -1,0 +1,44 @@
+using Engine.Assets;
+using Engine.Core;
+using TestSupport;
+
+namespace Integration.Tests.Session;
+
+/// <summary>The asset system in editor simulation over a temp folder holding the sample's real "UIConfirm" view.</summary>
+public static class ConfirmViewPackage
+{
+    public static void Start(GameHost host, TempDir dir)
+    {
+        var views = dir.Combine("content", "Views");
+        Directory.CreateDirectory(views);
+        File.WriteAllText(dir.Combine("content", "pack.json"), """
+            { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
+            """);
+        File.Copy(Path.Combine(RepoRoot(), "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
+        var package = AssetPackageManager.CreatePackage("DefaultPackage");
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = dir.Combine("content");
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
+        Assert.True(host.RunUntil(() => init.IsDone, 5_000_000, 0f), "package initialisation");
+        Assert.Equal(OperationStatus.Succeeded, init.Status);
+    }
+
+    public static void Stop()
+    {
+        AssetPackageManager.Destroy();
+        EditorSimulateBuilder.ContentRoot = null;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Repository root not found.");
+    }
+}
