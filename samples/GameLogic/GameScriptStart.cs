@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Session;
@@ -9,8 +10,20 @@ public static class GameScriptStart
     public static void Run()
     {
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
+        ReplaceStartupScreen();
+        SampleDesktop.Create();
         RunningView.Create();
+        SampleWindows.ShowFirstScreen();
         StartSession();
+    }
+
+    /// <summary>The patch window stays until the game logic takes the screen over.</summary>
+    private static void ReplaceStartupScreen()
+    {
+        foreach (var window in SceneManager.FindAll<PatchWindow>(includeInactive: true))
+        {
+            SceneObject.Destroy(window.SceneObject);
+        }
     }
 
     /// <summary>Logs in to the game server named by GAME_SERVER_URL and shows the settings window; without one the sample stays offline.</summary>
@@ -22,9 +35,6 @@ public static class GameScriptStart
             return;
         }
         SampleSession.Start(address, "player");
-        if (WindowManager.Desktop != null)
-        {
-            WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
-        }
+        WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
     }
 }

@@ -9,7 +9,9 @@ namespace Engine.Assets;
 /// retrying a failed file <see cref="FailedTryAgain"/> more times. Transfers run on worker tasks; the
 /// callbacks are raised on the main thread from the operation's update step. A verified file frees its
 /// transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
-/// transfers), and it counts as downloaded only once both are done.
+/// transfers), and it counts as downloaded only once both are done. Transfers start only once those of
+/// earlier downloaders in the same cache have let go of their part files, and a cancelled download
+/// ends only once its own have.
 /// </summary>
 public sealed class ResourceDownloaderOperation : AsyncOperationBase
 {
@@ -19,7 +21,9 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private readonly List<BundleEntry> _files;
     private readonly ConcurrentQueue<Action> _events = new();
     private CancellationTokenSource? _cancel;
+    private Task? _earlierTransfers;
     private Task? _run;
+    private bool _cancelRequested;
     private long _currentBytes;
     private int _currentCount;
     private int _failedCount;
@@ -70,16 +74,23 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
 
     public void BeginDownload() => AssetPackageManager.StartOperation(this);
 
-    /// <summary>Stops the transfers; the operation ends failed and part files stay for resuming.</summary>
+    /// <summary>
+    /// Stops the transfers; part files stay for resuming. The operation ends failed, without further progress
+    /// or error callbacks, once every transfer has let go of its file (at once when none had started).
+    /// </summary>
     public void CancelDownload()
     {
-        if (IsDone)
+        if (IsDone || _cancelRequested)
         {
             return;
         }
-        _cancel?.Cancel();
-        Finish(false, "Download cancelled.");
-        OnDownloadOverCallback?.Invoke(false);
+        _cancelRequested = true;
+        if (_run == null)
+        {
+            EndCancelled();
+            return;
+        }
+        _cancel!.Cancel();
     }
 
     protected override void OnStart()
@@ -95,8 +106,25 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             Fail(_package.Name, $"Package {_package.Name} has no remote services: it cannot download.");
             return;
         }
+        _earlierTransfers = PartFileTransfers.WhenReleased(_package.Storage.TempFolder);
+        if (_earlierTransfers.IsCompleted)
+        {
+            StartTransfers();
+        }
+        else
+        {
+            Log.Info($"Download of {_files.Count} files waits for an earlier download to let go of its files.");
+        }
+    }
+
+    private void StartTransfers()
+    {
+        _earlierTransfers = null;
         var storage = _package.Storage;
-        var alreadyThere = _files.Sum(f => PartLength(storage.TempBundlePath(f), f.Size));
+        // An earlier download may have finished some of the files meanwhile: they count as done.
+        var pending = _files.Where(_package.NeedsDownload).ToList();
+        var done = _files.Except(pending).ToList();
+        var alreadyThere = done.Sum(f => f.Size) + pending.Sum(f => PartLength(storage.TempBundlePath(f), f.Size));
         var needed = TotalDownloadBytes - alreadyThere;
         long free;
         try
@@ -114,27 +142,57 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             return;
         }
         _currentBytes = alreadyThere;
+        _currentCount = done.Count;
         _cancel = new CancellationTokenSource();
-        var remote = _package.Remote;
+        var remote = _package.Remote!;
         var token = _cancel.Token;
-        _run = Task.Run(() => RunAllAsync(remote, storage, token));
+        _run = Task.Run(() => RunAllAsync(pending, remote, storage, token));
+        PartFileTransfers.Add(storage.TempFolder, _run);
     }
 
     protected override void OnUpdate()
     {
+        if (_earlierTransfers != null)
+        {
+            if (_earlierTransfers.IsCompleted)
+            {
+                StartTransfers();
+            }
+            return;
+        }
+        if (_cancelRequested)
+        {
+            if (_run!.IsCompleted)
+            {
+                EndCancelled();
+            }
+            return;
+        }
         DrainEvents();
         ReportProgress();
         if (_run is { IsCompleted: true })
         {
             DrainEvents();
             ReportProgress();
-            var ok = Volatile.Read(ref _failedCount) == 0;
-            Finish(ok, ok ? "" : _firstError);
+            var ok = Volatile.Read(ref _failedCount) == 0 && !_run.IsFaulted;
+            var error = _run.IsFaulted ? $"Download failed: {_run.Exception!.GetBaseException().Message}" : _firstError;
+            if (_run.IsFaulted)
+            {
+                Log.Error(error);
+            }
+            Finish(ok, ok ? "" : error);
             OnDownloadOverCallback?.Invoke(ok);
         }
     }
 
     protected override void OnAbort() => _cancel?.Cancel();
+
+    private void EndCancelled()
+    {
+        Console.Error.WriteLine($"DEBUG EndCancelled run={_run?.Status}");
+        Finish(false, "Download cancelled.");
+        OnDownloadOverCallback?.Invoke(false);
+    }
 
     private void Fail(string fileName, string error)
     {
@@ -166,17 +224,21 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         OnDownloadProgressCallback?.Invoke(TotalDownloadCount, count, TotalDownloadBytes, Math.Max(0, bytes));
     }
 
-    private async Task RunAllAsync(IRemoteServices remote, PackageStorage storage, CancellationToken token)
+    /// <summary>Ends only when every transfer and the committer have ended, so no part file is held after it.</summary>
+    private async Task RunAllAsync(List<BundleEntry> files, IRemoteServices remote, PackageStorage storage, CancellationToken token)
     {
         using var gate = new SemaphoreSlim(MaxConcurrency);
         var verified = Channel.CreateUnbounded<BundleEntry>(new UnboundedChannelOptions { SingleReader = true });
         var committer = Task.Run(() => CommitAllAsync(verified.Reader, storage, token), CancellationToken.None);
-        var tasks = new List<Task>(_files.Count);
+        var tasks = new List<Task>(files.Count);
         try
         {
-            foreach (var file in _files)
+            foreach (var file in files)
             {
-                await gate.WaitAsync(token).ConfigureAwait(false);
+                if (!await WaitForSlotAsync(gate, token).ConfigureAwait(false))
+                {
+                    break;
+                }
                 tasks.Add(Task.Run(async () =>
                 {
                     try
@@ -192,12 +254,31 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                     }
                 }, CancellationToken.None));
             }
-            await Task.WhenAll(tasks).ConfigureAwait(false);
         }
         finally
         {
-            verified.Writer.Complete();
-            await committer.ConfigureAwait(false);
+            try
+            {
+                await Task.WhenAll(tasks).ConfigureAwait(false);
+            }
+            finally
+            {
+                verified.Writer.Complete();
+                await committer.ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static async Task<bool> WaitForSlotAsync(SemaphoreSlim gate, CancellationToken token)
+    {
+        try
+        {
+            await gate.WaitAsync(token).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 

@@ -9,13 +9,16 @@ public sealed class SampleHomeWindow : UIWindow
 {
     private Button? _btnBag;
     private Button? _btnDialog;
+    private Button? _btnSettings;
 
     public override void OnCreate()
     {
         _btnBag = transform?.Find("Content/BtnBag")?.SceneObject.GetComponent<Button>();
         _btnDialog = transform?.Find("Content/BtnDialog")?.SceneObject.GetComponent<Button>();
+        _btnSettings = transform?.Find("Content/BtnSettings")?.SceneObject.GetComponent<Button>();
         _btnBag?.OnClick.AddListener(OpenBag);
         _btnDialog?.OnClick.AddListener(OpenDialog);
+        _btnSettings?.OnClick.AddListener(OpenSettings);
     }
 
     public override void OnRefresh()
@@ -30,9 +33,12 @@ public sealed class SampleHomeWindow : UIWindow
     {
         _btnBag?.OnClick.RemoveListener(OpenBag);
         _btnDialog?.OnClick.RemoveListener(OpenDialog);
+        _btnSettings?.OnClick.RemoveListener(OpenSettings);
     }
 
     private static void OpenBag() => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包");
+
+    private static void OpenSettings() => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
 
     private static void OpenDialog() => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。");
 }

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+
+namespace GameLogic;
+
+/// <summary>
+/// The game's UI desktop: a UI camera that draws the window layer only (that is what hides a window
+/// moved to the hide layer), a root canvas scaled from the 640x1136 design, and the desktop the window
+/// manager places windows on, with the scene and top UI roots beside it.
+/// </summary>
+public static class SampleDesktop
+{
+    public const string ROOT_NAME = "UIRoot";
+
+    public static SceneObject Create()
+    {
+        var cameraObject = new SceneObject("UICamera") { SurvivesSceneChange = true };
+        cameraObject.SetActive(false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.CullingMask = 1 << UIWindow.WINDOW_SHOW_LAYER;
+        camera.Depth = 10;
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.AddComponent<UICamera>()._camera = camera;
+        cameraObject.SetActive(true);
+
+        var uiRoot = SceneObject.CreateUI(ROOT_NAME);
+        uiRoot.SurvivesSceneChange = true;
+        uiRoot.Layer = UIWindow.WINDOW_SHOW_LAYER;
+        var canvas = uiRoot.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var scaler = uiRoot.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);
+        scaler.MatchWidthOrHeight = 1;
+
+        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
+        desktop.Layer = UIWindow.WINDOW_SHOW_LAYER;
+        desktop.RectTransform!.StretchToParent();
+        Canvas.ForceUpdateCanvases();
+        WindowManager.Initalize(desktop);
+        SceneUIManager.Initialize(uiRoot.Transform);
+        TopUIManager.Initialize(uiRoot.Transform);
+        return desktop;
+    }
+}
