@@ -10,7 +10,8 @@ public sealed class DesktopOptions
         Usage: Game.Desktop [options]
           --headless            run without a window (no drawing, no sound)
           --screenshot FILE     save the last rendered frame as PNG (needs a window)
-          --frames N            render N frames, then exit
+          --frames N            run N frames (paced to the frame rate, as a normal run), then exit
+          --data-dir DIR        keep the cache and preferences in DIR (default: the user's data folder)
           --gallery             open the widget gallery
           --width W --height H  window size in pixels (default: the 640x1136 design fitted to the monitor)
           --safe-area SPEC      simulate a safe area: "notch" or "left,bottom,right,top" in pixels
@@ -26,6 +27,9 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public bool Gallery { get; private set; }
+
+    /// <summary>Folder for the cache and preferences in place of the user's data folder; null keeps the default.</summary>
+    public string? DataDir { get; private set; }
 
     public int? Width { get; private set; }
 
@@ -70,6 +74,10 @@ public sealed class DesktopOptions
                     case "--screenshot": o.ScreenshotPath = Value(); break;
                     case "--frames": o.Frames = Positive(); break;
                     case "--gallery": o.Gallery = true; break;
+                    case "--data-dir":
+                        var dir = Value();
+                        o.DataDir = dir.Length > 0 && !dir.Contains('\0') ? Path.GetFullPath(dir) : throw new FormatException("--data-dir needs a folder name.");
+                        break;
                     case "--width": o.Width = Positive(); break;
                     case "--height": o.Height = Positive(); break;
                     case "--font": o.FontPath = Value(); break;

@@ -19,6 +19,19 @@ public static class DesktopRunner
             Console.Error.WriteLine($"Game.Desktop: cannot open a window: {reason}. Run with --headless to run without one.");
             return EXIT_NO_DISPLAY;
         }
+        if (options.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Game.Desktop: cannot use the data folder {options.DataDir}: {e.Message}");
+                return EXIT_FAILED;
+            }
+            Application.PersistentDataPath = options.DataDir;
+        }
         RaylibBackend? window = null;
         IPlatformBackend backend;
         IRenderer renderer;
@@ -42,6 +55,7 @@ public static class DesktopRunner
             renderer = window.Renderer;
         }
         var host = new GameHost(backend, new RealClock());
+        using var stopSignals = new StopSignals(host);
         try
         {
             EventSystem.Install(host);
@@ -60,14 +74,14 @@ public static class DesktopRunner
                 host.Run();
                 return EXIT_OK;
             }
-            for (var i = 1; i <= frames && !host.QuitRequested && !backend.CloseRequested; i++)
+            // Paced like a normal run, so N frames show N frames' worth of the flow.
+            host.RunPaced(frames, i =>
             {
                 if (i == frames && options.ScreenshotPath != null)
                 {
                     window!.RequestScreenshot(options.ScreenshotPath);
                 }
-                host.RunFrame();
-            }
+            });
             if (options.ScreenshotPath != null && !window!.LastScreenshotSaved)
             {
                 return EXIT_FAILED;

@@ -1,9 +1,8 @@
-using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.UI;
-using Game.BaseSystem;
+using GameLogic;
 using GameLogic.Windows;
 
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
@@ -38,25 +37,8 @@ try
         return 1;
     }
 
-    // The UI camera draws the show layer only: that is what hides a window moved to the hide layer.
-    var cameraObject = new SceneObject("UICamera");
-    var camera = cameraObject.AddComponent<Camera>();
-    camera.Orthographic = true;
-    camera.CullingMask = 1 << UIWindow.WINDOW_SHOW_LAYER;
-    cameraObject.Transform.Position = new Vector3(0, 0, -10);
-    var uiRoot = SceneObject.CreateUI("UIRoot");
-    uiRoot.Layer = UIWindow.WINDOW_SHOW_LAYER;
-    var rootCanvas = uiRoot.AddComponent<Canvas>();
-    rootCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-    rootCanvas.WorldCamera = camera;
-    var scaler = uiRoot.AddComponent<CanvasScaler>();
-    scaler.ReferenceResolution = new Vector2(640, 1136);
-    scaler.MatchWidthOrHeight = 1;
-    var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
-    desktop.Layer = UIWindow.WINDOW_SHOW_LAYER;
-    desktop.RectTransform!.StretchToParent();
-    Canvas.ForceUpdateCanvases();
-    WindowManager.Initalize(desktop);
+    // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
+    SampleDesktop.Create();
     SampleWindows.ShowStackedWindows();
 
     for (var i = 1; i <= frames; i++)

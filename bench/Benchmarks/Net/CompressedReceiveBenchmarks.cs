@@ -12,8 +12,7 @@ public class CompressedReceiveBenchmarks
 {
     private readonly byte[][] _frames = new byte[Frames.BATCH][];
     private readonly byte[] _inflated = new byte[1 << 16];
-    private WebSocketChannel _channel = null!;
-    private LoopbackSocket _socket = null!;
+    private LoopbackChannel _loopback = null!;
     private IMessage? _last;
 
     [Params(100)]
@@ -28,8 +27,7 @@ public class CompressedReceiveBenchmarks
         }
         var decoder = new MsgDecoder();
         decoder.RegisterMessageHandler(new CompressedMsgHandler<RankListResp>((int)MsgId.RankListResp, RankListResp.Parser, m => _last = m));
-        _channel = new WebSocketChannel("ws://127.0.0.1:1/ws", decoder, _ => _socket = new LoopbackSocket());
-        _channel.Connect();
+        _loopback = new LoopbackChannel(decoder);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames.BATCH)]
@@ -54,11 +52,7 @@ public class CompressedReceiveBenchmarks
     [Benchmark(OperationsPerInvoke = Frames.BATCH)]
     public IMessage? ChannelReceive()
     {
-        foreach (var frame in _frames)
-        {
-            _socket.Receive(frame);
-        }
-        _channel.Update();
+        _loopback.ReceiveAll(_frames);
         return _last;
     }
 }

@@ -10,8 +10,7 @@ namespace Benchmarks.Net;
 public class ReceiveBenchmarks
 {
     private readonly byte[][] _frames = new byte[Frames.BATCH][];
-    private WebSocketChannel _channel = null!;
-    private LoopbackSocket _socket = null!;
+    private LoopbackChannel _loopback = null!;
     private IMessage? _last;
 
     [GlobalSetup]
@@ -23,8 +22,7 @@ public class ReceiveBenchmarks
         }
         var decoder = new MsgDecoder();
         decoder.RegisterMessageHandler(new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, m => _last = m));
-        _channel = new WebSocketChannel("ws://127.0.0.1:1/ws", decoder, _ => _socket = new LoopbackSocket());
-        _channel.Connect();
+        _loopback = new LoopbackChannel(decoder);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames.BATCH)]
@@ -40,11 +38,7 @@ public class ReceiveBenchmarks
     [Benchmark(OperationsPerInvoke = Frames.BATCH)]
     public IMessage? ChannelReceive()
     {
-        foreach (var frame in _frames)
-        {
-            _socket.Receive(frame);
-        }
-        _channel.Update();
+        _loopback.ReceiveAll(_frames);
         return _last;
     }
 }

@@ -11,8 +11,7 @@ public class SendBenchmarks
 {
     private readonly ChatNotice[] _messages = new ChatNotice[Frames.BATCH];
     private readonly byte[] _buffer = new byte[WebSocketChannel.MSG_BODY_MAX_SIZE];
-    private WebSocketChannel _channel = null!;
-    private LoopbackSocket _socket = null!;
+    private LoopbackChannel _loopback = null!;
     private byte[]? _last;
 
     [GlobalSetup]
@@ -22,8 +21,7 @@ public class SendBenchmarks
         {
             _messages[i] = Frames.Chat(i);
         }
-        _channel = new WebSocketChannel("ws://127.0.0.1:1/ws", new MsgDecoder(), _ => _socket = new LoopbackSocket());
-        _channel.Connect();
+        _loopback = new LoopbackChannel(new MsgDecoder());
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames.BATCH)]
@@ -44,9 +42,9 @@ public class SendBenchmarks
     {
         foreach (var message in _messages)
         {
-            _channel.SendPackage((ushort)MsgId.ChatReq, message);
+            _loopback.Channel.SendPackage((ushort)MsgId.ChatReq, message);
         }
-        _channel.Update();
-        return _socket.LastSent;
+        _loopback.Channel.Update();
+        return _loopback.Socket.LastSent;
     }
 }

@@ -24,7 +24,6 @@ public class WindowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        WindowManager.ResetState();
         _host = new GameHost(clock: new ManualClock());
         _dir = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
         var views = Path.Combine(_dir, "content", "Views");
@@ -62,7 +61,6 @@ public class WindowBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        WindowManager.ResetState();
         AssetPackageManager.Destroy();
         _host?.Dispose();
         try

@@ -189,7 +189,6 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
 
     private void EndCancelled()
     {
-        Console.Error.WriteLine($"DEBUG EndCancelled run={_run?.Status}");
         Finish(false, "Download cancelled.");
         OnDownloadOverCallback?.Invoke(false);
     }

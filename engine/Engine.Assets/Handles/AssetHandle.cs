@@ -4,32 +4,10 @@ using Engine.Core;
 namespace Engine.Assets;
 
 /// <summary>The handle of an asset load: sprites, atlases, textures, clips, data assets and scene-object templates.</summary>
-public sealed class AssetHandle : HandleBase
+public sealed class AssetHandle : LoadHandle<AssetHandle>
 {
-    private Action<AssetHandle>? _completed;
-
-    internal AssetHandle(AssetProvider provider, string location) : base(provider)
+    internal AssetHandle(AssetProvider provider, string location) : base(provider, location)
     {
-        Location = location;
-    }
-
-    /// <summary>Raised once when the load ends; subscribing after that calls at once.</summary>
-    public event Action<AssetHandle>? Completed
-    {
-        add
-        {
-            if (value == null)
-            {
-                return;
-            }
-            if (HasNotified)
-            {
-                value(this);
-                return;
-            }
-            _completed += value;
-        }
-        remove => _completed -= value;
     }
 
     /// <summary>The loaded object; null while loading, after a failure or after release.</summary>
@@ -56,12 +34,5 @@ public sealed class AssetHandle : HandleBase
             clone.Transform.LocalRotation = localRotation;
         }
         return clone;
-    }
-
-    protected override void RaiseCompleted()
-    {
-        var callbacks = _completed;
-        _completed = null;
-        callbacks?.Invoke(this);
     }
 }

@@ -130,8 +130,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames with the real clock until the window closes or the application quits.</summary>
     public void Run()
     {
+        RunPaced(int.MaxValue);
+        Shutdown();
+    }
+
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames with the real clock, paced to <see cref="Application.TargetFrameRate"/>
+    /// as <see cref="Run"/> paces them, and returns how many ran; ends early when the window closes or the application
+    /// quits. <paramref name="beforeFrame"/> gets each frame's number, from 1, just before the frame runs.
+    /// </summary>
+    public int RunPaced(int frames, Action<int>? beforeFrame = null)
+    {
         var pace = Stopwatch.StartNew();
-        while (!_quitRequested && !Backend.CloseRequested)
+        var ran = 0;
+        while (ran < frames && !_quitRequested && !Backend.CloseRequested)
         {
             var frameStart = pace.Elapsed.TotalSeconds;
             if (!Application.IsFocused && !Application.RunInBackground)
@@ -141,6 +153,7 @@ public sealed class GameHost : IDisposable
                 _lastFrameTime = Clock.Now;
                 continue;
             }
+            beforeFrame?.Invoke(++ran);
             RunFrame();
             var target = Application.TargetFrameRate;
             if (target > 0)
@@ -152,7 +165,7 @@ public sealed class GameHost : IDisposable
                 }
             }
         }
-        Shutdown();
+        return ran;
     }
 
     /// <summary>Runs one frame at the clock's current time.</summary>

@@ -81,42 +81,16 @@ public sealed class ViewTemplate
         obj.Layer = node.Layer;
         obj.Tag = node.Tag;
         var rt = (RectTransform)obj.Transform;
-        if (node.AnchorMin is { } amin)
-        {
-            rt.AnchorMin = amin;
-        }
-        if (node.AnchorMax is { } amax)
-        {
-            rt.AnchorMax = amax;
-        }
-        if (node.Pivot is { } pivot)
-        {
-            rt.Pivot = pivot;
-        }
-        if (node.SizeDelta is { } size)
-        {
-            rt.SizeDelta = size;
-        }
-        if (node.AnchoredPosition is { } pos)
-        {
-            rt.AnchoredPosition = pos;
-        }
-        if (node.OffsetMin is { } omin)
-        {
-            rt.OffsetMin = omin;
-        }
-        if (node.OffsetMax is { } omax)
-        {
-            rt.OffsetMax = omax;
-        }
-        if (node.Scale is { } scale)
-        {
-            rt.LocalScale = scale;
-        }
-        if (node.Rotation is { } rot)
-        {
-            rt.LocalEulerAngles = rot;
-        }
+        // Offsets come after size and position, so authored offsets win over both.
+        SetIfAuthored(rt, node.AnchorMin, static (r, v) => r.AnchorMin = v);
+        SetIfAuthored(rt, node.AnchorMax, static (r, v) => r.AnchorMax = v);
+        SetIfAuthored(rt, node.Pivot, static (r, v) => r.Pivot = v);
+        SetIfAuthored(rt, node.SizeDelta, static (r, v) => r.SizeDelta = v);
+        SetIfAuthored(rt, node.AnchoredPosition, static (r, v) => r.AnchoredPosition = v);
+        SetIfAuthored(rt, node.OffsetMin, static (r, v) => r.OffsetMin = v);
+        SetIfAuthored(rt, node.OffsetMax, static (r, v) => r.OffsetMax = v);
+        SetIfAuthored(rt, node.Scale, static (r, v) => r.LocalScale = v);
+        SetIfAuthored(rt, node.Rotation, static (r, v) => r.LocalEulerAngles = v);
         foreach (var c in node.Components)
         {
             pending.Add((obj.AddComponent(c.Type!), c));
@@ -129,6 +103,14 @@ public sealed class ViewTemplate
                 child.SetActive(false);
             }
             Build(child, childNode, ctx, pending);
+        }
+    }
+
+    private static void SetIfAuthored<T>(RectTransform rt, T? value, Action<RectTransform, T> set) where T : struct
+    {
+        if (value is { } v)
+        {
+            set(rt, v);
         }
     }
 

@@ -12,7 +12,9 @@ public sealed class PatchFlowApp : IDesktopStartup
 {
     public const string CACHE_FOLDER = "AssetCache";
     private readonly PatchFlowOptions _options;
+    private readonly object _serverGate = new();
     private DevServerChild? _server;
+    private bool _stopped;
 
     public PatchFlowApp(PatchFlowOptions options) => _options = options;
 
@@ -73,9 +75,19 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             return (_options.CdnUrl, content.BuiltinRoot);
         }
-        _server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
-        Log.Info($"Local content server {_server.BaseUrl} serves version {content.Version}.");
-        return (_server.BaseUrl, content.BuiltinRoot);
+        var server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
+        lock (_serverGate)
+        {
+            if (_stopped)
+            {
+                // The client quit while the server was starting.
+                server.Dispose();
+                throw new OperationCanceledException("The client quit while the content server started.");
+            }
+            _server = server;
+        }
+        Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves version {content.Version}.");
+        return (server.BaseUrl, content.BuiltinRoot);
     }
 
     private void OnPrepared(Task<(string CdnUrl, string? BuiltinRoot)> prepared)
@@ -109,5 +121,12 @@ public sealed class PatchFlowApp : IDesktopStartup
         CreateBoot(_options.PlayMode);
     }
 
-    private void StopServer() => _server?.Dispose();
+    private void StopServer()
+    {
+        lock (_serverGate)
+        {
+            _stopped = true;
+            _server?.Dispose();
+        }
+    }
 }

@@ -9,7 +9,7 @@ namespace Game.BaseSystem.Event;
 /// Click and long press on a UI element, with an optional click sound. It takes no drag notifications, so a
 /// drag that starts on it still reaches the scroll view around it; moving too far cancels the press.
 /// </summary>
-public sealed class ClickAndPressEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerMoveHandler, IPointerExitHandler
+public sealed class ClickAndPressEventTrigger : PressEventTrigger, IPointerDownHandler, IPointerMoveHandler
 {
     public enum EState
     {
@@ -18,18 +18,17 @@ public sealed class ClickAndPressEventTrigger : Component, IPointerDownHandler, 
         LongPressing = 2,
     }
 
-    /// <summary>Seconds of pressing after which a long press starts.</summary>
-    public float longPressTime = 0.3f;
-
-    public readonly List<Action> OnClickedEvt = [];
-    public readonly List<Action> OnLongPressedStartEvt = [];
-    public readonly List<Action> OnLongPressedEndEvt = [];
-
-    private float _pressingTime;
     private float _sqrMoveDistance;
     private ButtonExtension.ClickSoundType _soundType = ButtonExtension.ClickSoundType.None;
 
     public EState State { get; set; }
+
+    // EState numbers its states as PressState does.
+    private protected override PressState Press
+    {
+        get => (PressState)State;
+        set => State = (EState)value;
+    }
 
     public ButtonExtension.ClickSoundType SoundType
     {
@@ -43,8 +42,6 @@ public sealed class ClickAndPressEventTrigger : Component, IPointerDownHandler, 
         return go.GetComponent<ClickAndPressEventTrigger>() ?? go.AddComponent<ClickAndPressEventTrigger>();
     }
 
-    public void AddClickListener(Action callback) => OnClickedEvt.Add(callback);
-
     /// <summary>Sets the click sound for every later click of this trigger and adds the listener.</summary>
     public void AddClickListenerWithSoundType(Action callback, ButtonExtension.ClickSoundType soundType = ButtonExtension.ClickSoundType.Normal)
     {
@@ -52,24 +49,9 @@ public sealed class ClickAndPressEventTrigger : Component, IPointerDownHandler, 
         OnClickedEvt.Add(callback);
     }
 
-    public void AddLongPressStartListener(Action callback) => OnLongPressedStartEvt.Add(callback);
-
-    public void AddLongPressEndListener(Action callback) => OnLongPressedEndEvt.Add(callback);
-
-    /// <summary>Empties the click and long-press-start lists; the long-press-end listeners stay.</summary>
-    public void RemoveAllListeners()
-    {
-        OnClickedEvt.Clear();
-        OnLongPressedStartEvt.Clear();
-    }
-
-    /// <summary>Calls the click listeners now, without sound or change of state.</summary>
-    public void ForceTriggerClick() => Listeners.Invoke(OnClickedEvt);
-
     public void OnPointerDown(PointerEventData eventData)
     {
-        _pressingTime = 0;
-        State = EState.StartPressing;
+        BeginPress();
         _sqrMoveDistance = 0;
     }
 
@@ -92,52 +74,19 @@ public sealed class ClickAndPressEventTrigger : Component, IPointerDownHandler, 
             case EState.LongPressing:
                 if (step >= sqrThreshold)
                 {
-                    Listeners.Invoke(OnLongPressedEndEvt);
-                    State = EState.None;
+                    EndLongPress();
                 }
                 break;
         }
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    protected override void OnPressClicked(PointerEventData eventData)
     {
-        switch (State)
+        // A scroll view around us that took the press over for its drag releases us: that is no click.
+        if (!eventData.Dragging)
         {
-            case EState.StartPressing:
-                // A scroll view around us that took the press over for its drag releases us: that is no click.
-                if (!eventData.Dragging)
-                {
-                    PlayClickSound();
-                    Listeners.Invoke(OnClickedEvt);
-                }
-                State = EState.None;
-                break;
-            case EState.LongPressing:
-                Listeners.Invoke(OnLongPressedEndEvt);
-                State = EState.None;
-                break;
-        }
-    }
-
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        if (State is EState.StartPressing or EState.LongPressing)
-        {
-            State = EState.None;
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (State != EState.StartPressing)
-        {
-            return;
-        }
-        _pressingTime += Time.DeltaTime;
-        if (_pressingTime > longPressTime)
-        {
-            Listeners.Invoke(OnLongPressedStartEvt);
-            State = EState.LongPressing;
+            PlayClickSound();
+            base.OnPressClicked(eventData);
         }
     }
 

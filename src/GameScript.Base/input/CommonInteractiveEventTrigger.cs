@@ -8,8 +8,8 @@ namespace Game.BaseSystem.Event;
 /// Click, long press, touch-began and drag on a UI element or a 3D scene object. A 3D drag is turned into
 /// a point on the ground plane (height 0) under the dragged point, seen through the main camera.
 /// </summary>
-public sealed class CommonInteractiveEventTrigger : Component,
-    IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class CommonInteractiveEventTrigger : PressEventTrigger,
+    IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public enum EObjectType
     {
@@ -31,14 +31,9 @@ public sealed class CommonInteractiveEventTrigger : Component,
     // A view this close to level would put the ground point out at float noise: treated as level.
     private const float LEVEL_EPSILON = 1e-6f;
 
-    public float longPressTime = 0.3f;
-
     public EObjectType ObjectType;
 
     public readonly List<Action<float, Vector2>> OnTouchBeganEvt = [];
-    public readonly List<Action> OnClickedEvt = [];
-    public readonly List<Action> OnLongPressedStartEvt = [];
-    public readonly List<Action> OnLongPressedEndEvt = [];
     public readonly List<Action> OnDragBeginEvt = [];
     public readonly List<Action> OnDragEndEvt = [];
     public readonly List<Action<Drag3dInfo>> OnDragEvt_3D = [];
@@ -47,11 +42,17 @@ public sealed class CommonInteractiveEventTrigger : Component,
     public readonly List<Action<PointerEventData>> OnDragPointerEndEvt = [];
     public readonly List<Action<PointerEventData>> OnDragPointerEvt_UI = [];
 
-    private float _pressingTime;
     private Transform? _transform;
     private RectTransform? _rectTransform;
 
     public EState State { get; set; }
+
+    // EState numbers its press states as PressState does; Draging is none of them.
+    private protected override PressState Press
+    {
+        get => (PressState)State;
+        set => State = (EState)value;
+    }
 
     /// <summary>The trigger on <paramref name="go"/> (added if missing), its object type set to <paramref name="objectType"/>.</summary>
     public static CommonInteractiveEventTrigger Get(SceneObject go, EObjectType objectType)
@@ -63,12 +64,6 @@ public sealed class CommonInteractiveEventTrigger : Component,
     }
 
     public void AddOnTouchBeganListener(Action<float, Vector2> callback) => OnTouchBeganEvt.Add(callback);
-
-    public void AddClickListener(Action callback) => OnClickedEvt.Add(callback);
-
-    public void AddLongPressStartListener(Action callback) => OnLongPressedStartEvt.Add(callback);
-
-    public void AddLongPressEndListener(Action callback) => OnLongPressedEndEvt.Add(callback);
 
     public void AddDragListener_3D(Action<Drag3dInfo> callback) => OnDragEvt_3D.Add(callback);
 
@@ -85,11 +80,10 @@ public sealed class CommonInteractiveEventTrigger : Component,
     public void AddDragListener_UI(Action<PointerEventData> callback) => OnDragPointerEvt_UI.Add(callback);
 
     /// <summary>Empties every list except the long-press-end listeners.</summary>
-    public void RemoveAllListeners()
+    public override void RemoveAllListeners()
     {
+        base.RemoveAllListeners();
         OnTouchBeganEvt.Clear();
-        OnClickedEvt.Clear();
-        OnLongPressedStartEvt.Clear();
         OnDragBeginEvt.Clear();
         OnDragEndEvt.Clear();
         OnDragEvt_3D.Clear();
@@ -99,36 +93,10 @@ public sealed class CommonInteractiveEventTrigger : Component,
         OnDragPointerEvt_UI.Clear();
     }
 
-    public void ForceTriggerClick() => Listeners.Invoke(OnClickedEvt);
-
     public void OnPointerDown(PointerEventData eventData)
     {
-        State = EState.StartPressing;
+        BeginPress();
         Listeners.Invoke(OnTouchBeganEvt, longPressTime, eventData.Position);
-        _pressingTime = 0;
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        switch (State)
-        {
-            case EState.StartPressing:
-                Listeners.Invoke(OnClickedEvt);
-                State = EState.None;
-                break;
-            case EState.LongPressing:
-                Listeners.Invoke(OnLongPressedEndEvt);
-                State = EState.None;
-                break;
-        }
-    }
-
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        if (State is EState.StartPressing or EState.LongPressing)
-        {
-            State = EState.None;
-        }
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -177,20 +145,6 @@ public sealed class CommonInteractiveEventTrigger : Component,
             var sphere = AddComponent<SphereCollider>();
             sphere.Center = new Vector3(0, 0.5f, 0);
             sphere.Radius = 0.5f;
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (State != EState.StartPressing)
-        {
-            return;
-        }
-        _pressingTime += Time.DeltaTime;
-        if (_pressingTime > longPressTime)
-        {
-            Listeners.Invoke(OnLongPressedStartEvt);
-            State = EState.LongPressing;
         }
     }
 

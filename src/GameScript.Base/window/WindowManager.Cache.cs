@@ -16,6 +16,7 @@ public static partial class WindowManager
     public static void Recycle(UIWindow window)
     {
         ArgumentNullException.ThrowIfNull(window);
+        EnsureHost();
         window.SetActive(false);
         if (!_cachedWindow.TryGetValue(window.WindowName, out var info))
         {
@@ -29,6 +30,7 @@ public static partial class WindowManager
     /// <summary>Destroys every cached window and forgets every entry.</summary>
     public static void ClearAllCaches()
     {
+        EnsureHost();
         foreach (var info in _cachedWindow.Values)
         {
             info.window?.ForceDestroy();
@@ -39,6 +41,7 @@ public static partial class WindowManager
     /// <summary>Drops windows closed for more than 600 seconds, unless their class preserves them; works at most once a minute.</summary>
     public static void CheckClearInactiveCaches()
     {
+        EnsureHost();
         var now = Time.RealtimeSinceStartup;
         if (now - _lastCheckClearCacheTime < CHECK_CLEAR_CACHE_INTERVAL)
         {

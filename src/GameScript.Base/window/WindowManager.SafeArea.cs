@@ -7,25 +7,40 @@ namespace Game.BaseSystem;
 // Fits the desktop inside the screen's safe rectangle, in the canvas scaler's reference units.
 public static partial class WindowManager
 {
+    private static CanvasScaler? _scaler;
+
     /// <summary>The canvas scaler found by the latest <see cref="ApplyScreenSafeRect"/>.</summary>
-    public static CanvasScaler? scaler;
+    public static CanvasScaler? scaler
+    {
+        get
+        {
+            EnsureHost();
+            return _scaler;
+        }
+        set
+        {
+            EnsureHost();
+            _scaler = value;
+        }
+    }
 
     /// <param name="safeRect">Screen pixels, origin at the bottom left.</param>
     /// <param name="desktop">The object to fit; the window manager's desktop when none.</param>
     public static void ApplyScreenSafeRect(Rect safeRect, SceneObject? desktop = null)
     {
-        desktop ??= Desktop;
+        EnsureHost();
+        desktop ??= _desktop;
         if (desktop == null)
         {
             return;
         }
-        scaler = desktop.GetComponentInParent<CanvasScaler>(includeInactive: true);
-        if (scaler == null)
+        _scaler = desktop.GetComponentInParent<CanvasScaler>(includeInactive: true);
+        if (_scaler == null)
         {
             GameLogger.Error("Not found CanvasScaler !");
             return;
         }
-        var reference = scaler.ReferenceResolution;
+        var reference = _scaler.ReferenceResolution;
         var rx = reference.X / Screen.Width;
         var ry = reference.Y / Screen.Height;
         // Single precision, then to the nearest integer with ties to even.

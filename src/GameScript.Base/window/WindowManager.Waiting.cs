@@ -4,18 +4,43 @@ namespace Game.BaseSystem;
 public static partial class WindowManager
 {
     private static readonly Action<UIWindow> _onWaitingWindowPrepare = OnWaitingWindowPrepare;
+    private static UIWindow? _waitingWindow;
+    private static string? _waitingWindowOpenName;
+    private static string? _waitingWindowCloseName;
 
-    public static UIWindow? waitingWindow { get; private set; }
+    public static UIWindow? waitingWindow
+    {
+        get
+        {
+            EnsureHost();
+            return _waitingWindow;
+        }
+    }
 
     /// <summary>Name of the window the waiting window was last shown for.</summary>
-    public static string? waitingWindowOpenName { get; private set; }
+    public static string? waitingWindowOpenName
+    {
+        get
+        {
+            EnsureHost();
+            return _waitingWindowOpenName;
+        }
+    }
 
     /// <summary>Name given by the latest request to hide it.</summary>
-    public static string? waitingWindowCloseName { get; private set; }
+    public static string? waitingWindowCloseName
+    {
+        get
+        {
+            EnsureHost();
+            return _waitingWindowCloseName;
+        }
+    }
 
     public static OpenWindowOperation? OpenWaitingWindowAsync<T>(string location, params object?[] userDatas) where T : UIWindow, new()
     {
-        if (!IsLoadingShow || waitingWindow != null)
+        EnsureHost();
+        if (!_isLoadingShow || _waitingWindow != null)
         {
             return null;
         }
@@ -27,14 +52,15 @@ public static partial class WindowManager
 
     public static void WaitingWindowState(bool isShow, string? uiname, WindowAttribute? attribute = null)
     {
-        var window = waitingWindow;
+        EnsureHost();
+        var window = _waitingWindow;
         if (window == null || window.Visible == isShow)
         {
             return;
         }
         if (isShow)
         {
-            waitingWindowOpenName = uiname;
+            _waitingWindowOpenName = uiname;
             if (window.viewObject != null)
             {
                 window.viewObject.SetActive(true);
@@ -43,8 +69,8 @@ public static partial class WindowManager
             window.Depth = CalcWaitingDepth(attribute);
             return;
         }
-        waitingWindowCloseName = uiname;
-        if (!string.IsNullOrEmpty(uiname) && uiname != waitingWindowOpenName)
+        _waitingWindowCloseName = uiname;
+        if (!string.IsNullOrEmpty(uiname) && uiname != _waitingWindowOpenName)
         {
             return;
         }
@@ -55,6 +81,7 @@ public static partial class WindowManager
     /// <summary>The sorting order the opening window will get once pushed: its layer plus 100 per window already on it.</summary>
     internal static int CalcWaitingDepth(WindowAttribute? attribute)
     {
+        EnsureHost();
         if (attribute == null)
         {
             return 0;
@@ -76,8 +103,9 @@ public static partial class WindowManager
 
     private static OpenWindowOperation OpenWaitingWindow(WindowClass windowClass, string location, object?[] userDatas)
     {
+        EnsureHost();
         var window = GetOrCreateInstance(windowClass);
-        waitingWindow = window;
+        _waitingWindow = window;
         window.InternalLoad(location, _onWaitingWindowPrepare, userDatas);
         return OpenWindowOperation.Start(window.Handle);
     }

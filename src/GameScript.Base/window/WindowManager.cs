@@ -13,6 +13,9 @@ public static partial class WindowManager
 
     private static bool _isInitialize;
     private static SceneObject? _driver;
+    private static SceneObject? _desktop;
+    private static Action<UIWindow?>? _visibleChangeEvt;
+    private static bool _isLoadingShow = true;
     private static readonly List<UIWindow> _stack = new(100);
 
     // Main-buttons windows that SetMainButtonsState closed after taking them out of the stack:
@@ -22,19 +25,51 @@ public static partial class WindowManager
     private static readonly Action<UIWindow> _onWindowPrepare = OnWindowPrepare;
 
     /// <summary>The visibility-change event; every created window follows it to update its focus.</summary>
-    public static Action<UIWindow?>? VisibleChangeEvt;
+    public static Action<UIWindow?>? VisibleChangeEvt
+    {
+        get
+        {
+            EnsureHost();
+            return _visibleChangeEvt;
+        }
+        set
+        {
+            EnsureHost();
+            _visibleChangeEvt = value;
+        }
+    }
 
     /// <summary>Whether the waiting window may be opened.</summary>
-    public static bool IsLoadingShow = true;
+    public static bool IsLoadingShow
+    {
+        get
+        {
+            EnsureHost();
+            return _isLoadingShow;
+        }
+        set
+        {
+            EnsureHost();
+            _isLoadingShow = value;
+        }
+    }
 
     /// <summary>Parent of every window's view.</summary>
-    public static SceneObject? Desktop { get; private set; }
+    public static SceneObject? Desktop
+    {
+        get
+        {
+            EnsureHost();
+            return _desktop;
+        }
+    }
 
     /// <summary>Name, layer and load state of one window of the stack.</summary>
     public readonly record struct WindowInfo(string WindowName, int WindowLayer, bool IsLoadDone);
 
     public static void Initalize(SceneObject desktop)
     {
+        EnsureHost();
         if (_isInitialize)
         {
             throw new InvalidOperationException("WindowManager is initialized !");
@@ -44,11 +79,12 @@ public static partial class WindowManager
         _driver = new SceneObject("[WindowManager]");
         _driver.AddComponent<WindowManagerDriver>();
         _driver.SurvivesSceneChange = true;
-        Desktop = desktop;
+        _desktop = desktop;
     }
 
     public static void Destroy()
     {
+        EnsureHost();
         if (!_isInitialize)
         {
             return;
@@ -65,6 +101,7 @@ public static partial class WindowManager
     /// <summary>The per-frame step: updates the stack from the bottom, stopping when an update changes its size.</summary>
     internal static void Update()
     {
+        EnsureHost();
         if (!_isInitialize)
         {
             return;
@@ -133,6 +170,7 @@ public static partial class WindowManager
     /// </summary>
     public static void CloseAll()
     {
+        EnsureHost();
         var batch = new CloseAllBatch();
         for (var i = 0; i < _stack.Count; i++)
         {
@@ -184,6 +222,7 @@ public static partial class WindowManager
 
     public static UIWindow? GetWindow(string name)
     {
+        EnsureHost();
         for (var i = 0; i < _stack.Count; i++)
         {
             if (_stack[i].WindowName == name)
@@ -194,10 +233,15 @@ public static partial class WindowManager
         return null;
     }
 
-    public static string GetTopWindow() => _stack.Count == 0 ? "" : _stack[^1].WindowName;
+    public static string GetTopWindow()
+    {
+        EnsureHost();
+        return _stack.Count == 0 ? "" : _stack[^1].WindowName;
+    }
 
     public static UIWindow? GetTopWindow(int layer)
     {
+        EnsureHost();
         for (var i = _stack.Count - 1; i >= 0; i--)
         {
             if (_stack[i].WindowLayer == layer)
@@ -235,6 +279,7 @@ public static partial class WindowManager
 
     public static UIWindow? GetTopWindowExceptCustom()
     {
+        EnsureHost();
         for (var i = _stack.Count - 1; i >= 0; i--)
         {
             if (!IsCustom(_stack[i]))
@@ -247,6 +292,7 @@ public static partial class WindowManager
 
     public static bool IsAnyLoading()
     {
+        EnsureHost();
         for (var i = 0; i < _stack.Count; i++)
         {
             if (!_stack[i].IsLoadDone)
@@ -265,6 +311,7 @@ public static partial class WindowManager
         {
             return;
         }
+        EnsureHost();
         output.Clear();
         for (var i = 0; i < _stack.Count; i++)
         {
@@ -350,6 +397,7 @@ public static partial class WindowManager
 
     internal static void OnWindowPrepare(UIWindow window)
     {
+        EnsureHost();
         SetMainButtonsState();
         // A main-buttons window that nothing wants was just closed and taken out of the stack.
         if (!_stack.Contains(window))
@@ -399,10 +447,11 @@ public static partial class WindowManager
         }
     }
 
-    internal static void OnVisibleChangeEvt(string windowName) => VisibleChangeEvt?.Invoke(GetWindow(windowName));
+    internal static void OnVisibleChangeEvt(string windowName) => _visibleChangeEvt?.Invoke(GetWindow(windowName));
 
     private static OpenWindowOperation OpenWindow(WindowClass windowClass, string location, object?[] userDatas)
     {
+        EnsureHost();
         var name = windowClass.FullName;
         var window = GetWindow(name);
         if (window != null)

@@ -23,7 +23,6 @@ public sealed class BaseLayerFixture : IDisposable
     /// <param name="clips">Sound names and their lengths in seconds, written as WAV files.</param>
     public BaseLayerFixture(params (string Name, float Seconds)[] clips)
     {
-        WindowManager.ResetState();
         Clock = new ManualClock();
         Host = new GameHost(clock: Clock);
         Screen.SetSize(640, 1136);
@@ -33,15 +32,7 @@ public sealed class BaseLayerFixture : IDisposable
         Events = EventSystem.Install(Host);
         Ui = UIRendererSystem.Install(Host);
         WriteContent(clips);
-        AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-        var package = AssetPackageManager.CreatePackage("DefaultPackage");
-        AssetPackageManager.SetDefaultPackage(package);
-        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
-        var manifest = EditorSimulateBuilder.SimulateBuild("DefaultPackage");
-        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
-        WaitFor(() => init.IsDone, "package initialisation");
-        Assert.Equal(OperationStatus.Succeeded, init.Status);
+        SimulatedPackage.Start(Host, _dir);
 
         UIRoot = SceneObject.CreateUI("UIRoot");
         UIRoot.AddComponent<Canvas>();
@@ -63,21 +54,6 @@ public sealed class BaseLayerFixture : IDisposable
 
     public SceneObject Desktop { get; }
 
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
-
     /// <summary>One frame: the clock moves by <paramref name="dt"/> and the host steps.</summary>
     public void Step(float dt = DT)
     {
@@ -94,8 +70,7 @@ public sealed class BaseLayerFixture : IDisposable
     }
 
     /// <summary>Steps frames without moving the clock until loads that finish on worker threads have arrived.</summary>
-    public void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(Host.RunUntil(condition, 5_000_000, 0f), what + " did not finish");
+    public void WaitFor(Func<bool> condition, string what) => SimulatedPackage.WaitFor(Host, condition, what);
 
     /// <summary>Moves the mouse to <paramref name="position"/> (screen pixels) with the button held or not, and steps a frame.</summary>
     public void Mouse(Vector2 position, bool held, float dt = DT)
@@ -122,10 +97,8 @@ public sealed class BaseLayerFixture : IDisposable
     public void Dispose()
     {
         SingletonHost.DestroyAll();
-        WindowManager.ResetState();
-        AssetPackageManager.Destroy();
+        SimulatedPackage.Stop();
         Host.Dispose();
-        EditorSimulateBuilder.ContentRoot = null;
         _dir.Dispose();
     }
 
@@ -162,7 +135,7 @@ public sealed class BaseLayerFixture : IDisposable
               "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" },
                           { "Name": "sounds", "Folder": "Sounds", "Pattern": "*.wav", "Type": "AudioClip", "Packing": "Separate" } ] }
             """);
-        File.Copy(Path.Combine(RepoRoot, "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
         foreach (var (name, seconds) in clips)
         {
             File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav(seconds));

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using TestSupport;
 
 namespace GameScript.Base.Tests.Ui;
 
@@ -12,7 +13,7 @@ public sealed class SampleSettingsViewTests : IDisposable
     [Fact]
     public void The_settings_view_has_the_nodes_its_window_binds()
     {
-        var path = Path.Combine(BaseLayerFixture.RepoRoot, "samples", "Content", "Views", "SampleSettingsWindow.view.json");
+        var path = RepoPaths.Combine("samples", "Content", "Views", "SampleSettingsWindow.view.json");
         var view = ViewTemplateLoader.Load(File.ReadAllText(path), path).Instantiate();
         Assert.NotNull(view.GetComponent<Canvas>());
         foreach (var button in new[] { "BtnMusic", "BtnSound", "BtnDisconnect", "BtnClose" })

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using goskin;
+using TestSupport;
 
 namespace GameScript.Base.Tests.Ui;
 
@@ -10,20 +11,7 @@ public sealed class ViewSkinTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static string ViewsFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-                {
-                    return Path.Combine(dir.FullName, "samples", "Content", "Views");
-                }
-            }
-            throw new DirectoryNotFoundException("Repository root not found.");
-        }
-    }
+    private static string ViewsFolder => RepoPaths.Combine("samples", "Content", "Views");
 
     private static SceneObject Instantiate(string view) =>
         ViewTemplateLoader.Load(File.ReadAllText(Path.Combine(ViewsFolder, view + ".view.json")), view + ".view.json").Instantiate();

@@ -20,19 +20,10 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture(bool initialize = true)
     {
         RecordingWindow.Calls.Clear();
-        WindowManager.ResetState();
         Clock = new ManualClock();
         Host = new GameHost(clock: Clock);
         WriteContent();
-        AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = _dir.Combine("cache"), BuiltinRoot = _dir.Combine("builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-        var package = AssetPackageManager.CreatePackage("DefaultPackage");
-        AssetPackageManager.SetDefaultPackage(package);
-        EditorSimulateBuilder.ContentRoot = _dir.Combine("content");
-        var manifest = EditorSimulateBuilder.SimulateBuild("DefaultPackage");
-        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
-        WaitFor(() => init.IsDone, "package initialisation");
-        Assert.Equal(OperationStatus.Succeeded, init.Status);
+        SimulatedPackage.Start(Host, _dir);
 
         var uiRoot = SceneObject.CreateUI("UIRoot");
         uiRoot.AddComponent<Canvas>();
@@ -64,12 +55,8 @@ public sealed class WindowFixture : IDisposable
         return (T)WindowManager.GetWindow(typeof(T).FullName!)!;
     }
 
-    /// <summary>
-    /// Steps frames without advancing the clock until <paramref name="condition"/> holds: loads finish on worker
-    /// threads and reach the main thread through the host's queue, so only the frame count is unknown.
-    /// </summary>
-    public void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(Host.RunUntil(condition, 5_000_000, 0f), what + " did not finish");
+    /// <summary>Steps frames without advancing the clock until <paramref name="condition"/> holds.</summary>
+    public void WaitFor(Func<bool> condition, string what) => SimulatedPackage.WaitFor(Host, condition, what);
 
     public T Get<T>() where T : UIWindow => (T)WindowManager.GetWindow(typeof(T).FullName!)!;
 
@@ -84,10 +71,8 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        WindowManager.ResetState();
-        AssetPackageManager.Destroy();
+        SimulatedPackage.Stop();
         Host.Dispose();
-        EditorSimulateBuilder.ContentRoot = null;
         _dir.Dispose();
     }
 

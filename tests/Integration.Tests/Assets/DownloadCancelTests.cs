@@ -44,9 +44,6 @@ public sealed class DownloadCancelTests : IDisposable
             foreach (var part in held)
             {
                 // Opened exclusively the moment the cancelled download says it has ended.
-                var sw = System.Diagnostics.Stopwatch.StartNew(); var tries = 0;
-                while (true) { try { using var t = new FileStream(part, FileMode.Open, FileAccess.ReadWrite, FileShare.None); break; } catch (IOException) { if (tries == 0) { var locks = File.ReadAllText("/proc/locks");  Console.Error.WriteLine("DEBUG locks pid " + Environment.ProcessId + "\n" + locks); } tries++; if (sw.ElapsedMilliseconds > 5000) break; } }
-                if (tries > 0) Console.Error.WriteLine($"DEBUG round {round} {Path.GetFileName(part)} tries {tries} {sw.Elapsed.TotalMicroseconds}us");
                 using var stream = new FileStream(part, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
                 Assert.Equal(STALL_AT * round, stream.Length);
             }

@@ -60,8 +60,8 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
                 ["BuryingPoint:CheckVersionNumber:1", "TDTrack:CheckVersionNumber", "BuryingPoint:CheckVersionNumber:2",
                  "BuryingPoint:UpdateResources:1", "TDTrack:UpdateResBegin", "BuryingPoint:UpdateResources:2", "TDTrack:UpdateResEnd"],
                 again.Platform.Calls);
-            // Six real steps of eight: the bar stands at 75 % at most one creeping step ahead.
-            Assert.InRange(again.Window.Skin.slider!.Value, 0.75f, 0.875f);
+            // Six real steps of eight: the bar stood at 75 % after the last one.
+            Assert.Equal(0.75f, again.BarAtLastStep);
         }
     }
 
@@ -155,6 +155,31 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         Assert.True(missing.Count <= files.Count);
         run.PressOnlyBox();
         run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
+    }
+
+    [Fact]
+    public void Retrying_at_once_while_other_transfers_still_hold_their_files_downloads_everything()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        var broken = PatchManager.Instance.Downloader!.FileNames[0];
+        // One file fails; every other transfer stalls part-way with its part file open.
+        server.SetFaults(new { Path = SampleContentFixture.SERVER_FOLDER + "/" + broken, Status = 500 }, new { Path = "*", StallAfter = 4096 });
+
+        run.PressOnlyBox();
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the download failure box");
+        var first = PatchManager.Instance.Downloader!;
+        Assert.False(first.IsDone);
+        run.PressOnlyBox();
+        server.ClearFaults();
+        Assert.Equal(2, run.FoundUpdates);
+        Assert.StartsWith("检测到更新（文件数 ", run.PressOnlyBox(), StringComparison.Ordinal);
+
+        run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
+        Assert.Equal("Download cancelled.", first.Error);
+        Assert.DoesNotContain(run.Log.Messages, m => m.Contains("being used by another process", StringComparison.Ordinal));
     }
 
     private static void CopyTree(string from, string to)

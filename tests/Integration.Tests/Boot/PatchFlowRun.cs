@@ -37,7 +37,12 @@ public sealed class PatchFlowRun : IDisposable
         Platform = new RecordingPlatformAPI(callBackOnInit: true);
         Log = new LogCapture();
         EventBus.Initialize();
-        Count<ProgressBarEvent>(() => ProgressBars++);
+        // Registered before the patch window, so this runs after the window has moved its bar.
+        Count<ProgressBarEvent>(() =>
+        {
+            ProgressBars++;
+            BarAtLastStep = SceneManager.FindAll<PatchWindow>(includeInactive: true).FirstOrDefault()?.Skin.slider?.Value;
+        });
         Count<FoundUpdateFiles>(() => FoundUpdates++);
         EventBus.AddListener<DownloadProgressUpdate>(m => LastProgress = (DownloadProgressUpdate)m);
     }
@@ -51,6 +56,9 @@ public sealed class PatchFlowRun : IDisposable
     public int ProgressBars { get; private set; }
 
     public int FoundUpdates { get; private set; }
+
+    /// <summary>The patch window's bar right after the last real step (the game logic removes the window later).</summary>
+    public float? BarAtLastStep { get; private set; }
 
     public DownloadProgressUpdate? LastProgress { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using TestSupport;
 
 namespace Integration.Tests.Net;
 
@@ -90,15 +91,8 @@ public sealed partial class GameServerProcess : IDisposable
             return overridden;
         }
         var configuration = typeof(GameServerProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-            {
-                var dll = Path.Combine(dir.FullName, "tools", "DevServer", "bin", configuration, "net10.0", "DevServer.dll");
-                return File.Exists(dll) ? dll : throw new FileNotFoundException("Build tools/DevServer first.", dll);
-            }
-        }
-        throw new DirectoryNotFoundException("Repository root (GameClient.slnx) not found above " + AppContext.BaseDirectory);
+        var dll = RepoPaths.Combine("tools", "DevServer", "bin", configuration, "net10.0", "DevServer.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("Build tools/DevServer first.", dll);
     }
 
     [GeneratedRegex(@"DevServer listening on (http://127\.0\.0\.1:\d+/?)")]

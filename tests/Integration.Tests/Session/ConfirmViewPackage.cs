@@ -14,7 +14,7 @@ public static class ConfirmViewPackage
         File.WriteAllText(dir.Combine("content", "pack.json"), """
             { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
             """);
-        File.Copy(Path.Combine(RepoRoot(), "samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
@@ -28,17 +28,5 @@ public static class ConfirmViewPackage
     {
         AssetPackageManager.Destroy();
         EditorSimulateBuilder.ContentRoot = null;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Repository root not found.");
     }
 }

@@ -46,7 +46,6 @@ public sealed class ConfirmWindowScreenshotTests
             background.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.9f);
             var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
             desktop.RectTransform!.StretchToParent();
-            WindowManager.ResetState();
             WindowManager.Initalize(desktop);
 
             ConfirmWindow.Show(null, "确定要离开吗？", title: "提示", onCancel: null, cancelStr: ConfirmWindow.DEFAULT_CANCEL_TEXT);
@@ -69,7 +68,6 @@ public sealed class ConfirmWindowScreenshotTests
         }
         finally
         {
-            WindowManager.ResetState();
             ConfirmViewPackage.Stop();
             host.Shutdown();
         }

@@ -44,7 +44,6 @@ public sealed class SessionTests : IAsyncLifetime
         uiRoot.AddComponent<Canvas>();
         var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
         desktop.RectTransform!.StretchToParent();
-        WindowManager.ResetState();
         WindowManager.Initalize(desktop);
         PackageSettings.CDN_URL = _config.BaseUrl;
         SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
@@ -55,7 +54,6 @@ public sealed class SessionTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         SingletonHost.DestroyAll();
-        WindowManager.ResetState();
         ConfirmViewPackage.Stop();
         _host.Dispose();
         PackageSettings.CDN_URL = _previousCdn;

@@ -15,7 +15,7 @@ public sealed class WindowScreenshotTests
     public void Stacked_sample_windows_draw_in_order_and_hide_below_full_screen()
     {
         var xvfb = SystemTool.Require("xvfb-run", "xvfb");
-        var repo = RepoRoot();
+        var repo = RepoPaths.Root;
         var shot = Path.Combine(AppContext.BaseDirectory, "window-stack.png");
         File.Delete(shot);
         var project = Path.Combine(repo, "tests", "WindowShots", "WindowShots.csproj");
@@ -62,17 +62,5 @@ public sealed class WindowScreenshotTests
             Assert.Fail($"{file} {arguments} did not finish within 5 minutes");
         }
         Assert.True(process.ExitCode == 0, $"{file} {arguments} exited with {process.ExitCode}:\n{output.Result}\n{error.Result}");
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("GameClient.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Engine.Framework;
 
 /// <summary>Eases a transform's position, local (relative to its parent) or in the world.</summary>
-public sealed class PositionNode : TransformTweenNode
+public sealed class PositionNode : TransformTweenNode<Transform, Vector3>
 {
     public PositionNode()
     {
@@ -34,4 +34,6 @@ public sealed class PositionNode : TransformTweenNode
             target.Position = value;
         }
     }
+
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 }

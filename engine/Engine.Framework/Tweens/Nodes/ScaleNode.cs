@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Engine.Framework;
 
 /// <summary>Eases a transform's local scale.</summary>
-public sealed class ScaleNode : TransformTweenNode
+public sealed class ScaleNode : TransformTweenNode<Transform, Vector3>
 {
     public ScaleNode()
     {
@@ -18,4 +18,6 @@ public sealed class ScaleNode : TransformTweenNode
     protected override Vector3 Read(Transform target) => target.LocalScale;
 
     protected override void Write(Transform target, Vector3 value) => target.LocalScale = value;
+
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 }

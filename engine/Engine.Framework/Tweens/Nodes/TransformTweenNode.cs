@@ -1,23 +1,24 @@
-using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Framework;
 
 /// <summary>
-/// Eases a vector value of a transform from a start value (given, or read when the node begins) to
-/// an end value. Stops writing once the target is destroyed.
+/// Eases a value of a transform from a start value (given, or read when the node begins) to an end value.
+/// Stops writing once the target is destroyed.
 /// </summary>
-public abstract class TransformTweenNode : DurationNode
+public abstract class TransformTweenNode<TTarget, TValue> : DurationNode
+    where TTarget : Transform
+    where TValue : struct
 {
-    private Vector3 _from;
-    private Vector3 _start;
+    private TValue _from;
+    private TValue _start;
     private bool _hasFrom;
 
-    public Transform? Target { get; private set; }
+    public TTarget? Target { get; private set; }
 
-    public Vector3 To { get; private set; }
+    public TValue To { get; private set; }
 
-    protected void SetValues(Transform target, Vector3? from, Vector3 to, float duration, Ease ease)
+    protected void SetValues(TTarget target, TValue? from, TValue to, float duration, Ease ease)
     {
         Target = target ?? throw new ArgumentNullException(nameof(target));
         _hasFrom = from.HasValue;
@@ -38,13 +39,15 @@ public abstract class TransformTweenNode : DurationNode
     {
         if (Target is { IsDestroyed: false } target)
         {
-            Write(target, t >= 1 ? To : Vector3.Lerp(_start, To, t));
+            Write(target, t >= 1 ? To : Lerp(_start, To, t));
         }
     }
 
     protected override void OnRelease() => Target = null;
 
-    protected abstract Vector3 Read(Transform target);
+    protected abstract TValue Read(TTarget target);
 
-    protected abstract void Write(Transform target, Vector3 value);
+    protected abstract void Write(TTarget target, TValue value);
+
+    protected abstract TValue Lerp(TValue from, TValue to, float t);
 }
