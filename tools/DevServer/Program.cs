@@ -6,6 +6,7 @@ using DevServer.Game;
 //   --content DIR   serve a content-server folder (static files with range requests, fault switches)
 //   --game          serve the game WebSocket endpoint at /ws
 //   --urls URL      e.g. http://127.0.0.1:8080 (port 0 picks a free one; the chosen address is printed)
+//   --parent-pid N  stop when process N ends (a client that starts this server as its child)
 var options = DevServerOptions.Parse(args);
 var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();
@@ -20,6 +21,7 @@ if (options.Game)
     GameServer.Map(app, options);
 }
 await app.StartAsync();
+ParentWatch.StopWhenGone(app, options);
 foreach (var address in app.Urls)
 {
     // Parents (tests, the desktop client) read this line to learn the port.

@@ -4,8 +4,8 @@ using Engine.Core;
 namespace Game.Desktop.Flow;
 
 /// <summary>
-/// The local content server as a child process on a free loopback port, so the client itself carries no
-/// server code. Stopped on dispose, and when the client process ends.
+/// The local content and game server as a child process on a free loopback port, so the client itself
+/// carries no server code. Stopped on dispose, and when the client process ends (or dies).
 /// </summary>
 public sealed class DevServerChild : IDisposable
 {
@@ -36,7 +36,8 @@ public sealed class DevServerChild : IDisposable
             throw new FileNotFoundException($"The DevServer is not built: {devServerDll}", devServerDll);
         }
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { devServerDll, "--content", contentRoot, "--urls", "http://127.0.0.1:0" })
+        // The server watches this process, so it also ends when the client is killed outright.
+        foreach (var a in new[] { devServerDll, "--content", contentRoot, "--game", "--urls", "http://127.0.0.1:0", "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(a);
         }

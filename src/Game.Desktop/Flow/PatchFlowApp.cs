@@ -13,6 +13,9 @@ public sealed class PatchFlowApp : IDesktopStartup
     public const string CACHE_FOLDER = "AssetCache";
     private readonly PatchFlowOptions _options;
     private readonly object _serverGate = new();
+    /// <summary>The game server address handed to the game logic (read by the sample's session).</summary>
+    public const string GAME_SERVER_VARIABLE = "GAME_SERVER_URL";
+
     private DevServerChild? _server;
     private bool _stopped;
 
@@ -87,6 +90,13 @@ public sealed class PatchFlowApp : IDesktopStartup
             _server = server;
         }
         Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves version {content.Version}.");
+        if (Environment.GetEnvironmentVariable(GAME_SERVER_VARIABLE) is not { Length: > 0 })
+        {
+            // The same local server speaks the game protocol; the sample game logic logs in to it.
+            var gameUrl = new UriBuilder(server.BaseUrl) { Scheme = "ws", Path = "/ws" }.Uri.ToString();
+            Environment.SetEnvironmentVariable(GAME_SERVER_VARIABLE, gameUrl);
+            Log.Info($"Local game server {gameUrl}.");
+        }
         return (server.BaseUrl, content.BuiltinRoot);
     }
 

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace DevServer;
+
+/// <summary>Stops the server when the process that started it is gone, even if that process was killed.</summary>
+public static class ParentWatch
+{
+    private static readonly TimeSpan _interval = TimeSpan.FromSeconds(1);
+
+    public static void StopWhenGone(WebApplication app, DevServerOptions options)
+    {
+        if (!options.Extra.TryGetValue("parent-pid", out var text))
+        {
+            return;
+        }
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+        {
+            throw new ArgumentException($"--parent-pid needs a process id, got '{text}'");
+        }
+        _ = Task.Run(async () =>
+        {
+            while (IsAlive(pid))
+            {
+                await Task.Delay(_interval).ConfigureAwait(false);
+            }
+            Console.WriteLine($"DevServer: parent process {pid} is gone; stopping.");
+            await app.StopAsync().ConfigureAwait(false);
+        });
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+}
