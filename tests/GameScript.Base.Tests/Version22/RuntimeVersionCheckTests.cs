@@ -59,7 +59,8 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         _server.Hold = true;
         VersionManager.FetchRemoteVersion();
         var started = VersionManager.LastFetchRemoteVersionTime;
-        Assert.True(TestSupport.HostRun.UntilReal(_f.Host, () => _server.Requests == 1));
+        // The clock stands still while the request travels: the five seconds below are the test's own.
+        _f.WaitFor(() => _server.Requests == 1, "the first request");
         _f.Step(1f);
         VersionManager.FetchRemoteVersion();
         _f.Step(started + 4.9f - Engine.Core.Time.RealtimeSinceStartup);
@@ -108,7 +109,7 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         _server.Body = """{ "ResVer": "2031-01-01-0000", "MinForceUpdateVersion": "999.0.0" }""";
         VersionManager.FetchRemoteVersion();
         var line = "提示强更+, " + VersionManager.PackInfo.BundleVersion + "->999.0.0";
-        Assert.True(TestSupport.HostRun.UntilReal(_f.Host, () => _log.Contains(line)));
+        _f.WaitFor(() => _log.Contains(line), "the force-update prompt");
         Assert.Equal(VersionManager.FORCE_UPDATE_MSG, ConfirmWindow.OpenParam!.content);
         Assert.Equal(VersionManager.FORCE_UPDATE_CONFIRM_BTN, ConfirmWindow.OpenParam!.okStr);
         Assert.True(VersionManager.IsFetchingRemoteVersion);
