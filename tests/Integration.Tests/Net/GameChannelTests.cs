@@ -127,7 +127,7 @@ public sealed class GameChannelTests : IDisposable
         _channel = new WebSocketChannel(_server.WebSocketUrl, _decoder, a => new WebSocketClient(a, settings));
         HeartbeatResp? beat = null;
         Register(new CommonMsgHandler<HeartbeatResp>((int)MsgId.HeartbeatResp, HeartbeatResp.Parser, m => beat = m));
-        Open();
+        OpenAndLogIn();
         _server.Switch("stall?on=1");
         // The server answers this frame, then stops reading the socket.
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1 });

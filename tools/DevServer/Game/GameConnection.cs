@@ -84,8 +84,6 @@ public sealed class GameConnection
         var buffer = new byte[MAX_CLIENT_FRAME];
         while (true)
         {
-            // While stalled the socket is not read, so pings go unanswered: a dead peer for the client.
-            await _hub.WaitWhileStalledAsync(aborted);
             var filled = 0;
             ValueWebSocketReceiveResult result;
             do
@@ -117,6 +115,9 @@ public sealed class GameConnection
                 Close(WebSocketCloseStatus.InvalidPayloadData, $"message {msgId} does not parse");
                 return;
             }
+            // Checked after a frame, so the frame in flight when the stall begins is still answered. While
+            // stalled the socket is not read, so pings go unanswered: a dead peer for the client.
+            await _hub.WaitWhileStalledAsync(aborted);
         }
     }
 
