@@ -41,11 +41,13 @@ public sealed class MsgDecoder
         {
             return;
         }
-        // Callbacks may register or unregister handlers; iterate a snapshot and skip the removed.
+        // Callbacks may register or unregister handlers; iterate a snapshot and skip the removed
+        // (looked up only once the set has changed, so steady dispatch pays no set lookup).
         IMessage? message = null;
-        foreach (var handler in set.Snapshot())
+        var snapshot = set.Snapshot();
+        foreach (var handler in snapshot)
         {
-            if (!set.Contains(handler))
+            if (!set.IsSnapshot(snapshot) && !set.Contains(handler))
             {
                 continue;
             }
@@ -101,5 +103,8 @@ public sealed class MsgDecoder
         public bool Contains(IMsgHandler handler) => _handlers.Contains(handler);
 
         public IMsgHandler[] Snapshot() => _snapshot ??= [.. _handlers];
+
+        /// <summary>True while no handler was added or removed since <paramref name="snapshot"/> was taken.</summary>
+        public bool IsSnapshot(IMsgHandler[] snapshot) => ReferenceEquals(_snapshot, snapshot);
     }
 }
