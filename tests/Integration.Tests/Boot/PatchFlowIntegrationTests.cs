@@ -99,7 +99,8 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
 
         Assert.Equal(typeof(FsmUpdateVersion), run.State);
         Assert.Equal(0, succeeded);
-        Assert.Contains("提示强更, 1.0.0->9.0.0", run.Log.Messages);
+        // The whole log on failure: this line has once been missing while the prompt was shown.
+        Assert.True(run.Log.Messages.Contains("提示强更, 1.0.0->9.0.0"), "log:\n" + string.Join("\n", run.Log.Messages));
         Assert.DoesNotContain(run.Log.Messages, m => m == "更新资源清单！");
         Assert.Equal("检测到版本更新，请重启游戏", run.PressOnlyBox());
         Assert.Contains("ForceUpdate:检测到版本更新，请重启游戏:确认", run.Platform.Calls);
