@@ -17,6 +17,7 @@ public static partial class VersionManager
     public const string OVERRIDE_FILE_NAME = "version_info.json";
 
     private static VersionInfo? _version;
+    private static string? _versionFolder;
 
     public enum PlatId
     {
@@ -30,8 +31,23 @@ public static partial class VersionManager
         PlatId_iOS = 7,
     }
 
-    /// <summary>The version record; loaded on first use and never reloaded.</summary>
-    public static VersionInfo PackInfo => _version ??= LoadPackInfo();
+    /// <summary>
+    /// The version record; loaded on first use and kept, unless the application's resource folder is
+    /// switched (a client or test that points the folder elsewhere reads that folder's record).
+    /// </summary>
+    public static VersionInfo PackInfo
+    {
+        get
+        {
+            var folder = Application.StreamingAssetsPath;
+            if (_version == null || !string.Equals(_versionFolder, folder, StringComparison.Ordinal))
+            {
+                _version = LoadPackInfo();
+                _versionFolder = folder;
+            }
+            return _version;
+        }
+    }
 
     /// <summary>The resource version built into the application (after overrides).</summary>
     public static string InPackResVersion => PackInfo.ResVersion;

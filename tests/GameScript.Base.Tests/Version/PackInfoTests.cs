@@ -118,3 +118,30 @@ public class PackInfoTests
         Assert.Equal(expected, Convert.ToInt32(layer.Call("Game.VersionManager", "ConvertChannel", [])));
     }
 }
+
+/// <summary>The cached record follows the application's resource folder (runs in this process's own base layer).</summary>
+public class PackInfoFolderTests
+{
+    [Fact]
+    public void Switching_the_resource_folder_reads_that_folders_record()
+    {
+        var previous = Engine.Core.Application.StreamingAssetsPath;
+        using var first = new TempDir();
+        using var second = new TempDir();
+        File.WriteAllText(first.Combine("VersionInfo.json"), """{"BundleVersion":"1.0.0"}""");
+        File.WriteAllText(second.Combine("VersionInfo.json"), """{"BundleVersion":"2.0.0"}""");
+        try
+        {
+            Engine.Core.Application.StreamingAssetsPath = first.Path;
+            Assert.Equal("1.0.0", Game.VersionManager.PackInfo.BundleVersion);
+            Assert.Same(Game.VersionManager.PackInfo, Game.VersionManager.PackInfo);
+
+            Engine.Core.Application.StreamingAssetsPath = second.Path;
+            Assert.Equal("2.0.0", Game.VersionManager.PackInfo.BundleVersion);
+        }
+        finally
+        {
+            Engine.Core.Application.StreamingAssetsPath = previous;
+        }
+    }
+}
