@@ -26,7 +26,7 @@ public sealed class PatchWindowScreenshotTests : IClassFixture<SampleContentFixt
     public void The_prompt_dims_a_full_bar_and_the_download_fills_the_bar_by_the_files_done()
     {
         var xvfb = SystemTool.Require("Xvfb", "xvfb");
-        using var display = XvfbDisplay.Start(xvfb);
+        XvfbDisplay.Shared(xvfb);
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
         var backend = new RaylibBackend(new RaylibBackendOptions { Title = "patch", Width = WIDTH, Height = HEIGHT, Resizable = false, NoAudio = true });
         using var run = new PatchFlowRun(_content.Content, server.BaseUrl, backend: backend);

@@ -4,12 +4,17 @@ using System.Runtime.InteropServices;
 namespace Integration.Tests.Boot;
 
 /// <summary>
-/// A private Xvfb server for drawing a real window inside the test process. Xvfb reports its display
+/// A private Xvfb server for drawing real windows inside the test process. Xvfb reports its display
 /// number once it accepts clients; DISPLAY is then set in the native environment, where the window
-/// library reads it.
+/// library reads it. One server serves the whole test process and lives until it exits: the GL stack
+/// keeps per-display state after a window closes, and a second server for a second window has been
+/// seen to take the process down.
 /// </summary>
 public sealed partial class XvfbDisplay : IDisposable
 {
+    private static readonly object _gate = new();
+    private static XvfbDisplay? _shared;
+
     private readonly Process _process;
     private readonly string? _previousDisplay;
 
@@ -22,7 +27,22 @@ public sealed partial class XvfbDisplay : IDisposable
 
     public string Display { get; }
 
-    public static XvfbDisplay Start(string xvfb)
+    /// <summary>The process's display, started on first use and stopped when the process exits.</summary>
+    public static XvfbDisplay Shared(string xvfb)
+    {
+        lock (_gate)
+        {
+            if (_shared == null || _shared._process.HasExited)
+            {
+                var display = Start(xvfb);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+                _shared = display;
+            }
+            return _shared;
+        }
+    }
+
+    private static XvfbDisplay Start(string xvfb)
     {
         var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })

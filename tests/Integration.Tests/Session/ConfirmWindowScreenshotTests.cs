@@ -26,7 +26,7 @@ public sealed class ConfirmWindowScreenshotTests
     public void The_dialog_shows_ok_and_cancel_and_without_a_cancel_caption_only_ok()
     {
         var xvfb = SystemTool.Require("Xvfb", "xvfb");
-        using var display = XvfbDisplay.Start(xvfb);
+        XvfbDisplay.Shared(xvfb);
         using var dir = new TempDir("confirm-shots");
         var backend = new RaylibBackend(new RaylibBackendOptions { Title = "confirm", Width = WIDTH, Height = HEIGHT, Resizable = false, NoAudio = true });
         var host = new GameHost(backend, new ManualClock());
