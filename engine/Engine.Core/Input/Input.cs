@@ -40,9 +40,6 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => _keyDown[(int)key];
 
-    public static bool AnyInputThisFrame =>
-        _touches.Count > 0 || _mouseDown.Any(static d => d) || _mouseUp.Any(static u => u);
-
     public static void SetMousePosition(Vector2 position) => MousePosition = position;
 
     public static void SetScrollDelta(Vector2 delta) => MouseScrollDelta = delta;

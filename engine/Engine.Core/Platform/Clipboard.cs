@@ -33,4 +33,11 @@ public static class Clipboard
         _read = read;
         _write = write;
     }
+
+    /// <summary>Back to the in-memory text, e.g. when the backend's window closes.</summary>
+    public static void Detach()
+    {
+        _read = null;
+        _write = null;
+    }
 }

@@ -54,6 +54,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio = _options.NoAudio ? null : RaylibAudio.Open();
         AudioSource.Output = _audio;
         TextMeasurer.Current = new RaylibTextMeasurer(Fonts);
+        Clipboard.Attach(static () => Rl.GetClipboardText_() ?? "", static text => Rl.SetClipboardText(text));
         Application.StayAwake = true;
         UpdateScreen();
     }
@@ -101,6 +102,8 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         _audio?.Dispose();
         _audio = null;
+        // Without the window the system clipboard is out of reach; keep the text in memory again.
+        Clipboard.Detach();
         if (TextMeasurer.Current is RaylibTextMeasurer)
         {
             TextMeasurer.Current = HeadlessTextMeasurer.Instance;
