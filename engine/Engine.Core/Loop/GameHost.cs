@@ -25,6 +25,8 @@ public sealed class GameHost : IDisposable
     private readonly List<IFrameSystem?>[] _systems;
     private readonly int[] _iterating;
     private readonly bool[] _holes;
+    private readonly List<IDisposable> _disposableStates = [];
+    private object?[] _states = new object?[Math.Max(16, HostStateSlots.Count)];
     private double _lastFrameTime;
     private double _fixedAccumulator;
     private bool _quitRequested;
@@ -268,11 +270,51 @@ public sealed class GameHost : IDisposable
         {
             World.DestroyNow(root);
         }
+        DisposeStates();
         Backend.Dispose();
         if (Current == this)
         {
             Current = null;
         }
+    }
+
+    internal T GetState<T>(int slot) where T : class, new()
+    {
+        if (slot >= _states.Length)
+        {
+            Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
+        }
+        if (_states[slot] is T existing)
+        {
+            return existing;
+        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var created = new T();
+        _states[slot] = created;
+        if (created is IDisposable disposable)
+        {
+            _disposableStates.Add(disposable);
+        }
+        return created;
+    }
+
+    internal T? PeekState<T>(int slot) where T : class => slot < _states.Length ? _states[slot] as T : null;
+
+    private void DisposeStates()
+    {
+        for (var i = _disposableStates.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _disposableStates[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Disposing {_disposableStates[i].GetType().Name} failed: {e}");
+            }
+        }
+        _disposableStates.Clear();
+        Array.Clear(_states);
     }
 
     private void RunSystems(FramePhase phase)
