@@ -52,9 +52,10 @@ public sealed class ViewTemplateTests : IDisposable
     {
         var files = Directory.GetFiles(RepoPaths.Views, "*.view.json");
         Assert.Contains(files, f => f.EndsWith("PatchWindow.view.json"));
+        var parts = new FolderViewPartResolver(Path.Combine(RepoPaths.Views, ViewTemplateLoader.SHARED_PARTS_FOLDER));
         foreach (var f in files)
         {
-            ViewTemplateLoader.Parse(File.ReadAllText(f), Path.GetFileName(f));
+            ViewTemplateLoader.Parse(File.ReadAllText(f), Path.GetFileName(f), parts);
         }
         using var schema = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Views, "view.schema.json")));
         Assert.Equal("object", schema.RootElement.GetProperty("type").GetString());

@@ -7,14 +7,32 @@ namespace Engine.Assets;
 /// Resolves the sprite and texture locations of a view through the package the view came from.
 /// Loads are synchronous (templates are built in one go) and their handles stay held until
 /// <see cref="Release"/>, which the view's unload calls: the images live as long as the template.
+/// Shared view parts are text assets of the same package, read once while the template is built.
 /// </summary>
-internal sealed class PackageSpriteResolver(ResourcePackage package, string viewLocation) : ISpriteResolver
+internal sealed class PackageSpriteResolver(ResourcePackage package, string viewLocation) : ISpriteResolver, IViewPartResolver
 {
     private readonly Dictionary<(string Location, Type Type), AssetHandle?> _handles = [];
 
     public Sprite? ResolveSprite(string location) => Load<Sprite>(location);
 
     public Texture2D? ResolveTexture(string location) => Load<Texture2D>(location);
+
+    public string? ReadPart(string name)
+    {
+        if (!package.CheckLocationValid(name))
+        {
+            return null;
+        }
+        var handle = package.LoadAssetSync<TextAsset>(name);
+        try
+        {
+            return handle.GetAssetObject<TextAsset>()?.Text;
+        }
+        finally
+        {
+            handle.Release();
+        }
+    }
 
     public void Release()
     {

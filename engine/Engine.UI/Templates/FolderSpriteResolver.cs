@@ -4,16 +4,17 @@ namespace Engine.UI;
 
 /// <summary>
 /// Resolves locations to image files below a folder ("Gallery/panel" is "&lt;folder&gt;/Gallery/panel.png").
-/// Locations that would leave the folder are refused. Decoded textures are cached.
+/// Locations that would leave the folder are refused. Decoded textures are cached. Shared view parts come
+/// from <paramref name="parts"/> when given.
 /// </summary>
-public sealed class FolderSpriteResolver : ISpriteResolver
+public sealed class FolderSpriteResolver(string folder, IViewPartResolver? parts = null) : ISpriteResolver, IViewPartResolver
 {
     private static readonly string[] _extensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
-    private readonly string _root;
+    private readonly string _root = Path.GetFullPath(folder);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
-    public FolderSpriteResolver(string folder) => _root = Path.GetFullPath(folder);
+    public string? ReadPart(string name) => parts?.ReadPart(name);
 
     public Sprite? ResolveSprite(string location)
     {

@@ -5,12 +5,20 @@ namespace Engine.UI;
 
 /// <summary>
 /// Reads view templates (".view.json"): a "root" node with "name", optional "active", "layer", "tag",
-/// "rect" (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, offsetMin, offsetMax, scale, rotation),
+/// "rect" (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, offsetMin, offsetMax, scale, rotation; or "fill"),
 /// "components" (objects with "type" and authored values by property name) and "children".
-/// Every problem is reported as a <see cref="ViewTemplateException"/> naming the file and the node.
+/// Shared parts (clips, controllers, sub-views) are referenced by name and come from an <see cref="IViewPartResolver"/>
+/// (the sprite resolver when it is one). Every problem is reported as a <see cref="ViewTemplateException"/> naming the
+/// file and the node.
 /// </summary>
 public static class ViewTemplateLoader
 {
+    /// <summary>Shorthand rect: anchors over the whole parent, no offsets.</summary>
+    public const string FILL_RECT = "fill";
+
+    /// <summary>Folder beside the views that holds their shared parts ("Views/Shared/tanchuang_open.json").</summary>
+    public const string SHARED_PARTS_FOLDER = "Shared";
+
     private static readonly JsonDocumentOptions _options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 128 };
     private static readonly HashSet<string> _topKeys = ["$schema", "name", "root"];
     private static readonly HashSet<string> _nodeKeys = ["name", "active", "layer", "tag", "rect", "components", "children"];
@@ -21,16 +29,20 @@ public static class ViewTemplateLoader
     /// <summary>Parses, checks component types, values and references, and returns a template ready to instantiate.</summary>
     public static ViewTemplate Load(string json, string fileNameForErrors, ISpriteResolver? resolver = null)
     {
-        var template = Parse(json, fileNameForErrors);
+        var template = Parse(json, fileNameForErrors, resolver as IViewPartResolver);
         Bind(template);
         template.Resolver = resolver;
         return template;
     }
 
     /// <summary>Reads the structure only: component types stay unresolved (for tools that read templates without loading their code).</summary>
-    public static ViewTemplate Parse(string json, string fileNameForErrors)
+    public static ViewTemplate Parse(string json, string fileNameForErrors, IViewPartResolver? parts = null)
     {
         var file = fileNameForErrors;
+        if (ViewPartExpander.MayReference(json))
+        {
+            json = ViewPartExpander.Expand(json, file, parts, _options);
+        }
         JsonDocument doc;
         try
         {
@@ -157,9 +169,15 @@ public static class ViewTemplateLoader
 
     private static void ParseRect(string file, JsonElement el, ViewTemplateNode node)
     {
+        if (el.ValueKind == JsonValueKind.String && el.GetString() == FILL_RECT)
+        {
+            // The most common rectangle: stretched over the whole parent.
+            (node.AnchorMin, node.AnchorMax, node.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+            return;
+        }
         if (el.ValueKind != JsonValueKind.Object)
         {
-            throw new ViewTemplateException(file, node.Path, "\"rect\" must be an object.");
+            throw new ViewTemplateException(file, node.Path, $"\"rect\" must be an object or \"{FILL_RECT}\".");
         }
         foreach (var p in el.EnumerateObject())
         {

@@ -130,12 +130,12 @@ public sealed class BaseLayerFixture : IDisposable
         var sounds = _dir.Combine("content", "Sounds");
         Directory.CreateDirectory(views);
         Directory.CreateDirectory(sounds);
-        File.WriteAllText(_dir.Combine("content", "pack.json"), """
+        File.WriteAllText(_dir.Combine("content", "pack.json"), $$"""
             { "Package": "DefaultPackage",
-              "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" },
+              "Groups": [ {{SampleViews.PACK_GROUPS}},
                           { "Name": "sounds", "Folder": "Sounds", "Pattern": "*.wav", "Type": "AudioClip", "Packing": "Separate" } ] }
             """);
-        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        SampleViews.CopyTo(_dir.Combine("content"), "UIConfirm");
         foreach (var (name, seconds) in clips)
         {
             File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav(seconds));

@@ -14,7 +14,8 @@ public sealed class ViewSkinTests : IDisposable
     private static string ViewsFolder => RepoPaths.Combine("samples", "Content", "Views");
 
     private static SceneObject Instantiate(string view) =>
-        ViewTemplateLoader.Load(File.ReadAllText(Path.Combine(ViewsFolder, view + ".view.json")), view + ".view.json").Instantiate();
+        ViewTemplateLoader.Load(File.ReadAllText(Path.Combine(ViewsFolder, view + ".view.json")), view + ".view.json",
+            new FolderSpriteResolver(ViewsFolder, new FolderViewPartResolver(Path.Combine(ViewsFolder, ViewTemplateLoader.SHARED_PARTS_FOLDER)))).Instantiate();
 
     [Fact]
     public void Generated_skins_bind_every_node_of_the_base_layer_views()

@@ -9,12 +9,9 @@ public static class ConfirmViewPackage
 {
     public static void Start(GameHost host, TempDir dir)
     {
-        var views = dir.Combine("content", "Views");
-        Directory.CreateDirectory(views);
-        File.WriteAllText(dir.Combine("content", "pack.json"), """
-            { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
-            """);
-        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        Directory.CreateDirectory(dir.Combine("content"));
+        File.WriteAllText(dir.Combine("content", "pack.json"), $$"""{ "Package": "DefaultPackage", "Groups": [ {{SampleViews.PACK_GROUPS}} ] }""");
+        SampleViews.CopyTo(dir.Combine("content"), "UIConfirm");
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);

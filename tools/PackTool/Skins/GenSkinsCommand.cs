@@ -55,10 +55,11 @@ public static class GenSkinsCommand
         var results = new List<(string, string)>();
         var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
+        var parts = new Engine.UI.FolderViewPartResolver(Path.Combine(viewsFolder, Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER));
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(viewsFolder, file).Replace('\\', '/');
-            var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative);
+            var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative, parts);
             var source = SkinGenerator.Generate(template, relative);
             if (source != null)
             {
