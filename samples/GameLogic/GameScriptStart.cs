@@ -11,7 +11,7 @@ public static class GameScriptStart
     {
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
-        SampleDesktop.Create();
+        UIDesktop.Create();
         RunningView.Create();
         SampleWindows.ShowFirstScreen();
         StartSession();

@@ -157,6 +157,25 @@ public sealed class ViewTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_game_modules_skins_are_generated_in_its_own_namespace_and_a_renamed_node_fails_the_check()
+    {
+        var views = Path.Combine(RepoPaths.Views, "Game");
+        var generated = GenSkinsCommand.Generate(views, "GameLogic.Skins");
+        Assert.Contains(generated, g => g.FileName == "SampleSettingsWindowSkin.cs");
+        var folder = Path.Combine(RepoPaths.Root, "samples", "GameLogic", "Skins");
+        foreach (var (name, source) in generated)
+        {
+            Assert.Contains("namespace GameLogic.Skins;", source);
+            Assert.Equal(source, File.ReadAllText(Path.Combine(folder, name)));
+        }
+
+        var renamed = File.ReadAllText(Path.Combine(views, "SampleDialogWindow.view.json")).Replace("\"name\": \"Title\"", "\"name\": \"Caption\"");
+        var parts = new FolderViewPartResolver(Path.Combine(RepoPaths.Views, ViewTemplateLoader.SHARED_PARTS_FOLDER));
+        var e = Assert.Throws<ViewTemplateException>(() => SkinGenerator.Generate(ViewTemplateLoader.Parse(renamed, "SampleDialogWindow.view.json", parts), "d"));
+        Assert.Contains("no node 'Frame/Header/Title' in this view", e.Message);
+    }
+
+    [Fact]
     public void Generator_types_fields_by_kind_in_table_order_and_rejects_bad_tables()
     {
         const string json = """

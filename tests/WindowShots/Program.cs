@@ -38,7 +38,7 @@ try
     }
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
-    SampleDesktop.Create();
+    Game.BaseSystem.UIDesktop.Create();
     SampleWindows.ShowStackedWindows();
 
     for (var i = 1; i <= frames; i++)

@@ -19,11 +19,6 @@ public static class SampleSession
     private static SampleConnectAndLoginPeer? _peer;
     private static CommonMsgHandler<ChatNotice>? _noticeHandler;
 
-    /// <summary>Raised on the main thread for every notice, after it is added to <see cref="Notices"/>.</summary>
-    public static event Action<string>? NoticeReceived;
-
-    public static event Action? StatusChanged;
-
     public static IReadOnlyList<string> Notices => _notices;
 
     public static bool LoggedIn { get; private set; }
@@ -116,12 +111,12 @@ public static class SampleSession
         }
         _notices.Add(line);
         GameLogger.Info("[GameLogic] notice " + line);
-        NoticeReceived?.Invoke(line);
+        SampleSessionChangedEvt.SendEventMessage();
     }
 
     private static void SetStatus(string status)
     {
         Status = status;
-        StatusChanged?.Invoke();
+        SampleSessionChangedEvt.SendEventMessage();
     }
 }

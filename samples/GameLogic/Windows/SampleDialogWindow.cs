@@ -1,45 +1,34 @@
-using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
-/// <summary>
-/// A dialog on the tips layer with a title and a message from the open's user data. Its header, body and
-/// footer are nested canvases, drawn in that order above the dialog's frame.
-/// </summary>
-[Window(SortingLayerConst.TIP_SORTING_ORDER, false, false, true, false, false)]
+/// <summary>A dialog on the tips layer with a title and a message from the open's user data.</summary>
+[Window(SortingLayerConst.TIP_SORTING_ORDER, fullScreen: false, mainButtonsShow: false, preserveInMemory: true, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleDialogWindow : UIWindow
 {
-    private Text? _title;
-    private Text? _message;
-    private Button? _btnOk;
+    private SampleDialogWindowSkin? _skin;
 
     public override void OnCreate()
     {
-        _title = transform?.Find("Frame/Header/Title")?.SceneObject.GetComponent<Text>();
-        _message = transform?.Find("Frame/Body/Message")?.SceneObject.GetComponent<Text>();
-        _btnOk = transform?.Find("Frame/Footer/BtnOk")?.SceneObject.GetComponent<Button>();
-        _btnOk?.OnClick.AddListener(Close);
+        _skin = new SampleDialogWindowSkin(viewObject!);
+        _skin.btnOk!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
     }
 
     public override void OnRefresh()
     {
-        var datas = UserDatas;
-        if (_title != null)
-        {
-            _title.Text = datas is { Length: > 0 } ? datas[0] as string ?? "" : "";
-        }
-        if (_message != null)
-        {
-            _message.Text = datas is { Length: > 1 } ? datas[1] as string ?? "" : "";
-        }
+        _skin!.title!.Text = UserText(0);
+        _skin.message!.Text = UserText(1);
     }
 
     public override void OnUpdate()
     {
     }
 
-    public override void OnDestroy() => _btnOk?.OnClick.RemoveListener(Close);
+    public override void OnDestroy() => _skin?.btnOk?.RemoveClickListener();
+
+    private string UserText(int index) => UserDatas is { } datas && datas.Length > index ? datas[index] as string ?? "" : "";
 
     private static void Close() => WindowManager.CloseWindow<SampleDialogWindow>();
 }

@@ -1,21 +1,20 @@
-using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
 /// <summary>The bar of main buttons, placed by the window manager directly above the window that wants it.</summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, false, false, true, true, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: false, mainButtonsShow: false, preserveInMemory: true, isMainButtons: true, isHomeFace: false)]
 public sealed class SampleMainButtonsWindow : UIWindow
 {
-    private Button? _btnHome;
-    private Button? _btnBag;
+    private SampleMainButtonsWindowSkin? _skin;
 
     public override void OnCreate()
     {
-        _btnHome = transform?.Find("Bar/BtnHome")?.SceneObject.GetComponent<Button>();
-        _btnBag = transform?.Find("Bar/BtnBag")?.SceneObject.GetComponent<Button>();
-        _btnHome?.OnClick.AddListener(BackHome);
-        _btnBag?.OnClick.AddListener(OpenBag);
+        _skin = new SampleMainButtonsWindowSkin(viewObject!);
+        _skin.btnHome!.AddClickListenerWithSoundType(BackHome);
+        _skin.btnBag!.AddClickListenerWithSoundType(OpenBag);
     }
 
     public override void OnRefresh()
@@ -28,8 +27,8 @@ public sealed class SampleMainButtonsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnHome?.OnClick.RemoveListener(BackHome);
-        _btnBag?.OnClick.RemoveListener(OpenBag);
+        _skin?.btnHome?.RemoveClickListener();
+        _skin?.btnBag?.RemoveClickListener();
     }
 
     private static void BackHome() => WindowManager.CloseTopWindowsUntil(typeof(SampleHomeWindow).FullName!);

@@ -1,32 +1,23 @@
-using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
 /// <summary>A full-screen screen over the home screen (the bag); its title comes from the open's user data.</summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleNormalWindow : UIWindow
 {
-    private Text? _title;
-    private Button? _btnClose;
-    private Button? _btnDialog;
+    private SampleNormalWindowSkin? _skin;
 
     public override void OnCreate()
     {
-        _title = transform?.Find("Header/Title")?.SceneObject.GetComponent<Text>();
-        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
-        _btnDialog = transform?.Find("Body/BtnDialog")?.SceneObject.GetComponent<Button>();
-        _btnClose?.OnClick.AddListener(Close);
-        _btnDialog?.OnClick.AddListener(AskLeave);
+        _skin = new SampleNormalWindowSkin(viewObject!);
+        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnDialog!.AddClickListenerWithSoundType(AskLeave);
     }
 
-    public override void OnRefresh()
-    {
-        if (_title != null)
-        {
-            _title.Text = UserData as string ?? "";
-        }
-    }
+    public override void OnRefresh() => _skin!.title!.Text = UserData as string ?? "";
 
     public override void OnUpdate()
     {
@@ -34,8 +25,8 @@ public sealed class SampleNormalWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnClose?.OnClick.RemoveListener(Close);
-        _btnDialog?.OnClick.RemoveListener(AskLeave);
+        _skin?.btnClose?.RemoveClickListener();
+        _skin?.btnDialog?.RemoveClickListener();
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleNormalWindow>();

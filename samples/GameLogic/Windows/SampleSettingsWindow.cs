@@ -1,34 +1,23 @@
 using Engine.Framework;
-using Engine.UI;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Session;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
 /// <summary>
 /// Music and sound switches kept in the preferences, the session's status and latest notices, and a button
-/// that has the DevServer close the connection, so the reconnect prompt appears.
+/// that has the DevServer close the connection, so the reconnect prompt appears. Session changes arrive
+/// through the window's listener group, so a closed settings window hears nothing.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, false, false, true, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: false, mainButtonsShow: false, preserveInMemory: true, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleSettingsWindow : UIWindow
 {
     public const string LOCATION = "SampleSettingsWindow";
     private const int NOTICE_LINES = 6;
 
-    private readonly Action<string> _onNotice;
-    private readonly Action _onStatus;
-    private Text? _musicLabel;
-    private Text? _soundLabel;
-    private Text? _status;
-    private Text? _notices;
-    private Button[] _buttons = [];
-
-    public SampleSettingsWindow()
-    {
-        _onNotice = _ => ShowSession();
-        _onStatus = ShowSession;
-    }
+    private SampleSettingsWindowSkin? _skin;
 
     /// <summary>Music is on while its preference is empty (the audio manager reads it the same way).</summary>
     public static bool MusicOn => GamePrefs.GetString(AudioManager.MUSIC_STATUS_KEY).Length == 0;
@@ -49,21 +38,12 @@ public sealed class SampleSettingsWindow : UIWindow
 
     public override void OnCreate()
     {
-        _musicLabel = Label("Panel/BtnMusic/Label");
-        _soundLabel = Label("Panel/BtnSound/Label");
-        _status = Label("Panel/Status");
-        _notices = Label("Panel/Notices");
-        var music = ButtonAt("Panel/BtnMusic");
-        var sound = ButtonAt("Panel/BtnSound");
-        var disconnect = ButtonAt("Panel/BtnDisconnect");
-        var close = ButtonAt("Panel/BtnClose");
-        music?.AddClickListenerWithSoundType(ToggleMusic);
-        sound?.AddClickListenerWithSoundType(ToggleSound);
-        disconnect?.AddClickListener(SampleSession.SimulateDisconnect);
-        close?.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
-        _buttons = [.. new[] { music, sound, disconnect, close }.OfType<Button>()];
-        SampleSession.NoticeReceived += _onNotice;
-        SampleSession.StatusChanged += _onStatus;
+        _skin = new SampleSettingsWindowSkin(viewObject!);
+        _skin.btnMusic!.AddClickListenerWithSoundType(ToggleMusic);
+        _skin.btnSound!.AddClickListenerWithSoundType(ToggleSound);
+        _skin.btnDisconnect!.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
+        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _eventGroup.AddListener<SampleSessionChangedEvt>(_ => ShowSession());
     }
 
     public override void OnRefresh()
@@ -78,12 +58,10 @@ public sealed class SampleSettingsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        foreach (var button in _buttons)
+        foreach (var button in (Engine.UI.Button?[])[_skin?.btnMusic, _skin?.btnSound, _skin?.btnDisconnect, _skin?.btnClose])
         {
-            button.RemoveClickListener();
+            button?.RemoveClickListener();
         }
-        SampleSession.NoticeReceived -= _onNotice;
-        SampleSession.StatusChanged -= _onStatus;
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleSettingsWindow>();
@@ -102,30 +80,14 @@ public sealed class SampleSettingsWindow : UIWindow
 
     private void ShowSwitches()
     {
-        if (_musicLabel != null)
-        {
-            _musicLabel.Text = MusicOn ? "音乐：开" : "音乐：关";
-        }
-        if (_soundLabel != null)
-        {
-            _soundLabel.Text = SoundOn ? "音效：开" : "音效：关";
-        }
+        _skin!.musicLabel!.Text = MusicOn ? "音乐：开" : "音乐：关";
+        _skin.soundLabel!.Text = SoundOn ? "音效：开" : "音效：关";
     }
 
     private void ShowSession()
     {
-        if (_status != null)
-        {
-            _status.Text = SampleSession.Status;
-        }
-        if (_notices != null)
-        {
-            var notices = SampleSession.Notices;
-            _notices.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
-        }
+        _skin!.status!.Text = SampleSession.Status;
+        var notices = SampleSession.Notices;
+        _skin.notices!.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
     }
-
-    private Text? Label(string path) => transform?.Find(path)?.SceneObject.GetComponent<Text>();
-
-    private Button? ButtonAt(string path) => transform?.Find(path)?.SceneObject.GetComponent<Button>();
 }

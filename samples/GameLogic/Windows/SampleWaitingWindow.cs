@@ -3,7 +3,7 @@ using Game.BaseSystem;
 namespace GameLogic.Windows;
 
 /// <summary>The loading indicator the window manager shows while a full-screen window loads; never in the stack.</summary>
-[Window(SortingLayerConst.WINDOW_LOADINGLOGIN_ORDER, false, false, true, false, false)]
+[Window(SortingLayerConst.WINDOW_LOADINGLOGIN_ORDER, fullScreen: false, mainButtonsShow: false, preserveInMemory: true, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleWaitingWindow : UIWindow
 {
     public override void OnCreate()

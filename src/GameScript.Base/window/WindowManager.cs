@@ -220,6 +220,9 @@ public static partial class WindowManager
 
     public static bool HasWindow(Type type) => IsContains(WindowClassRegistry.Get(type).FullName);
 
+    /// <summary>The open window of class <typeparamref name="T"/> in the stack, typed; null when none is open.</summary>
+    public static T? GetWindow<T>() where T : UIWindow, new() => GetWindow(WindowClassRegistry.Get<T>().FullName) as T;
+
     public static UIWindow? GetWindow(string name)
     {
         EnsureHost();

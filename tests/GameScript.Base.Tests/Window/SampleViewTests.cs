@@ -12,7 +12,7 @@ public sealed class SampleViewTests
     [InlineData("SampleWaitingWindow")]
     public void Sample_window_views_load_with_a_root_canvas(string name)
     {
-        var path = Path.Combine(ContentViews(), name + ".view.json");
+        var path = Path.Combine(ContentViews(), "Game", name + ".view.json");
         var parts = new FolderViewPartResolver(Path.Combine(ContentViews(), ViewTemplateLoader.SHARED_PARTS_FOLDER));
         var template = ViewTemplateLoader.Load(File.ReadAllText(path), path, new FolderSpriteResolver(ContentViews(), parts));
         Assert.Contains(template.Root.Components, c => c.Type == typeof(Canvas));

@@ -52,7 +52,7 @@ public sealed class WindowFixture : IDisposable
     {
         var op = WindowManager.OpenWindowAsync<T>(location, datas);
         WaitFor(() => op.IsDone, "open of " + location);
-        return (T)WindowManager.GetWindow(typeof(T).FullName!)!;
+        return WindowManager.GetWindow<T>()!;
     }
 
     /// <summary>Steps frames without advancing the clock until <paramref name="condition"/> holds.</summary>

@@ -77,6 +77,17 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Typed_lookup_gives_the_open_window_of_a_class_and_nothing_once_it_closed()
+    {
+        var a = _f.Open<WinA>("Plain");
+
+        Assert.Same(a, WindowManager.GetWindow<WinA>());
+        Assert.Null(WindowManager.GetWindow<WinB>());
+        WindowManager.CloseWindow<WinA>();
+        Assert.Null(WindowManager.GetWindow<WinA>());
+    }
+
+    [Fact]
     public void Reopen_moves_to_the_top_of_its_layer_and_refreshes_without_OnCreate()
     {
         var a = _f.Open<WinA>("OpenOnly", "one");

@@ -1,8 +1,10 @@
 namespace PackTool.Skins;
 
 /// <summary>
-/// gen-skins [--views DIR] [--out DIR] [--check]: writes one skin class per view template that has a node
-/// table. With --check nothing is written; the exit code is 1 when a generated file is missing or differs.
+/// gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]: writes one skin class per view template of
+/// the folder (not its subfolders) that has a node table. The defaults are the base layer's views and skins; a
+/// game module names its own views folder, output folder and namespace. With --check nothing is written; the
+/// exit code is 1 when a generated file is missing or differs.
 /// </summary>
 public static class GenSkinsCommand
 {
@@ -13,6 +15,7 @@ public static class GenSkinsCommand
     {
         var views = DEFAULT_VIEWS;
         var output = DEFAULT_OUT;
+        var ns = SkinGenerator.NAMESPACE;
         var check = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -24,18 +27,21 @@ public static class GenSkinsCommand
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--namespace" when i + 1 < args.Length && SkinGenerator.IsNamespace(args[i + 1]):
+                    ns = args[++i];
+                    break;
                 case "--check":
                     check = true;
                     break;
                 default:
                     Console.Error.WriteLine($"gen-skins: unknown argument '{args[i]}'.");
-                    Console.Error.WriteLine("usage: PackTool gen-skins [--views DIR] [--out DIR] [--check]");
+                    Console.Error.WriteLine("usage: PackTool gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]");
                     return 2;
             }
         }
         try
         {
-            var results = Generate(views);
+            var results = Generate(views, ns);
             return check ? Check(results, output) : Write(results, output);
         }
         catch (Exception e) when (e is Engine.UI.ViewTemplateException or IOException or UnauthorizedAccessException)
@@ -46,27 +52,36 @@ public static class GenSkinsCommand
     }
 
     /// <summary>File name and source of every skin the views in <paramref name="viewsFolder"/> define, sorted by file name.</summary>
-    public static List<(string FileName, string Source)> Generate(string viewsFolder)
+    public static List<(string FileName, string Source)> Generate(string viewsFolder, string ns = SkinGenerator.NAMESPACE)
     {
         if (!Directory.Exists(viewsFolder))
         {
             throw new IOException($"views folder '{viewsFolder}' does not exist.");
         }
         var results = new List<(string, string)>();
-        var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.AllDirectories);
+        // A subfolder holds another module's views, generated with its own namespace.
+        var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.TopDirectoryOnly);
         Array.Sort(files, StringComparer.Ordinal);
-        var parts = new Engine.UI.FolderViewPartResolver(Path.Combine(viewsFolder, Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER));
+        var parts = new Engine.UI.FolderViewPartResolver(SharedPartsFolder(viewsFolder));
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(viewsFolder, file).Replace('\\', '/');
             var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative, parts);
-            var source = SkinGenerator.Generate(template, relative);
+            var source = SkinGenerator.Generate(template, relative, ns);
             if (source != null)
             {
                 results.Add((SkinGenerator.ClassName(template) + ".cs", source));
             }
         }
         return results;
+    }
+
+    // A module's views sit in a subfolder of the content's views; the shared parts stay beside the top folder.
+    private static string SharedPartsFolder(string viewsFolder)
+    {
+        var own = Path.Combine(viewsFolder, Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
+        var beside = Path.Combine(viewsFolder, "..", Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
+        return Directory.Exists(own) || !Directory.Exists(beside) ? own : beside;
     }
 
     private static int Write(List<(string FileName, string Source)> results, string output)

@@ -30,8 +30,8 @@ public static class SkinGenerator
         return nodes;
     }
 
-    /// <summary>The C# source of the skin class for <paramref name="template"/>, or null when it has no table.</summary>
-    public static string? Generate(ViewTemplate template, string sourceFileName)
+    /// <summary>The C# source of the skin class for <paramref name="template"/> in <paramref name="ns"/>, or null when it has no table.</summary>
+    public static string? Generate(ViewTemplate template, string sourceFileName, string ns = NAMESPACE)
     {
         var nodes = ReadTable(template);
         if (nodes == null)
@@ -45,8 +45,13 @@ public static class SkinGenerator
         sb.Append("// </auto-generated>\n");
         sb.Append("#nullable enable\n");
         sb.Append("using Engine.Core;\n");
-        sb.Append("using Engine.UI;\n\n");
-        sb.Append("namespace ").Append(NAMESPACE).Append(";\n\n");
+        sb.Append("using Engine.UI;\n");
+        if (ns != NAMESPACE)
+        {
+            sb.Append("using ").Append(NAMESPACE).Append(";\n");
+        }
+        sb.Append('\n');
+        sb.Append("namespace ").Append(ns).Append(";\n\n");
         sb.Append("public class ").Append(className).Append(" : BaseSkin\n{\n");
         foreach (var n in nodes)
         {
@@ -155,6 +160,9 @@ public static class SkinGenerator
         }
         return type.Namespace is "Engine.UI" or "Engine.Core" ? type.Name : "global::" + type.FullName!.Replace('+', '.');
     }
+
+    /// <summary>True for a dotted C# namespace name ("GameLogic.Skins").</summary>
+    public static bool IsNamespace(string ns) => ns.Split('.').All(IsIdentifier);
 
     private static bool IsIdentifier(string name) =>
         name.Length > 0 && (char.IsLetter(name[0]) || name[0] == '_') && name.All(static c => char.IsLetterOrDigit(c) || c == '_');

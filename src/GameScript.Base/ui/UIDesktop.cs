@@ -1,22 +1,24 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
-using Game.BaseSystem;
 
-namespace GameLogic;
+namespace Game.BaseSystem;
 
 /// <summary>
-/// The game's UI desktop: a UI camera that draws the window layer only (that is what hides a window
-/// moved to the hide layer), a root canvas scaled from the 640x1136 design, and the desktop the window
-/// manager places windows on, with the scene and top UI roots beside it.
+/// The game logic's UI desktop in one call: a UI camera that draws the window layer only (that is what hides a
+/// window moved to the hide layer), a root canvas scaled from the design size, and the desktop the window manager
+/// places windows on, with the scene and top UI roots beside it.
 /// </summary>
-public static class SampleDesktop
+public static class UIDesktop
 {
     public const string ROOT_NAME = "UIRoot";
+    public const string DESKTOP_NAME = "Desktop";
+    public const string CAMERA_NAME = "UICamera";
 
+    /// <summary>Builds the camera, root canvas and desktop, initialises the window manager and both UI roots, and returns the desktop.</summary>
     public static SceneObject Create()
     {
-        var cameraObject = new SceneObject("UICamera") { SurvivesSceneChange = true };
+        var cameraObject = new SceneObject(CAMERA_NAME) { SurvivesSceneChange = true };
         cameraObject.SetActive(false);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -36,7 +38,7 @@ public static class SampleDesktop
         scaler.ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);
         scaler.MatchWidthOrHeight = 1;
 
-        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
+        var desktop = SceneObject.CreateUI(DESKTOP_NAME, uiRoot.Transform);
         desktop.Layer = UIWindow.WINDOW_SHOW_LAYER;
         desktop.RectTransform!.StretchToParent();
         Canvas.ForceUpdateCanvases();
