@@ -23,6 +23,7 @@ public sealed class ViewPartTests : IDisposable
               "components": [ { "type": "Image", "color": "#ff0000" } ],
               "children": [ { "name": "title", "components": [ { "type": "Text", "text": "part" } ] } ] }
             """,
+        ["Backdrop"] = """{ "name": "b", "rect": "fill", "components": [ { "type": "Image", "color": "#00000099" } ] }""",
         ["Self"] = """{ "name": "s", "view": "Self" }""",
         ["Clip"] = """{ "name": "c", "states": [] }""",
         ["Broken"] = """{ "name": """,
@@ -61,11 +62,14 @@ public sealed class ViewPartTests : IDisposable
         Assert.Equal(3, panel.SceneObject.Layer);
     }
 
-    [Fact]
-    public void Fill_is_the_whole_parent()
+    [Theory]
+    [InlineData("""{ "name": "bg", "rect": "fill" }""", 0f)]
+    [InlineData("""{ "name": "bg", "view": "Backdrop" }""", 0f)]
+    [InlineData("""{ "name": "bg", "view": "Backdrop", "rect": { "sizeDelta": [-20, -20] } }""", -20f)]
+    public void Fill_is_the_whole_parent_also_from_a_part_and_under_the_nodes_own_keys(string node, float inset)
     {
-        var rect = (RectTransform)Build("""{ "name": "W", "children": [ { "name": "bg", "rect": "fill" } ] }""").Transform.Find("bg")!;
-        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta));
+        var rect = (RectTransform)Build($$"""{ "name": "W", "children": [ {{node}} ] }""").Transform.Find("bg")!;
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(inset)), (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta));
     }
 
     [Theory]

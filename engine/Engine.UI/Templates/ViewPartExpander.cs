@@ -85,17 +85,20 @@ internal static class ViewPartExpander
                 node[key] = value.DeepClone();
             }
         }
-        if (part["rect"] is JsonObject partRect)
+        if (part["rect"] is { } partRect)
         {
-            var rect = (JsonObject)partRect.DeepClone();
-            if (node["rect"] is JsonObject own)
+            if (node["rect"] is JsonObject own && RectObject(partRect) is { } rect)
             {
                 foreach (var (key, value) in own)
                 {
                     rect[key] = value?.DeepClone();
                 }
+                node["rect"] = rect;
             }
-            node["rect"] = rect;
+            else if (!node.ContainsKey("rect"))
+            {
+                node["rect"] = partRect.DeepClone();
+            }
         }
         foreach (var list in (string[])["components", "children"])
         {
@@ -118,6 +121,15 @@ internal static class ViewPartExpander
             node[list] = merged;
         }
     }
+
+    // The part's rect as keys the node's own rect keys can override ("fill" spelled out).
+    private static JsonObject? RectObject(JsonNode rect) => rect switch
+    {
+        JsonObject obj => (JsonObject)obj.DeepClone(),
+        JsonValue v when v.TryGetValue<string>(out var s) && s == ViewTemplateLoader.FILL_RECT =>
+            new JsonObject { ["anchorMin"] = new JsonArray(0, 0), ["anchorMax"] = new JsonArray(1, 1), ["sizeDelta"] = new JsonArray(0, 0) },
+        _ => null,
+    };
 
     private static void ExpandValues(JsonNode container, string file, string nodeName, IViewPartResolver? parts, JsonDocumentOptions options, List<string> chain)
     {

@@ -28,9 +28,9 @@ public sealed class WindowScreenshotTests
         AssertNear(image, 40, 320, (216, 200, 160), "dialog frame");
         AssertNear(image, 60, 215, (160, 82, 45), "dialog header canvas above the frame");
         AssertNear(image, 140, 400, (46, 125, 50), "dialog footer button canvas above the frame");
-        // Below the dialog the bag shows through the dialog's mask; neither the home screen nor the main buttons do.
+        // Below the dialog the bag (46, 42, 79) shows darkened by the dialog's mask; neither the home screen nor the main buttons do.
         var (r, g, b) = Pixel(image, 180, 470);
-        Assert.True(b > g + 5 && b > r + 5, $"expected the bag's blue background at (180, 470), got ({r}, {g}, {b})");
+        Assert.True(b > g + 5 && b > r + 5 && b < 40, $"expected the bag's blue background under the mask at (180, 470), got ({r}, {g}, {b})");
     }
 
     private static void AssertNear(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
