@@ -72,7 +72,7 @@ public static class DesktopRunner
             if (options.Frames is not { } frames)
             {
                 host.Run();
-                return EXIT_OK;
+                return startup.ExitCode;
             }
             // Paced like a normal run, so N frames show N frames' worth of the flow.
             host.RunPaced(frames, i =>
@@ -86,7 +86,7 @@ public static class DesktopRunner
             {
                 return EXIT_FAILED;
             }
-            return EXIT_OK;
+            return startup.ExitCode;
         }
         finally
         {

@@ -4,4 +4,7 @@ namespace Game.Desktop;
 public interface IDesktopStartup
 {
     void Start(DesktopContext context);
+
+    /// <summary>The process's exit code once the frames have ended.</summary>
+    int ExitCode => DesktopRunner.EXIT_OK;
 }

@@ -1,6 +1,8 @@
 using Engine.Assets;
 using Engine.Core;
+using Engine.Raylib;
 using Game.BaseSystem;
+using Game.Desktop.Tour;
 
 namespace Game.Desktop.Flow;
 
@@ -11,6 +13,8 @@ namespace Game.Desktop.Flow;
 public sealed class PatchFlowApp : IDesktopStartup
 {
     public const string CACHE_FOLDER = "AssetCache";
+    /// <summary>The sample's tour, in the content copied beside the client.</summary>
+    public const string TOUR_FILE = "Tour/sample.tour.json";
     private readonly PatchFlowOptions _options;
     private readonly object _serverGate = new();
     /// <summary>The game server address handed to the game logic (read by the sample's session).</summary>
@@ -18,6 +22,7 @@ public sealed class PatchFlowApp : IDesktopStartup
 
     private DevServerChild? _server;
     private bool _stopped;
+    private TourDriver? _tour;
 
     public PatchFlowApp(PatchFlowOptions options) => _options = options;
 
@@ -35,10 +40,30 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             context.Host.AddSystem(FramePhase.Update, new UnattendedPresser());
         }
+        if (_options.TourFolder is { } tourFolder)
+        {
+            _tour = StartTour(context, tourFolder);
+        }
         Application.Quitting += StopServer;
         var host = context.Host;
         // Building content and starting the server take seconds; the window keeps drawing meanwhile.
         Task.Run(Prepare).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
+    }
+
+    /// <summary>Fails the run when a tour did not pass, or did not get to its end.</summary>
+    public int ExitCode => _tour is { Passed: not true } ? DesktopRunner.EXIT_FAILED : DesktopRunner.EXIT_OK;
+
+    private static TourDriver StartTour(DesktopContext context, string folder)
+    {
+        if (context.Host.Backend is not RaylibBackend window)
+        {
+            throw new InvalidDataException("--tour needs a window; it cannot run with --headless.");
+        }
+        Directory.CreateDirectory(folder);
+        var tour = new TourDriver(TourScript.Load(Path.Combine(DesktopContext.ContentPath, TOUR_FILE)), folder, window);
+        // After the window's own input, so the tour's finger is seen in the same frame.
+        context.Host.AddSystem(FramePhase.Input, tour);
+        return tour;
     }
 
     /// <summary>Creates the start-up object with its configured play mode and lets it start.</summary>

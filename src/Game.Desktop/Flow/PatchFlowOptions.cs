@@ -15,6 +15,8 @@ public sealed class PatchFlowOptions
           --log FILE            also write the log to FILE
           --module-key FILE     PEM public key that downloaded game logic must be signed with
           --unattended          press OK on each message box after a short delay (smoke tests)
+          --tour DIR            walk the sample through its screens by touch, one screenshot per step and a
+                                contact sheet in DIR; exit 0 only if every step saw what it expected (needs a window)
         """;
 
     public string? CdnUrl { get; private set; }
@@ -31,6 +33,9 @@ public sealed class PatchFlowOptions
     public string? ModuleKeyFile { get; private set; }
 
     public bool Unattended { get; private set; }
+
+    /// <summary>Folder for the tour's pictures; null runs no tour.</summary>
+    public string? TourFolder { get; private set; }
 
     /// <summary>Takes the flow's options out of <paramref name="args"/>; null with <paramref name="error"/> on a mistake.</summary>
     public static PatchFlowOptions? Parse(IReadOnlyList<string> args, out List<string> rest, out string error)
@@ -116,6 +121,17 @@ public sealed class PatchFlowOptions
                     }
                     break;
                 case "--unattended":
+                    o.Unattended = true;
+                    break;
+                case "--tour":
+                    var folder = Value();
+                    if (folder == null || folder.Contains('\0'))
+                    {
+                        error = "--tour needs a folder for its pictures.";
+                        return null;
+                    }
+                    o.TourFolder = Path.GetFullPath(folder);
+                    // Nobody is there to answer the boxes the tour does not go through.
                     o.Unattended = true;
                     break;
                 default:
