@@ -16,8 +16,14 @@ public sealed class ClientProcess : IDisposable
     private int _closedStreams;
 
     public ClientProcess(params string[] args)
+        : this(null, args)
     {
-        var info = new ProcessStartInfo(DotNet())
+    }
+
+    /// <summary>Starts the client through <paramref name="launcher"/> (such as xvfb-run with its own arguments first) when given.</summary>
+    public ClientProcess(string[]? launcher, params string[] args)
+    {
+        var info = new ProcessStartInfo(launcher?[0] ?? DotNet())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -25,6 +31,14 @@ public sealed class ClientProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(ClientDll)!,
         };
+        if (launcher != null)
+        {
+            foreach (var a in launcher.Skip(1))
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.ArgumentList.Add(DotNet());
+        }
         info.ArgumentList.Add(ClientDll);
         foreach (var a in args)
         {

@@ -1,0 +1,64 @@
+using Game.Desktop.Tour;
+using StbImageSharp;
+using TestSupport;
+
+namespace Integration.Tests.Desktop;
+
+/// <summary>The client's --tour run under Xvfb: every screen of the sample reached by touch, each picture checked on pixels.</summary>
+public sealed class TourTests
+{
+    private static readonly TimeSpan _tourTimeout = TimeSpan.FromMinutes(4);
+
+    /// <summary>A point of each step's picture and the colour the screen shows there.</summary>
+    public static TheoryData<string, int, int, int, int, int> Screens => new()
+    {
+        { "01-settings", 30, 300, 43, 53, 80 },
+        { "02-home", 30, 300, 30, 58, 47 },
+        { "03-bag", 30, 300, 46, 42, 79 },
+        { "04-dialog", 40, 320, 216, 200, 160 },
+        { "05-bag-again", 30, 300, 46, 42, 79 },
+        { "06-home-again", 30, 300, 30, 58, 47 },
+        { "07-settings-again", 30, 300, 43, 53, 80 },
+    };
+
+    [SkippableFact]
+    public void The_sample_tour_reaches_every_screen_by_touch_and_each_picture_shows_its_screen()
+    {
+        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
+        using var data = new TempDir("tour");
+        var pictures = data.Combine("pictures");
+        using var client = new ClientProcess([xvfb, "-a", "-s", "-screen 0 1280x1200x24"],
+            "--tour", pictures, "--width", "360", "--height", "640", "--data-dir", data.Combine("data"));
+
+        Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
+        Assert.True(client.Process.ExitCode == 0, $"the tour failed (exit {client.Process.ExitCode}):\n{client.Output}");
+        Assert.Contains($"[tour] passed: {Screens.Count} steps", client.Output);
+        Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
+        foreach (var row in Screens)
+        {
+            var (name, x, y, r, g, b) = ((string)row[0], (int)row[1], (int)row[2], (int)row[3], (int)row[4], (int)row[5]);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(pictures, name + ".png")), ColorComponents.RedGreenBlue);
+            var i = (y * image.Width + x) * 3;
+            var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            var distance = Math.Abs(actual.Item1 - r) + Math.Abs(actual.Item2 - g) + Math.Abs(actual.Item3 - b);
+            Assert.True(distance <= 24, $"{name} at ({x}, {y}): expected ({r}, {g}, {b}), got {actual}");
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "steps": [] }""", "no steps")]
+    [InlineData("""{ "steps": [ { "name": "a" }, { "name": "a" } ] }""", "step names must be unique file names, got 'a'")]
+    [InlineData("""{ "steps": [ { "name": "a", "tap": "X", "drag": "Y" } ] }""", "step 'a' both taps and drags")]
+    [InlineData("""{ "steps": [ { "name": "a", "click": "X" } ] }""", "'click'")]
+    [InlineData("""{ "steps": [ { "name": "a", "drag": "X", "by": [1] } ] }""", "expected [x, y]")]
+    public void Tour_files_with_mistakes_are_refused_naming_the_file(string json, string expected)
+    {
+        using var dir = new TempDir("tourfile");
+        var path = dir.Combine("bad.tour.json");
+        File.WriteAllText(path, json);
+
+        var e = Assert.Throws<InvalidDataException>(() => TourScript.Load(path));
+        Assert.StartsWith($"Tour {path}: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}
