@@ -308,4 +308,66 @@ public sealed class AndroidBridgeTests
         Assert.Contains("AndroidAPIAgent pay failed on the Java side: java.lang.NoSuchMethodError: activity.pay", log.Messages);
         Assert.Equal((0, true), (agent.GetPid(), AndroidAPIAgent.IsCloseAD()));
     }
+
+    [Theory]
+    [InlineData("abc", "velmora_abc_1.2.0.apk")]
+    [InlineData("", "velmora_1.2.0.apk")]
+    public void Force_update_opens_the_package_download_for_the_channel_and_minimum_version(string channel, string fileName)
+    {
+        using var bed = new AndroidBed("{}").Started();
+        using var assets = new TempDir();
+        var previousAssets = Application.StreamingAssetsPath;
+        var previousBase = PackageSettings.PACKAGE_DOWNLOAD_URL;
+        try
+        {
+            File.WriteAllText(assets.Combine("VersionInfo.json"), $$"""{"BundleVersion":"1.0.0","ChannelType":"{{channel}}"}""");
+            Application.StreamingAssetsPath = assets.Path;
+            PackageSettings.PACKAGE_DOWNLOAD_URL = "https://dl.example.test/game/package/";
+            RemoteConfig.ParseFrom("""{"MinForceUpdateVersion":"1.2.0"}""");
+            var opened = new List<string>();
+            UrlLauncher.Attach(opened.Add);
+
+            bed.Agent.ForceUpdate(Game.VersionManager.FORCE_UPDATE_MSG, Game.VersionManager.FORCE_UPDATE_CONFIRM_BTN);
+
+            var url = "https://dl.example.test/game/package/" + fileName;
+            Assert.Equal([url], opened);
+            var messages = bed.Log.Messages.ToList();
+            Assert.True(messages.IndexOf("AndroidAPIAgent:ForceUpdatePrompt") < messages.IndexOf("apk url: " + url));
+        }
+        finally
+        {
+            Application.StreamingAssetsPath = previousAssets;
+            PackageSettings.PACKAGE_DOWNLOAD_URL = previousBase;
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "user", "name" }, "阿明")]
+    [InlineData(new[] { "user", "level" }, "12")]
+    [InlineData(new[] { "user" }, """{"name":"阿明","level":12,"tags":null}""")]
+    [InlineData(new[] { "user", "tags" }, "")]
+    [InlineData(new[] { "user", "missing" }, "")]
+    [InlineData(new[] { "user", "name", "deeper" }, "")]
+    [InlineData(new[] { "list" }, "[1,2]")]
+    [InlineData(new string[0], """{"user":{"name":"阿明","level":12,"tags":null},"list":[1,2]}""")]
+    public void Safe_take_json_string_follows_keys_and_gives_empty_text_for_missing_or_null(string[] keys, string expected)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse("""{"user":{"name":"阿明","level":12,"tags":null},"list":[1,2]}""");
+
+        Assert.Equal(expected, NorvelApp.SafeTakeJsonString(doc.RootElement, keys));
+    }
+
+    [Theory]
+    [InlineData("not json", "simulated SDK file test script: ")]
+    [InlineData("""{ "login": { "uid": "u", "delay": -1 } }""", "login.delay must be a number of seconds, 0 or more")]
+    [InlineData("""{ "showAd": [ { "answer": "maybe" } ] }""", "showAd.answer must be \"reward\" or \"error\" (got \"maybe\")")]
+    [InlineData("""{ "showAd": [ null ] }""", "showAd holds a null answer")]
+    [InlineData("""{ "logon": {} }""", "logon")]
+    [InlineData("null", "no script object")]
+    public void A_malformed_sdk_script_is_refused_with_its_reason(string json, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SimulatedSdkScript.Parse(json, "test script"));
+        Assert.StartsWith("simulated SDK file test script: ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
 }
