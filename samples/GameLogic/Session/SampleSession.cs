@@ -80,6 +80,7 @@ public static class SampleSession
     {
         LoggedIn = true;
         SetStatus("已连接");
+        GameLogic.Platform.SamplePlatform.OnSessionLoggedIn();
     }
 
     private static void OnGaveUp()
