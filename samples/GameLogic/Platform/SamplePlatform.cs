@@ -78,10 +78,10 @@ public static class SamplePlatform
         SetResult("已发起支付：" + GOODS);
     }
 
-    /// <summary>Called when the game server session is (again) logged in: a reward held while it was down is granted now.</summary>
-    public static void OnSessionLoggedIn() => PlatformAPI.Instance.GrandVideoRwd();
-
-    /// <summary>Grants a reward the adapter held while the game server was disconnected (nothing when none is held).</summary>
+    /// <summary>
+    /// Grants a reward the adapter held while the game server was disconnected (nothing when none is held); the
+    /// session calls it at each login to the server, the platform screen on request.
+    /// </summary>
     public static void ClaimHeldReward() => PlatformAPI.Instance.GrandVideoRwd();
 
     private static void OnAdResult(EAdResult result)

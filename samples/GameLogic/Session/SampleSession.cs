@@ -80,7 +80,7 @@ public static class SampleSession
     {
         LoggedIn = true;
         SetStatus("已连接");
-        GameLogic.Platform.SamplePlatform.OnSessionLoggedIn();
+        GameLogic.Platform.SamplePlatform.ClaimHeldReward();
     }
 
     private static void OnGaveUp()
