@@ -57,6 +57,12 @@ public sealed class PatchFlowOptions
                 }
                 return args[++i];
             }
+            string? ExistingFile(string kind, out string problem)
+            {
+                var file = Value();
+                problem = file != null && File.Exists(file) ? "" : $"{arg} needs an existing {kind} file, got '{file}'.";
+                return problem.Length == 0 ? file : null;
+            }
             switch (arg)
             {
                 case "--cdn":
@@ -105,10 +111,9 @@ public sealed class PatchFlowOptions
                     o.Platform = platform;
                     break;
                 case "--android-sdk":
-                    o.AndroidSdkFile = Value();
-                    if (o.AndroidSdkFile == null || !File.Exists(o.AndroidSdkFile))
+                    o.AndroidSdkFile = ExistingFile("JSON", out error);
+                    if (o.AndroidSdkFile == null)
                     {
-                        error = $"--android-sdk needs an existing JSON file, got '{o.AndroidSdkFile}'.";
                         return null;
                     }
                     break;
@@ -127,10 +132,9 @@ public sealed class PatchFlowOptions
                     }
                     break;
                 case "--module-key":
-                    o.ModuleKeyFile = Value();
-                    if (o.ModuleKeyFile == null || !File.Exists(o.ModuleKeyFile))
+                    o.ModuleKeyFile = ExistingFile("PEM", out error);
+                    if (o.ModuleKeyFile == null)
                     {
-                        error = $"--module-key needs an existing PEM file, got '{o.ModuleKeyFile}'.";
                         return null;
                     }
                     break;
