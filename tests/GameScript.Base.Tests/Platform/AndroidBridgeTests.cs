@@ -49,7 +49,11 @@ public sealed class AndroidBridgeTests
         Assert.Equal("", bed.Agent.GetAccessToken());
         Assert.Equal((int)CidType.Android, bed.Agent.GetCid());
         var messages = bed.Log.Messages.ToList();
+        Assert.Contains("Login-------------------------------", messages);
         Assert.Contains("AndroidAPIAgent  called", messages);
+        Assert.Contains("GetPid = 60006", messages);
+        Assert.Contains("GetUnionid = ", messages);
+        Assert.Contains("GetOpenid = o-abc", messages);
         Assert.Contains("OnPlatformLoginAndroid-----------u-10001====60006====null====o-abc", messages);
         Assert.Contains("wedata--false---------", messages);
         Assert.Contains("login callback called1 uid=u-10001", messages);
@@ -157,6 +161,7 @@ public sealed class AndroidBridgeTests
         Assert.Equal(shows ? [] : [EAdResult.Success], results);
         Assert.Equal(shows ? ["showAd()"] : [], bed.Sdk.Calls);
         Assert.Equal(shows, bed.Log.Contains("AndroidAPIAgent  PlayAd called"));
+        Assert.Equal(shows, bed.Log.Contains("PlayAdCallback-------------------------------"));
     }
 
     [Fact]
@@ -285,6 +290,7 @@ public sealed class AndroidBridgeTests
         Assert.Equal(["second"], calls);
         Assert.Empty(bed.Sdk.Calls);
         Assert.Contains("AndroidAPIAgent  ChangeAccount called", bed.Log.Messages);
+        Assert.Contains("changeAccount------------------------------", bed.Log.Messages);
         Assert.Contains("ChangeAccount callback===========reward=============", bed.Log.Messages);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Engine.Core;
 using Game.BaseSystem.Net;
 using static Game.BaseSystem.PlatformAPI;
@@ -14,7 +15,7 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
     public const string APK_EXTENSION = ".apk";
 
     /// <summary>Pids of packages whose advertisements always show, even while the SDK has them switched off.</summary>
-    public static readonly IReadOnlySet<int> AD_PIDS = new HashSet<int> { 60003, 60005, 60006, 60007, 60008 };
+    public static readonly FrozenSet<int> AD_PIDS = FrozenSet.Create(60003, 60005, 60006, 60007, 60008);
 
     // The callback of a reward that arrived while the game server was not connected.
     private Action<EAdResult>? _playAdCallback;
