@@ -38,6 +38,9 @@ public sealed class AndroidBed : IDisposable
 
     public IPlatformAPI Agent { get; }
 
+    /// <summary>Texts shown as floating texts, read from the log lines of the logging floating-text stand-in.</summary>
+    public IEnumerable<string> FloatTexts => Log.Messages.Where(m => m.StartsWith("[FloatText] ", StringComparison.Ordinal)).Select(m => m["[FloatText] ".Length..]);
+
     public NorvelApp App => NorvelApp.Instance ?? throw new InvalidOperationException("no receiver");
 
     /// <summary>Starts the adapter as the boot does, then lets the SDK's start messages arrive.</summary>

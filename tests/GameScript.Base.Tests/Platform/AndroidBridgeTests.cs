@@ -216,7 +216,7 @@ public sealed class AndroidBridgeTests
         bed.Agent.PlayAd(results.Add, 0);
         bed.Settle();
         Assert.Empty(results);
-        Assert.Contains("[FloatText] 加载广告失败，请稍后再试", bed.Log.Messages);
+        Assert.Equal(["加载广告失败，请稍后再试"], bed.FloatTexts);
 
         JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "OnPlatformVideoReward", "");
         bed.Settle();
