@@ -71,6 +71,8 @@ public sealed class AndroidSampleGameTests : IClassFixture<SampleContentFixture>
             run.Host.Step();
             Assert.Equal("奖励：2", Label("SampleSdkWindow", "Panel/Rewards"));
             Assert.Equal(["RequestLogin()", "showAd()", pay, "showAd()"], run.AndroidSdk.Calls);
+            // The reconnection started the run-time version check; its record outlives the host, so let it end here.
+            Until(run, () => !Game.VersionManager.IsFetchingRemoteVersion, "the version check after the reconnection");
             Assert.DoesNotContain(run.Log.Messages, m => m.Contains("tok-31", StringComparison.Ordinal));
         }
         finally

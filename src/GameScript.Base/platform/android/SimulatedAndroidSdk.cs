@@ -46,6 +46,7 @@ public sealed class SimulatedAndroidSdk : IFrameSystem
         side.RegisterActivityMethod("pay", args => sdk.Answer("pay", args, 1, null));
         side.RegisterActivityMethod("sendInfoGame", args => sdk.Answer("sendInfoGame", args, 1, null));
         host.AddSystem(FramePhase.Input, sdk);
+        Log.Info("[SimulatedSDK] started");
         if (script.Start is { } start)
         {
             if (start.Pid != null)
@@ -57,7 +58,6 @@ public sealed class SimulatedAndroidSdk : IFrameSystem
                 sdk.Schedule(start.Delay, "setAdStatus", start.AdStatus);
             }
         }
-        Log.Info("[SimulatedSDK] started");
         return sdk;
     }
 
