@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.BaseSystem;
 using GameLogic;
+using GameLogic.Platform;
 using GameLogic.Session;
 using GameLogic.Windows;
 
@@ -26,15 +27,18 @@ public static class GameScriptStart
         }
     }
 
-    /// <summary>Logs in to the game server named by GAME_SERVER_URL and shows the settings window; without one the sample stays offline.</summary>
-    private static void StartSession()
+    /// <summary>
+    /// Logs in with the platform account, then to the game server named by GAME_SERVER_URL with that account and
+    /// shows the settings window; without a server the sample stays offline.
+    /// </summary>
+    private static void StartSession() => SamplePlatform.Login(account =>
     {
         if (SampleSession.ConfiguredAddress is not { } address)
         {
             GameLogger.Info("[GameLogic] " + SampleSession.SERVER_ADDRESS_VARIABLE + " not set; no game server session");
             return;
         }
-        SampleSession.Start(address, "player");
+        SampleSession.Start(address, account);
         WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
-    }
+    });
 }

@@ -75,6 +75,7 @@ public static class SampleSession
     {
         LoggedIn = true;
         SetStatus("已连接");
+        GameLogic.Platform.SamplePlatform.ClaimHeldReward();
     }
 
     private static void OnGaveUp()

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Game.BaseSystem;
+using GameLogic.Platform;
 
 namespace GameLogic.Windows;
 
@@ -10,6 +11,11 @@ public sealed class SampleHomeWindow : UIWindow
     private Button? _btnBag;
     private Button? _btnDialog;
     private Button? _btnSettings;
+    private Button? _btnPlatform;
+    private Text? _account;
+    private readonly Action _onPlatformChanged;
+
+    public SampleHomeWindow() => _onPlatformChanged = ShowAccount;
 
     public override void OnCreate()
     {
@@ -19,11 +25,13 @@ public sealed class SampleHomeWindow : UIWindow
         _btnBag?.OnClick.AddListener(OpenBag);
         _btnDialog?.OnClick.AddListener(OpenDialog);
         _btnSettings?.OnClick.AddListener(OpenSettings);
+        _btnPlatform = transform?.Find("Content/BtnPlatform")?.SceneObject.GetComponent<Button>();
+        _btnPlatform?.OnClick.AddListener(OpenPlatform);
+        _account = transform?.Find("Content/Account")?.SceneObject.GetComponent<Text>();
+        SamplePlatform.Changed += _onPlatformChanged;
     }
 
-    public override void OnRefresh()
-    {
-    }
+    public override void OnRefresh() => ShowAccount();
 
     public override void OnUpdate()
     {
@@ -34,6 +42,18 @@ public sealed class SampleHomeWindow : UIWindow
         _btnBag?.OnClick.RemoveListener(OpenBag);
         _btnDialog?.OnClick.RemoveListener(OpenDialog);
         _btnSettings?.OnClick.RemoveListener(OpenSettings);
+        _btnPlatform?.OnClick.RemoveListener(OpenPlatform);
+        SamplePlatform.Changed -= _onPlatformChanged;
+    }
+
+    private static void OpenPlatform() => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION);
+
+    private void ShowAccount()
+    {
+        if (_account != null)
+        {
+            _account.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
+        }
     }
 
     private static void OpenBag() => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包");

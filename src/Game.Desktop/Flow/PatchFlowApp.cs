@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Core;
 using Engine.Raylib;
 using Game.BaseSystem;
+using Game.BaseSystem.Android;
 using Game.Desktop.Tour;
 
 namespace Game.Desktop.Flow;
@@ -20,7 +21,11 @@ public sealed class PatchFlowApp : IDesktopStartup
     /// <summary>The game server address handed to the game logic (read by the sample's session).</summary>
     public const string GAME_SERVER_VARIABLE = "GAME_SERVER_URL";
 
+    /// <summary>The sample content's simulated SDK, used by an Android run without --android-sdk.</summary>
+    public const string SAMPLE_ANDROID_SDK = "Android/simulated-sdk.json";
+
     private DevServerChild? _server;
+    private SimulatedSdkScript? _androidSdk;
     private bool _stopped;
     private TourDriver? _tour;
 
@@ -35,6 +40,15 @@ public sealed class PatchFlowApp : IDesktopStartup
         if (_options.Platform is { } platform)
         {
             Application.Platform = platform;
+        }
+        if (Application.Platform == RuntimePlatform.Android)
+        {
+            // Read now, so a broken script stops the client before anything starts.
+            _androidSdk = SimulatedSdkScript.Load(AndroidSdkFile());
+        }
+        if (_options.OpenUrls)
+        {
+            UrlLauncher.Attach(SystemBrowser.Open);
         }
         if (_options.Unattended)
         {
@@ -77,6 +91,17 @@ public sealed class PatchFlowApp : IDesktopStartup
         boot.PlayMode = playMode;
         obj.SetActive(true);
         return boot;
+    }
+
+    private string AndroidSdkFile()
+    {
+        if (_options.AndroidSdkFile != null)
+        {
+            return _options.AndroidSdkFile;
+        }
+        return RepoLayout.Find() is { } repo
+            ? Path.Combine(repo.SamplesContent, SAMPLE_ANDROID_SDK)
+            : throw new InvalidDataException("--platform android outside a checkout needs --android-sdk FILE.");
     }
 
     /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
@@ -153,6 +178,11 @@ public sealed class PatchFlowApp : IDesktopStartup
             Log.Info("Resource cache cleared: " + cache);
         }
         Log.Info($"Patch flow: content server {PackageSettings.CDN_URL}, play mode {_options.PlayMode}, platform {Application.Platform}.");
+        if (_androidSdk != null && GameHost.Current is { IsDisposed: false } host)
+        {
+            // The SDK starts with the application, just before the start-up object brings up its receiver.
+            SimulatedAndroidSdk.Install(host, _androidSdk);
+        }
         CreateBoot(_options.PlayMode);
     }
 

@@ -11,6 +11,8 @@ public sealed class PatchFlowOptions
           --cdn URL             content server base URL (default: a local DevServer over freshly built sample content)
           --play-mode MODE      editor | offline | host | web (default: host)
           --platform NAME       simulate a player platform: windows | linux | osx | android | ios | web
+          --android-sdk FILE    with --platform android: the simulated SDK's answers (default: the sample's)
+          --open-urls           open URLs the game asks for (forced-update downloads) in the desktop's browser
           --reset-cache         delete the downloaded resource cache before starting
           --log FILE            also write the log to FILE
           --module-key FILE     PEM public key that downloaded game logic must be signed with
@@ -24,6 +26,12 @@ public sealed class PatchFlowOptions
     public PlayMode PlayMode { get; private set; } = PlayMode.HostPlayMode;
 
     public RuntimePlatform? Platform { get; private set; }
+
+    /// <summary>Script of the simulated SDK for an Android run; null uses the sample content's.</summary>
+    public string? AndroidSdkFile { get; private set; }
+
+    /// <summary>URLs the game opens go to the desktop's browser (otherwise they are only logged).</summary>
+    public bool OpenUrls { get; private set; }
 
     public bool ResetCache { get; private set; }
 
@@ -53,6 +61,12 @@ public sealed class PatchFlowOptions
                     return null;
                 }
                 return args[++i];
+            }
+            string? ExistingFile(string kind, out string problem)
+            {
+                var file = Value();
+                problem = file != null && File.Exists(file) ? "" : $"{arg} needs an existing {kind} file, got '{file}'.";
+                return problem.Length == 0 ? file : null;
             }
             switch (arg)
             {
@@ -101,6 +115,16 @@ public sealed class PatchFlowOptions
                     }
                     o.Platform = platform;
                     break;
+                case "--android-sdk":
+                    o.AndroidSdkFile = ExistingFile("JSON", out error);
+                    if (o.AndroidSdkFile == null)
+                    {
+                        return null;
+                    }
+                    break;
+                case "--open-urls":
+                    o.OpenUrls = true;
+                    break;
                 case "--reset-cache":
                     o.ResetCache = true;
                     break;
@@ -113,10 +137,9 @@ public sealed class PatchFlowOptions
                     }
                     break;
                 case "--module-key":
-                    o.ModuleKeyFile = Value();
-                    if (o.ModuleKeyFile == null || !File.Exists(o.ModuleKeyFile))
+                    o.ModuleKeyFile = ExistingFile("PEM", out error);
+                    if (o.ModuleKeyFile == null)
                     {
-                        error = $"--module-key needs an existing PEM file, got '{o.ModuleKeyFile}'.";
                         return null;
                     }
                     break;
@@ -138,6 +161,11 @@ public sealed class PatchFlowOptions
                     rest.Add(arg);
                     break;
             }
+        }
+        if (o.AndroidSdkFile != null && o.Platform != RuntimePlatform.Android)
+        {
+            error = "--android-sdk goes with --platform android.";
+            return null;
         }
         return o;
     }

@@ -127,6 +127,13 @@ public abstract class BasePlatformAPI : IPlatformAPI
     {
     }
 
+    /// <summary>Puts <paramref name="content"/> on the system clipboard, then calls <paramref name="callback"/> if given.</summary>
+    protected static void PutOnClipboard(string content, Action? callback)
+    {
+        Clipboard.Text = content;
+        callback?.Invoke();
+    }
+
     /// <summary>Raises <see cref="MemoryWarningEvent"/> for the adapter's platform.</summary>
     protected void FireMemoryWarningEvent(int warningLevel) => MemoryWarningEvent?.Invoke(warningLevel);
 }

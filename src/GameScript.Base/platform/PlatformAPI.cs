@@ -1,12 +1,26 @@
+using Engine.Core;
+using Game.BaseSystem.Android;
+
 namespace Game.BaseSystem;
 
-/// <summary>Holds the platform adapter of the running build, with the enumerations and records that travel through it.</summary>
-public static partial class PlatformAPI
+/// <summary>Holds the platform adapter of the running player, with the enumerations and records that travel through it.</summary>
+public static class PlatformAPI
 {
-    private static IPlatformAPI? _instance;
+    /// <summary>
+    /// The adapter of the running player, created on first use and kept for the life of the host: Android players
+    /// get <see cref="AndroidAPIAgent"/>, every other player the desktop adapter.
+    /// </summary>
+    public static IPlatformAPI Instance => HostState<AdapterState>.Value.Adapter ??= CreateAdapter(Application.Platform);
 
-    /// <summary>The adapter of this build, created on first use and never replaced.</summary>
-    public static IPlatformAPI Instance => _instance ??= CreateAdapter();
+    /// <summary>The adapter a player on <paramref name="platform"/> runs with.</summary>
+    public static IPlatformAPI CreateAdapter(RuntimePlatform platform) => platform switch
+    {
+        RuntimePlatform.Android => new AndroidAPIAgent(),
+        _ => new WindowsAPIAgent(),
+    };
+
+    /// <summary>Puts <paramref name="adapter"/> in place of the running host's adapter (tests record what the base layer asks).</summary>
+    internal static void Use(IPlatformAPI adapter) => HostState<AdapterState>.Value.Adapter = adapter;
 
     public enum ELoginResult
     {
@@ -114,5 +128,10 @@ public static partial class PlatformAPI
         public string ext = "";
         public string roleCTime = "";
         public int type;
+    }
+
+    private sealed class AdapterState
+    {
+        public IPlatformAPI? Adapter;
     }
 }

@@ -15,11 +15,7 @@ public sealed class WindowsAPIAgent : BasePlatformAPI
 
     public override void PlayAd(Action<EAdResult>? callback, int adUnitId) => callback?.Invoke(EAdResult.Success);
 
-    public override void CopyToClipboard(string content, Action? callback)
-    {
-        Clipboard.Text = content;
-        callback?.Invoke();
-    }
+    public override void CopyToClipboard(string content, Action? callback) => PutOnClipboard(content, callback);
 
     public override int GetCid() => (int)CidType.PC;
 }

@@ -17,6 +17,13 @@ public static class PackageSettings
     public static string CDN_URL { get; set; } = Environment.GetEnvironmentVariable("GAME_CDN_URL") is { Length: > 0 } url ? url : "http://127.0.0.1:8600";
 
     /// <summary>
+    /// Base URL of the application packages offered for a forced update (its path ends in "/package/"); a deployment
+    /// sets it (or the GAME_PACKAGE_DOWNLOAD_URL environment variable).
+    /// </summary>
+    public static string PACKAGE_DOWNLOAD_URL { get; set; } =
+        Environment.GetEnvironmentVariable("GAME_PACKAGE_DOWNLOAD_URL") is { Length: > 0 } packages ? packages : "http://127.0.0.1:8600/package/";
+
+    /// <summary>
     /// PEM public key the downloaded game-logic module's signature is checked with (or the
     /// GAME_MODULE_PUBLIC_KEY environment variable). Without a key the module is refused unless
     /// <see cref="ALLOW_UNSIGNED_MODULES"/> is on.

@@ -197,6 +197,21 @@ public sealed class BootTests : IDisposable
         Assert.Equal(("StandaloneWindows64", "norvel"), (new Game.VersionInfo().PackPlatform, new Game.VersionInfo().PackType));
     }
 
+    [Fact]
+    public void On_android_the_boot_runs_with_the_android_adapter_which_brings_up_its_receiver_once_start_up_went_on()
+    {
+        Application.Platform = RuntimePlatform.Android;
+        using var log = new LogCapture();
+
+        StartBoot(PlayMode.HostPlayMode);
+
+        Assert.IsType<Game.BaseSystem.Android.AndroidAPIAgent>(PlatformAPI.Instance);
+        Assert.True(PatchManager.HasInstance);
+        Assert.NotNull(Game.BaseSystem.Android.NorvelApp.Instance);
+        var messages = log.Messages.ToList();
+        Assert.InRange(messages.IndexOf("开启补丁更新流程..."), 0, messages.IndexOf("Android init-------------------") - 1);
+    }
+
     private Game.BaseSystem.Boot StartBoot(PlayMode playMode)
     {
         var obj = new SceneObject("Boot");

@@ -1,25 +1,20 @@
-using System.Reflection;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Boot;
 
 /// <summary>
-/// A platform adapter that records what the base layer asks of it, installed in place of the build's
-/// adapter for the life of a test (the holder has no seam for this, so the test swaps its field).
+/// A platform adapter that records what the base layer asks of it, put in place of the running host's adapter
+/// (the next host starts with the adapter of its platform again).
 /// </summary>
 public sealed class RecordingPlatformAPI : BasePlatformAPI, IDisposable
 {
-    private static readonly FieldInfo _instanceField =
-        typeof(PlatformAPI).GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new MissingFieldException(nameof(PlatformAPI), "_instance");
-
-    private readonly object? _previous;
+    private readonly IPlatformAPI _previous;
 
     public RecordingPlatformAPI(bool callBackOnInit)
     {
         CallBackOnInit = callBackOnInit;
-        _previous = _instanceField.GetValue(null);
-        _instanceField.SetValue(null, this);
+        _previous = PlatformAPI.Instance;
+        PlatformAPI.Use(this);
     }
 
     public bool CallBackOnInit { get; }
@@ -44,5 +39,11 @@ public sealed class RecordingPlatformAPI : BasePlatformAPI, IDisposable
 
     public override void ForceUpdate(string content, string confirmText) => Calls.Add($"ForceUpdate:{content}:{confirmText}");
 
-    public void Dispose() => _instanceField.SetValue(null, _previous);
+    public void Dispose()
+    {
+        if (Engine.Core.GameHost.Current is { IsDisposed: false })
+        {
+            PlatformAPI.Use(_previous);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Game.BaseSystem;
+using Game.BaseSystem.Android;
 using TestSupport;
 using static Game.BaseSystem.PlatformAPI;
 
@@ -20,11 +21,33 @@ public sealed class PlatformAdapterTests : IDisposable
         public void Warn(int level) => FireMemoryWarningEvent(level);
     }
 
-    [Fact]
-    public void The_desktop_build_uses_the_desktop_adapter_for_good()
+    [Theory]
+    [InlineData(RuntimePlatform.Android, typeof(AndroidAPIAgent))]
+    [InlineData(RuntimePlatform.LinuxPlayer, typeof(WindowsAPIAgent))]
+    [InlineData(RuntimePlatform.WindowsPlayer, typeof(WindowsAPIAgent))]
+    [InlineData(RuntimePlatform.IPhonePlayer, typeof(WindowsAPIAgent))]
+    public void The_adapter_is_chosen_from_the_running_platform_and_kept_for_the_host(RuntimePlatform platform, Type adapter)
     {
-        Assert.IsType<WindowsAPIAgent>(PlatformAPI.Instance);
-        Assert.Same(PlatformAPI.Instance, PlatformAPI.Instance);
+        var previous = Application.Platform;
+        try
+        {
+            Application.Platform = platform;
+            using (new GameHost())
+            {
+                var first = PlatformAPI.Instance;
+                Assert.IsType(adapter, first);
+                Application.Platform = RuntimePlatform.OSXPlayer;
+                Assert.Same(first, PlatformAPI.Instance);
+            }
+            using (new GameHost())
+            {
+                Assert.IsType<WindowsAPIAgent>(PlatformAPI.Instance);
+            }
+        }
+        finally
+        {
+            Application.Platform = previous;
+        }
     }
 
     [Fact]

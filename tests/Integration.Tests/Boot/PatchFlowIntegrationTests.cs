@@ -34,7 +34,7 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
             Assert.NotNull(run.LastProgress);
             Assert.Equal(run.LastProgress!.TotalDownloadCount, run.LastProgress.CurrentDownloadCount);
             Assert.Equal(typeof(FsmPatchDone), run.State);
-            Assert.DoesNotContain("TDTrack:UpdateResEnd", run.Platform.Calls);
+            Assert.DoesNotContain("TDTrack:UpdateResEnd", run.Platform!.Calls);
             var expected = AOTGenericReferences.PatchedAOTAssemblyList.Select(l => "LoadMetadataForAOTAssembly:" + l + ". mode:SuperSet ret:").ToList();
             var logged = run.Log.Messages.Where(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected.Count, logged.Count);
@@ -59,7 +59,7 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
             Assert.Equal(
                 ["BuryingPoint:CheckVersionNumber:1", "TDTrack:CheckVersionNumber", "BuryingPoint:CheckVersionNumber:2",
                  "BuryingPoint:UpdateResources:1", "TDTrack:UpdateResBegin", "BuryingPoint:UpdateResources:2", "TDTrack:UpdateResEnd"],
-                again.Platform.Calls);
+                again.Platform!.Calls);
             // Six real steps of eight: the bar stood at 75 % after the last one.
             Assert.Equal(0.75f, again.BarAtLastStep);
         }
@@ -103,7 +103,7 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         Assert.True(run.Log.Messages.Contains("提示强更, 1.0.0->9.0.0"), "log:\n" + string.Join("\n", run.Log.Messages));
         Assert.DoesNotContain(run.Log.Messages, m => m == "更新资源清单！");
         Assert.Equal("检测到版本更新，请重启游戏", run.PressOnlyBox());
-        Assert.Contains("ForceUpdate:检测到版本更新，请重启游戏:确认", run.Platform.Calls);
+        Assert.Contains("ForceUpdate:检测到版本更新，请重启游戏:确认", run.Platform!.Calls);
         Assert.Equal(typeof(FsmUpdateVersion), run.State);
     }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Framework;
 using Game.BaseSystem;
+using Game.BaseSystem.Android;
 using Game.Desktop.Flow;
 using GameScript.Base.Tests.Boot;
 using TestSupport;
@@ -10,7 +11,8 @@ namespace Integration.Tests.Boot;
 
 /// <summary>
 /// One client run on the headless host against a content server: a fresh data folder (or a given one),
-/// the sample built-in resources, a recording platform adapter and the log captured.
+/// the sample built-in resources, a recording platform adapter (or, for an Android player, the Android adapter
+/// against the simulated SDK) and the log captured.
 /// </summary>
 public sealed class PatchFlowRun : IDisposable
 {
@@ -21,7 +23,7 @@ public sealed class PatchFlowRun : IDisposable
     private readonly RuntimePlatform _previousPlatform = Application.Platform;
     private readonly TempDir? _ownData;
 
-    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, IPlatformBackend? backend = null)
+    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, IPlatformBackend? backend = null, SimulatedSdkScript? androidSdk = null)
     {
         if (dataFolder == null)
         {
@@ -31,10 +33,17 @@ public sealed class PatchFlowRun : IDisposable
         Host = new GameHost(backend);
         Application.PersistentDataPath = dataFolder;
         Application.StreamingAssetsPath = content.BuiltinRoot;
-        Application.Platform = RuntimePlatform.LinuxPlayer;
+        Application.Platform = androidSdk == null ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Android;
         PackageSettings.CDN_URL = cdnUrl;
         PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
-        Platform = new RecordingPlatformAPI(callBackOnInit: true);
+        if (androidSdk == null)
+        {
+            Platform = new RecordingPlatformAPI(callBackOnInit: true);
+        }
+        else
+        {
+            AndroidSdk = SimulatedAndroidSdk.Install(Host, androidSdk);
+        }
         Log = new LogCapture();
         EventBus.Initialize();
         // Registered before the patch window, so this runs after the window has moved its bar.
@@ -49,7 +58,11 @@ public sealed class PatchFlowRun : IDisposable
 
     public GameHost Host { get; }
 
-    public RecordingPlatformAPI Platform { get; }
+    /// <summary>The recording adapter; none for an Android player.</summary>
+    public RecordingPlatformAPI? Platform { get; }
+
+    /// <summary>The simulated SDK of an Android player.</summary>
+    public SimulatedAndroidSdk? AndroidSdk { get; }
 
     public LogCapture Log { get; }
 
@@ -98,7 +111,7 @@ public sealed class PatchFlowRun : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        Platform.Dispose();
+        Platform?.Dispose();
         Application.PersistentDataPath = _previousData;
         Application.StreamingAssetsPath = _previousAssets;
         PackageSettings.CDN_URL = _previousCdn;

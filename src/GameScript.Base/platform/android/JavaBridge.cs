@@ -9,8 +9,16 @@ namespace Game.BaseSystem.Android;
 /// </summary>
 public static class JavaBridge
 {
-    /// <summary>The Java side in use; on desktop a simulated one backed by the application's asset folder.</summary>
-    public static IJavaSide Side { get; set; } = new SimulatedJavaSide();
+    /// <summary>
+    /// The running host's Java side; on desktop a simulated one backed by the application's asset folder, which
+    /// the simulated SDK adds its activity methods to. Without a host (a tool reading packaged files) a fresh
+    /// simulated side answers, so nothing registered outlives its host.
+    /// </summary>
+    public static IJavaSide Side
+    {
+        get => GameHost.Current is { IsDisposed: false } ? HostState<SideState>.Value.Side : new SimulatedJavaSide();
+        set => HostState<SideState>.Value.Side = value;
+    }
 
     /// <summary>
     /// A message from the Java side: calls <paramref name="methodName"/> with <paramref name="argument"/> on the
@@ -69,5 +77,10 @@ public static class JavaBridge
         var withArgument = type.GetMethod(methodName, flags, [typeof(string)]);
         takesArgument = withArgument != null;
         return withArgument ?? type.GetMethod(methodName, flags, Type.EmptyTypes);
+    }
+
+    private sealed class SideState
+    {
+        public IJavaSide Side = new SimulatedJavaSide();
     }
 }

@@ -1,0 +1,235 @@
+using System.Collections.Frozen;
+using Engine.Core;
+using Game.BaseSystem.Net;
+using static Game.BaseSystem.PlatformAPI;
+
+namespace Game.BaseSystem.Android;
+
+/// <summary>
+/// The Android adapter: calls the activity of the Java side by method name and turns the messages that the
+/// receiver <see cref="NorvelApp"/> gets back into the callbacks of the platform interface.
+/// </summary>
+public sealed class AndroidAPIAgent : BasePlatformAPI
+{
+    public const string APK_PREFIX = "velmora_";
+    public const string APK_EXTENSION = ".apk";
+
+    /// <summary>Pids of packages whose advertisements always show, even while the SDK has them switched off.</summary>
+    public static readonly FrozenSet<int> AD_PIDS = FrozenSet.Create(60003, 60005, 60006, 60007, 60008);
+
+    // The callback of a reward that arrived while the game server was not connected.
+    private Action<EAdResult>? _playAdCallback;
+
+    /// <summary>Continues start-up first, then creates the receiver that the Java side sends its messages to.</summary>
+    public override void Init(Action? callback)
+    {
+        callback?.Invoke();
+        GameLogger.Info("Android init-------------------");
+        if (NorvelApp.Instance != null)
+        {
+            return;
+        }
+        var receiver = new SceneObject(NorvelApp.OBJECT_NAME) { SurvivesSceneChange = true };
+        receiver.AddComponent<NorvelApp>();
+    }
+
+    public override void Login(Action<ELoginResult, string>? callback)
+    {
+        if (Receiver("Login") is not { } app)
+        {
+            return;
+        }
+        app.Login(response =>
+        {
+            GameLogger.Info("login callback called1 uid=" + response.uid);
+            callback?.Invoke(ELoginResult.Success, response.uid);
+        });
+        GameLogger.Info("AndroidAPIAgent  called");
+        CallActivity("RequestLogin");
+    }
+
+    /// <summary>The switch starts on the Java side, which answers with ChangeAccountCallback.</summary>
+    public override void ChangeAccount(Action? callback)
+    {
+        if (Receiver("ChangeAccount") is not { } app)
+        {
+            return;
+        }
+        app.ChangeAccount(() =>
+        {
+            GameLogger.Info("ChangeAccount callback===========reward=============");
+            callback?.Invoke();
+        });
+        GameLogger.Info("AndroidAPIAgent  ChangeAccount called");
+    }
+
+    /// <summary>Logs the order and hands it to the SDK; the SDK never reports back, so neither callback runs.</summary>
+    public override void Payment(NorvelSDKData sdkData, Action? successCallback, Action? failCallback)
+    {
+        GameLogger.Info(PaymentLogLine(sdkData));
+        CallActivity("pay", Join(sdkData.goods, sdkData.orderId, sdkData.serverId, sdkData.money, sdkData.roleName, sdkData.roleId,
+            sdkData.roleLevel, sdkData.goodsId, sdkData.serverName));
+    }
+
+    /// <summary>Only role entry, creation and level-up reach the SDK.</summary>
+    public override void UploadRoleData(EUploadDataType type, NorvelSDKData sdkData)
+    {
+        if (type is not (EUploadDataType.Entry or EUploadDataType.CreatRole or EUploadDataType.UpLevel))
+        {
+            return;
+        }
+        CallActivity("sendInfoGame", Join(sdkData.roleId, sdkData.roleName, sdkData.roleLevel, sdkData.serverId, type.ToString(),
+            sdkData.roleCTime, sdkData.serverName));
+    }
+
+    public override void GetUserInfo(Action<PlatformUserInfo>? callback) => callback?.Invoke(new PlatformUserInfo());
+
+    /// <summary>
+    /// With advertisements off (and a package not in <see cref="AD_PIDS"/>) the reward is granted at once. Otherwise
+    /// the SDK shows the video; its reward goes to the callback while the game server is connected, else it is held
+    /// for <see cref="GrandVideoRwd"/>.
+    /// </summary>
+    public override void PlayAd(Action<EAdResult>? callback, int adUnitId)
+    {
+        if ((NorvelApp.Instance?.IsCloseAD ?? true) && !AD_PIDS.Contains(GetReceiverPid()))
+        {
+            callback?.Invoke(EAdResult.Success);
+            return;
+        }
+        if (Receiver("PlayAd") is not { } app)
+        {
+            return;
+        }
+        app.PlayAdCallback(() =>
+        {
+            if (NetManager.HasInstance && NetManager.Instance.IsConnected)
+            {
+                callback?.Invoke(EAdResult.Success);
+            }
+            else
+            {
+                _playAdCallback = callback;
+            }
+        });
+        GameLogger.Info("AndroidAPIAgent  PlayAd called");
+        CallActivity("showAd");
+    }
+
+    /// <summary>Grants a held reward once.</summary>
+    public override void GrandVideoRwd()
+    {
+        var held = _playAdCallback;
+        _playAdCallback = null;
+        held?.Invoke(EAdResult.Success);
+    }
+
+    public override void CopyToClipboard(string content, Action? callback) => PutOnClipboard(content, callback);
+
+    public override int GetPid()
+    {
+        var pid = GetReceiverPid();
+        GameLogger.Info(string.Format("GetPid = {0}", pid));
+        return pid;
+    }
+
+    public override string GetUnionid()
+    {
+        var unionid = NorvelApp.Instance?.unionid ?? "";
+        GameLogger.Info("GetUnionid = " + unionid);
+        return unionid;
+    }
+
+    public override string GetOpenid()
+    {
+        var openid = NorvelApp.Instance?.openid ?? "";
+        GameLogger.Info("GetOpenid = " + openid);
+        return openid;
+    }
+
+    public override string GetToken() => NorvelApp.Instance?.token ?? "";
+
+    public override string GetAccessToken() => NorvelApp.Instance?.accesstoken ?? "";
+
+    public override bool isWeLogin()
+    {
+        var weLogin = NorvelApp.Instance?.isWeLogin ?? false;
+        GameLogger.Info(string.Format("isWeLogin = {0}", weLogin));
+        return weLogin;
+    }
+
+    /// <summary>Whether the SDK has advertisements switched off (they are until it says otherwise).</summary>
+    public static bool IsCloseAD()
+    {
+        var closed = NorvelApp.Instance?.IsCloseAD ?? true;
+        GameLogger.Info(string.Format("IsCloseAD = {0}", closed));
+        return closed;
+    }
+
+    public override int GetCid() => (int)CidType.Android;
+
+    /// <summary>Sends the player to the newer package's download; the prompt texts are not used.</summary>
+    public override void ForceUpdate(string content, string confirmText)
+    {
+        GameLogger.Info("AndroidAPIAgent:ForceUpdatePrompt");
+        var url = ApkDownloadUrl();
+        GameLogger.Info("apk url: " + url);
+        UrlLauncher.Open(url);
+    }
+
+    /// <summary>The package download URL for the pack's channel and the remote configuration's minimum version.</summary>
+    public static string ApkDownloadUrl()
+    {
+        var channel = Game.VersionManager.PackInfo.ChannelType;
+        var version = RemoteConfig.Default.MinForceUpdateVersion;
+        var fileName = string.IsNullOrEmpty(channel)
+            ? APK_PREFIX + version + APK_EXTENSION
+            : APK_PREFIX + channel + "_" + version + APK_EXTENSION;
+        return PackageSettings.PACKAGE_DOWNLOAD_URL + fileName;
+    }
+
+    // Role and order texts: fields joined as they are, empty ones kept, nothing escaped.
+    private static string Join(params string[] fields) => string.Join("|", fields);
+
+    private static string PaymentLogLine(NorvelSDKData d) =>
+        "支付信息>>>>>>>>>>>>>游戏订单号,请保证唯一 32位以内orderId:" + d.orderId
+        + " 应用（游戏版本号）appver:" + d.appver
+        + " 商品名称goods:" + d.goods
+        + "金额money :" + d.money
+        + " 透传参数,支付成功后,此字段会通知到服务端ext:" + d.ext
+        + " 用户唯一标识uid:" + d.uid
+        + " 角色IDroleId:" + d.roleId
+        + "角色名:" + d.roleName
+        + " 角色等级roleLevel:" + d.roleLevel
+        + "当前服务器ID:" + d.serverId
+        + " 商品idgoodsId:" + d.goodsId
+        + "商品描述goodsDecs:" + d.goodsDecs
+        + " 当前服务器名称serverName:" + d.serverName
+        + "商品数量num:" + d.num
+        + " 户vip等级vip:" + d.vip
+        + string.Format("玩家战力值power:{0}", d.power);
+
+    private static int GetReceiverPid() => NorvelApp.Instance?.pid ?? 0;
+
+    private static NorvelApp? Receiver(string operation)
+    {
+        var app = NorvelApp.Instance;
+        if (app == null)
+        {
+            GameLogger.Error("AndroidAPIAgent " + operation + " before Init: no receiver \"" + NorvelApp.OBJECT_NAME + "\" for the answer");
+        }
+        return app;
+    }
+
+    // A failing Java call is the SDK's fault, not the game's: it is logged and the game goes on.
+    private static void CallActivity(string method, params string[] args)
+    {
+        try
+        {
+            JavaBridge.Side.CallActivity(method, args);
+        }
+        catch (JavaException e)
+        {
+            GameLogger.Error("AndroidAPIAgent " + method + " failed on the Java side: " + e.Message);
+        }
+    }
+}
