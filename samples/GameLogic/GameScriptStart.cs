@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Framework;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Session;
@@ -12,6 +13,7 @@ public static class GameScriptStart
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
         SampleDesktop.Create();
+        SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
         RunningView.Create();
         SampleWindows.ShowFirstScreen();
         StartSession();

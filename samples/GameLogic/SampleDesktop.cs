@@ -43,6 +43,7 @@ public static class SampleDesktop
         WindowManager.Initalize(desktop);
         SceneUIManager.Initialize(uiRoot.Transform);
         TopUIManager.Initialize(uiRoot.Transform);
+        SampleUIHelper.Create();
         return desktop;
     }
 }

@@ -51,14 +51,7 @@ public sealed class AsyncSceneObject
         set
         {
             _position = value;
-            if (LiveTransform is { } t)
-            {
-                t.LocalPosition = value;
-            }
-            else
-            {
-                _isDirty = true;
-            }
+            ApplyOrRecord(static (t, v) => t.LocalPosition = v, value);
         }
     }
 
@@ -68,14 +61,7 @@ public sealed class AsyncSceneObject
         set
         {
             _rotation = value;
-            if (LiveTransform is { } t)
-            {
-                t.LocalRotation = value;
-            }
-            else
-            {
-                _isDirty = true;
-            }
+            ApplyOrRecord(static (t, v) => t.LocalRotation = v, value);
         }
     }
 
@@ -85,14 +71,7 @@ public sealed class AsyncSceneObject
         set
         {
             _localScale = value;
-            if (LiveTransform is { } t)
-            {
-                t.LocalScale = value;
-            }
-            else
-            {
-                _isDirty = true;
-            }
+            ApplyOrRecord(static (t, v) => t.LocalScale = v, value);
         }
     }
 
@@ -227,13 +206,18 @@ public sealed class AsyncSceneObject
 
     private void ApplyForward()
     {
-        if (_forward is not { } forward)
+        if (_forward is { } forward)
         {
-            return;
+            ApplyOrRecord(SetForward, forward);
         }
+    }
+
+    /// <summary>Applies a requested value to the live object, or marks the handle dirty so completion applies it.</summary>
+    private void ApplyOrRecord<T>(Action<Transform, T> apply, T value)
+    {
         if (LiveTransform is { } t)
         {
-            SetForward(t, forward);
+            apply(t, value);
         }
         else
         {

@@ -4,6 +4,7 @@ using Engine.UI;
 namespace Game.BaseSystem;
 
 /// <summary>Sets its image's sprite from the application's built-in resources, by a name set in the scene.</summary>
+[ViewComponent("InPackageSpriteLoader")]
 public class InPackageSpriteLoader : Component
 {
     /// <summary>Path of the sprite below the built-in folder, without extension.</summary>

@@ -5,8 +5,10 @@ using Engine.Raylib;
 using Engine.UI;
 using Game.BaseSystem;
 using Integration.Tests.Boot;
+using Integration.Tests.Window;
 using StbImageSharp;
 using TestSupport;
+using static Integration.Tests.Window.ScreenshotImage;
 
 namespace Integration.Tests.Assets;
 
@@ -115,9 +117,7 @@ public sealed class AvatarGridScreenshotTests
         backend.RequestScreenshot(path);
         host.Step();
         Assert.True(backend.LastScreenshotSaved, "screenshot " + name + " was not saved");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-        Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
-        return image;
+        return ScreenshotImage.Load(path, WIDTH, HEIGHT);
     }
 
     /// <summary>Top-left screen pixel (rows from the top) of an image.</summary>
@@ -179,14 +179,5 @@ public sealed class AvatarGridScreenshotTests
             }
         }
         return true;
-    }
-
-    private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }
