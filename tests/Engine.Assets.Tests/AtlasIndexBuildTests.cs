@@ -14,12 +14,22 @@ public class AtlasIndexBuildTests : IDisposable
         _f.Dispose();
     }
 
-    private static string[][] Index(byte[] json)
+    /// <summary>The index as atlas location -> sprite names.</summary>
+    private static Dictionary<string, string[]> Index(byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
-        return doc.RootElement.GetProperty("AtlasInfos").EnumerateArray()
-            .Select(a => new[] { a.GetProperty("AtlasName").GetString()! }.Concat(a.GetProperty("SpriteNames").EnumerateArray().Select(s => s.GetString()!)).ToArray())
-            .ToArray();
+        return doc.RootElement.GetProperty("AtlasInfos").EnumerateArray().ToDictionary(
+            a => a.GetProperty("AtlasName").GetString()!,
+            a => a.GetProperty("SpriteNames").EnumerateArray().Select(s => s.GetString()!).ToArray());
+    }
+
+    /// <summary>Every atlas of the content is listed, the two of the test with their sprites in authored order.</summary>
+    private static void AssertIndex(string content, Dictionary<string, string[]> index)
+    {
+        var atlases = Directory.GetFiles(Path.Combine(content, "Atlases"), "*.atlas.json").Select(f => Path.GetFileName(f)[..^".atlas.json".Length]);
+        Assert.Equal(atlases.Order(), index.Keys.Order());
+        Assert.Equal(["btn_red", "btn_green"], index["common"]);
+        Assert.Equal(["star"], index["more"]);
     }
 
     private string ContentWithSecondAtlas()
@@ -34,13 +44,12 @@ public class AtlasIndexBuildTests : IDisposable
     [Fact]
     public void Packed_and_simulated_packages_carry_an_index_of_every_atlas_and_its_sprites()
     {
-        string[][] expected = [["common", "btn_red", "btn_green"], ["more", "star"]];
         var content = ContentWithSecondAtlas();
         var package = _f.OfflinePackage(content: content);
         var entry = package.Manifest!.FindAsset("AtlasInfoGroup")!;
         Assert.Equal((GeneratedContent.BUNDLE_NAME, AssetDecoders.TEXT_ASSET), (entry.Bundle, entry.Type));
         var packed = package.LoadAssetSync<TextAsset>("AtlasInfoGroup");
-        Assert.Equal(expected, Index(packed.GetAssetObject<TextAsset>()!.Bytes));
+        AssertIndex(content, Index(packed.GetAssetObject<TextAsset>()!.Bytes));
 
         AssetPackageManager.Destroy();
         AssetPackageManager.Initialize(_f.Host, _f.Settings);
@@ -49,7 +58,7 @@ public class AtlasIndexBuildTests : IDisposable
         var init = simulated.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
         TestSupport.HostStepping.StepUntilOrFail(_f.Host, () => init.IsDone, "simulated init");
         var fromFolder = simulated.LoadAssetSync<TextAsset>("AtlasInfoGroup");
-        Assert.Equal(expected, Index(fromFolder.GetAssetObject<TextAsset>()!.Bytes));
+        AssertIndex(content, Index(fromFolder.GetAssetObject<TextAsset>()!.Bytes));
     }
 
     [Fact]
