@@ -9,9 +9,15 @@ using GameLogic.Windows;
 // With --assets it shows the asset demo instead, its pictures from the content server at CDN_URL: a first
 // screenshot ("<name>-loading.png") in the frame after it opens, the second once every picture has arrived.
 // Usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]
-if (args.Length < 1)
+const string USAGE = "usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]";
+if (args is ["--help"] or ["-h"])
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]");
+    Console.WriteLine(USAGE);
+    return 0;
+}
+if (args.Length < 1 || args[0].StartsWith('-') || args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--assets"))
+{
+    Console.Error.WriteLine(USAGE);
     return 2;
 }
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
