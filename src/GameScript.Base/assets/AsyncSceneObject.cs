@@ -14,6 +14,7 @@ public sealed class AsyncSceneObject
 {
     private const float ZERO_FORWARD_SQR = 9.9999994e-11f;
     private const float MIN_DIRECTION_LENGTH = 1e-5f;
+    private const int MAX_LAYER = 31;
     private static readonly Vector3 _spawnPosition = new(0, -10, 0);
 
     private readonly Action<SpawnHandle, string> _onSpawnCompleted;
@@ -75,12 +76,13 @@ public sealed class AsyncSceneObject
         }
     }
 
-    /// <summary>A negative layer keeps the template's layers.</summary>
+    /// <summary>A negative layer keeps the template's layers; above 31 is refused at once (it could never apply).</summary>
     public int Layer
     {
         get => _layer;
         set
         {
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MAX_LAYER);
             _layer = value;
             if (_spawnHandle?.GameObj is { } obj && value >= 0)
             {

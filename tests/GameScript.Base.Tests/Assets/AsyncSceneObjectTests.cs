@@ -35,6 +35,7 @@ public sealed class AsyncSceneObjectTests : IDisposable
         handle.Rotation = rotation;
         handle.LocalScale = new Vector3(2, 2, 2);
         handle.Layer = 7;
+        Assert.Throws<ArgumentOutOfRangeException>(() => handle.Layer = 32);   // could never apply at completion
         handle.SetParent(otherParent.Transform);
         Assert.False(handle.IsValid);
 
