@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Framework;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Platform;
@@ -13,6 +14,8 @@ public static class GameScriptStart
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
         UIDesktop.Create();
+        SampleUIHelper.Create();
+        SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
         RunningView.Create();
         SampleWindows.ShowFirstScreen();
         StartSession();

@@ -6,13 +6,22 @@ using GameLogic;
 using GameLogic.Windows;
 
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// Usage: WindowShots <screenshot.png> [frames]
-if (args.Length < 1)
+// With --assets it shows the asset demo instead, its pictures from the content server at CDN_URL: a first
+// screenshot ("<name>-loading.png") in the frame after it opens, the second once every picture has arrived.
+// Usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]
+const string USAGE = "usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]";
+if (args is ["--help"] or ["-h"])
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.WriteLine(USAGE);
+    return 0;
+}
+if (args.Length < 1 || args[0].StartsWith('-') || args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--assets"))
+{
+    Console.Error.WriteLine(USAGE);
     return 2;
 }
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
+var assetsCdn = Array.IndexOf(args, "--assets") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);
@@ -35,6 +44,11 @@ try
     {
         Console.Error.WriteLine("WindowShots: package initialisation failed: " + init.Error);
         return 1;
+    }
+
+    if (assetsCdn != null)
+    {
+        return AssetsDemo.Run(host, window, args[0], assetsCdn) ? 0 : 1;
     }
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.

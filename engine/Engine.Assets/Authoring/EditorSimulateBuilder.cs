@@ -19,16 +19,23 @@ public static class EditorSimulateBuilder
         {
             throw new InvalidDataException($"The content folder {root} describes package {description.Package}, not {packageName}.");
         }
+        var items = ContentCatalog.Scan(root, description);
+        var simulate = Path.Combine(AssetPackageManager.Settings.CacheRoot, "Simulate");
+        var generatedRoot = Path.Combine(simulate, packageName + "-" + GeneratedContent.BUNDLE_NAME);
         var manifest = new PackageManifest
         {
             PackageName = packageName,
             PackageVersion = "Simulate",
             SimulationRoot = root,
-            Assets = ContentCatalog.Scan(root, description)
-                .Select(i => new AssetEntry { Location = i.Location, Bundle = i.BundleName, Type = i.Group.Type, Entry = i.EntryName })
-                .ToList(),
+            SimulationGeneratedRoot = generatedRoot,
+            Assets = items.Select(i => new AssetEntry { Location = i.Location, Bundle = i.BundleName, Type = i.Group.Type, Entry = i.EntryName }).ToList(),
         };
-        var path = Path.Combine(AssetPackageManager.Settings.CacheRoot, "Simulate", PackageFiles.ManifestFileName(packageName, manifest.PackageVersion));
+        foreach (var g in GeneratedContent.Build(root, items))
+        {
+            PackageStorage.WriteAtomically(Path.Combine(generatedRoot, g.EntryName), g.Data);
+            manifest.Assets.Add(new AssetEntry { Location = g.Location, Bundle = GeneratedContent.BUNDLE_NAME, Type = g.Type, Entry = g.EntryName });
+        }
+        var path = Path.Combine(simulate, PackageFiles.ManifestFileName(packageName, manifest.PackageVersion));
         PackageStorage.WriteAtomically(path, ManifestSerializer.Serialize(manifest));
         return path;
     }

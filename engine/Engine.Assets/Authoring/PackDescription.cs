@@ -46,9 +46,9 @@ public sealed class PackDescription
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var g in d.Groups)
         {
-            if (!PackageFiles.IsSafeFileName(g.Name) || !names.Add(g.Name))
+            if (!PackageFiles.IsSafeFileName(g.Name) || !names.Add(g.Name) || g.Name == GeneratedContent.BUNDLE_NAME)
             {
-                throw new InvalidDataException($"{path}: group name '{g.Name}' is missing, not a plain name, or used twice.");
+                throw new InvalidDataException($"{path}: group name '{g.Name}' is missing, not a plain name, used twice, or reserved.");
             }
             if (g.Packing is not ("Together" or "Separate"))
             {

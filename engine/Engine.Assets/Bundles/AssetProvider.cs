@@ -79,9 +79,13 @@ internal sealed class AssetProvider : AsyncOperationBase
             Finish(false, StartError);
             return;
         }
-        if (_package.Manifest?.SimulationRoot is { } root)
+        if (_package.Manifest is { SimulationRoot: { } root } simulated)
         {
             var entry = Entry!;
+            if (entry.Bundle == GeneratedContent.BUNDLE_NAME && simulated.SimulationGeneratedRoot is { } generated)
+            {
+                root = generated;
+            }
             var decoder = Decoder!;
             _decode = Task.Run(() => DecodeSimulated(root, entry, decoder));
             return;

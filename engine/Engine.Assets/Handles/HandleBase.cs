@@ -4,7 +4,7 @@ namespace Engine.Assets;
 /// A counted reference to an asset load. Valid until released; done when the load ended either way.
 /// Releasing the last handle of an asset unloads it, and its bundles when nothing else uses them.
 /// </summary>
-public abstract class HandleBase
+public abstract class HandleBase : Engine.Core.IAsyncOperation
 {
     private AssetProvider? _provider;
     private bool _notified;

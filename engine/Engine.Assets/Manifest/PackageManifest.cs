@@ -17,6 +17,9 @@ public sealed class PackageManifest
     /// <summary>Set by the editor simulation: entries are paths under this content folder, no bundles exist.</summary>
     public string? SimulationRoot { get; set; }
 
+    /// <summary>Set by the editor simulation: the folder of the assets the build generates (bundle <see cref="GeneratedContent.BUNDLE_NAME"/>).</summary>
+    public string? SimulationGeneratedRoot { get; set; }
+
     public List<BundleEntry> Bundles { get; set; } = [];
 
     public List<AssetEntry> Assets { get; set; } = [];

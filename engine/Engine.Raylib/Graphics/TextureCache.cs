@@ -15,6 +15,12 @@ public sealed unsafe class TextureCache : IDisposable
 
     public TextureCache() => EngineTexture.Destroyed += OnTextureDestroyed;
 
+    /// <summary>Engine textures that have a GPU copy now.</summary>
+    public int Count => _uploaded.Count;
+
+    /// <summary>Whether <paramref name="texture"/> has a GPU copy in this cache.</summary>
+    public bool Holds(EngineTexture texture) => texture.BackendHandle is Uploaded up && up.Owner == this && _uploaded.Contains(up);
+
     /// <summary>The GL texture id for <paramref name="texture"/>, uploading or refreshing it as needed.</summary>
     public uint GetId(EngineTexture texture)
     {

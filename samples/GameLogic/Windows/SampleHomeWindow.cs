@@ -1,33 +1,29 @@
 using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
 using GameLogic.Platform;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
-/// <summary>The home screen: full screen, with the main-buttons bar above it.</summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, true, true, false, true)]
+/// <summary>The home screen: full screen, with the main-buttons bar above it and a button for each of the game's screens.</summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: true, preserveInMemory: true, isMainButtons: false, isHomeFace: true)]
 public sealed class SampleHomeWindow : UIWindow
 {
-    private Button? _btnBag;
-    private Button? _btnDialog;
-    private Button? _btnSettings;
-    private Button? _btnPlatform;
-    private Text? _account;
+    private readonly List<Button> _buttons = [];
     private readonly Action _onPlatformChanged;
+    private SampleHomeWindowSkin? _skin;
 
     public SampleHomeWindow() => _onPlatformChanged = ShowAccount;
 
     public override void OnCreate()
     {
-        _btnBag = transform?.Find("Content/BtnBag")?.SceneObject.GetComponent<Button>();
-        _btnDialog = transform?.Find("Content/BtnDialog")?.SceneObject.GetComponent<Button>();
-        _btnSettings = transform?.Find("Content/BtnSettings")?.SceneObject.GetComponent<Button>();
-        _btnBag?.OnClick.AddListener(OpenBag);
-        _btnDialog?.OnClick.AddListener(OpenDialog);
-        _btnSettings?.OnClick.AddListener(OpenSettings);
-        _btnPlatform = transform?.Find("Content/BtnPlatform")?.SceneObject.GetComponent<Button>();
-        _btnPlatform?.OnClick.AddListener(OpenPlatform);
-        _account = transform?.Find("Content/Account")?.SceneObject.GetComponent<Text>();
+        _skin = new SampleHomeWindowSkin(viewObject!);
+        Bind(_skin.btnBag, static () => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包"));
+        Bind(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
+        Bind(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));
+        Bind(_skin.btnDialog, static () => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。"));
+        Bind(_skin.btnSettings, static () => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION));
         SamplePlatform.Changed += _onPlatformChanged;
     }
 
@@ -39,26 +35,16 @@ public sealed class SampleHomeWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnBag?.OnClick.RemoveListener(OpenBag);
-        _btnDialog?.OnClick.RemoveListener(OpenDialog);
-        _btnSettings?.OnClick.RemoveListener(OpenSettings);
-        _btnPlatform?.OnClick.RemoveListener(OpenPlatform);
+        _buttons.ForEach(static b => b.RemoveClickListener());
         SamplePlatform.Changed -= _onPlatformChanged;
     }
 
-    private static void OpenPlatform() => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION);
-
-    private void ShowAccount()
+    private void Bind(Button? button, Action open)
     {
-        if (_account != null)
-        {
-            _account.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
-        }
+        ArgumentNullException.ThrowIfNull(button);
+        button.AddClickListenerWithSoundType(open);
+        _buttons.Add(button);
     }
 
-    private static void OpenBag() => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包");
-
-    private static void OpenSettings() => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
-
-    private static void OpenDialog() => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。");
+    private void ShowAccount() => _skin!.account!.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
 }

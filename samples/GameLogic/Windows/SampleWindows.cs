@@ -30,4 +30,12 @@ public static class SampleWindows
         WindowManager.OpenWindowSync<SampleNormalWindow>(NORMAL, "背包");
         WindowManager.OpenWindowSync<SampleDialogWindow>(DIALOG, "提示", "确定要离开背包吗？");
     }
+
+    /// <summary>Opens the home screen and the asset demo over it, each load finished before the next.</summary>
+    public static void ShowAssets()
+    {
+        WindowClassRegistry.RegisterAssembly(typeof(SampleWindows).Assembly);
+        WindowManager.OpenWindowSync<SampleHomeWindow>(HOME);
+        WindowManager.OpenWindowSync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION);
+    }
 }

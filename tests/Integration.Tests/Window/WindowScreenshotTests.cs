@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 using TestSupport;
 
@@ -15,13 +14,9 @@ public sealed class WindowScreenshotTests
     public void Stacked_sample_windows_draw_in_order_and_hide_below_full_screen()
     {
         var xvfb = SystemTool.Require("xvfb-run", "xvfb");
-        var repo = RepoPaths.Root;
         var shot = Path.Combine(AppContext.BaseDirectory, "window-stack.png");
         File.Delete(shot);
-        var project = Path.Combine(repo, "tests", "WindowShots", "WindowShots.csproj");
-        Run("dotnet", $"build \"{project}\" -v q", repo);
-        var dll = Path.Combine(repo, "tests", "WindowShots", "bin", "Debug", "net10.0", "WindowShots.dll");
-        Run(xvfb, $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{dll}\" \"{shot}\" 60", repo);
+        WindowShotsProcess.Run(xvfb, $"\"{shot}\" 60");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((360, 640), (image.Width, image.Height));
@@ -44,23 +39,5 @@ public sealed class WindowScreenshotTests
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static void Run(string file, string arguments, string workingDirectory)
-    {
-        using var process = Process.Start(new ProcessStartInfo(file, arguments)
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{file} {arguments} did not finish within 5 minutes");
-        }
-        Assert.True(process.ExitCode == 0, $"{file} {arguments} exited with {process.ExitCode}:\n{output.Result}\n{error.Result}");
     }
 }

@@ -5,7 +5,8 @@ using Microsoft.Extensions.Primitives;
 namespace DevServer.Content;
 
 /// <summary>
-/// Static content-server mode: GET and HEAD of the files below the content root, with single byte-range
+/// Static content-server mode: GET and HEAD of the files below the content root (and of player avatars
+/// drawn by the server at "avatars/&lt;id&gt;.png" where no such file exists), with single byte-range
 /// requests (206, 416), and test controls: POST /_faults sets fault rules (DELETE clears them and
 /// releases stalled answers), GET /_stats reports requests, ranges and bytes per file, plus the highest
 /// number of answers in flight at once (DELETE resets).
@@ -48,7 +49,8 @@ public static class ContentServer
     {
         var response = context.Response;
         var full = ResolveInside(root, path);
-        if (full == null || !File.Exists(full))
+        byte[]? drawn = null;
+        if ((full == null || !File.Exists(full)) && !AvatarImage.TryDraw(path, out drawn))
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
@@ -62,7 +64,7 @@ public static class ContentServer
             response.StatusCode = rule.Status;
             return;
         }
-        var length = new FileInfo(full).Length;
+        var length = drawn?.Length ?? new FileInfo(full!).Length;
         long start = 0, end = length - 1;
         if (!StringValues.IsNullOrEmpty(rangeHeader))
         {
@@ -76,7 +78,7 @@ public static class ContentServer
             response.Headers.ContentRange = $"bytes {start}-{end}/{length}";
         }
         response.Headers.AcceptRanges = "bytes";
-        response.ContentType = "application/octet-stream";
+        response.ContentType = drawn != null ? "image/png" : "application/octet-stream";
         var stop = end + 1;
         if (rule is { TruncateAt: >= 0 })
         {
@@ -90,7 +92,8 @@ public static class ContentServer
         state.Enter();
         try
         {
-            await SendAsync(context, full, start, stop, length, rule, stats, state);
+            await using Stream source = drawn != null ? new MemoryStream(drawn, false) : new FileStream(full!, FileMode.Open, FileAccess.Read, FileShare.Read, CHUNK, useAsync: true);
+            await SendAsync(context, source, start, stop, length, rule, stats, state);
         }
         finally
         {
@@ -98,10 +101,9 @@ public static class ContentServer
         }
     }
 
-    private static async Task SendAsync(HttpContext context, string full, long start, long stop, long length, FaultRule? rule, FileStats stats, ServerState state)
+    private static async Task SendAsync(HttpContext context, Stream file, long start, long stop, long length, FaultRule? rule, FileStats stats, ServerState state)
     {
         var aborted = context.RequestAborted;
-        await using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, CHUNK, useAsync: true);
         file.Position = start;
         var buffer = new byte[CHUNK];
         var pos = start;

@@ -37,35 +37,20 @@ public static class PackageBuilder
         int written = 0, unchanged = 0;
         long bytes = 0;
         var groups = items.GroupBy(i => i.BundleName).ToList();
+        var generated = GeneratedContent.Build(content, items);
+        var total = groups.Count + (generated.Count > 0 ? 1 : 0);
         var index = 0;
-        foreach (var bundleItems in groups)
+        void AddBundle(BundleEntry entry, byte[] plain, bool toBuiltin, IEnumerable<AssetEntry> assets)
         {
             index++;
-            var group = bundleItems.First().Group;
-            var plain = group.Raw
-                ? File.ReadAllBytes(Path.Combine(content, bundleItems.Single().EntryName))
-                : BundleArchive.Write(bundleItems.SelectMany(i => new[] { i.EntryName }.Concat(i.Companions))
-                    .Distinct(StringComparer.Ordinal)
-                    .Select(e => KeyValuePair.Create(e, File.ReadAllBytes(Path.Combine(content, e)))));
-            var stored = Scramble(plain, group.LoadMethod, options.XorKey);
-            var hash = PackageFiles.Sha256Hex(stored);
-            var entry = new BundleEntry
-            {
-                Name = bundleItems.Key,
-                FileName = hash + ".bundle",
-                Size = stored.Length,
-                Hash = hash,
-                LoadMethod = group.LoadMethod,
-                IsRawFile = group.Raw,
-                Dependencies = group.DependsOn.SelectMany(d => groups.Where(g => g.First().Group.Name == d).Select(g => g.Key)).ToList(),
-            };
+            var stored = Scramble(plain, entry.LoadMethod, options.XorKey);
+            entry.Hash = PackageFiles.Sha256Hex(stored);
+            entry.FileName = entry.Hash + ".bundle";
+            entry.Size = stored.Length;
             manifest.Bundles.Add(entry);
-            foreach (var item in bundleItems)
-            {
-                manifest.Assets.Add(new AssetEntry { Location = item.Location, Bundle = entry.Name, Type = group.Type, Entry = item.EntryName });
-            }
+            manifest.Assets.AddRange(assets);
             var changed = WriteIfChanged(Path.Combine(server, entry.FileName), stored);
-            if (builtin != null && group.Builtin)
+            if (builtin != null && toBuiltin)
             {
                 changed |= WriteIfChanged(Path.Combine(builtin, entry.FileName), stored);
             }
@@ -78,7 +63,32 @@ public static class PackageBuilder
                 unchanged++;
             }
             bytes += stored.Length;
-            log.WriteLine($"[{index}/{groups.Count}] {entry.Name} -> {entry.FileName} ({stored.Length} bytes, {entry.LoadMethod}{(changed ? "" : ", unchanged")})");
+            log.WriteLine($"[{index}/{total}] {entry.Name} -> {entry.FileName} ({stored.Length} bytes, {entry.LoadMethod}{(changed ? "" : ", unchanged")})");
+        }
+        foreach (var bundleItems in groups)
+        {
+            var group = bundleItems.First().Group;
+            var plain = group.Raw
+                ? File.ReadAllBytes(Path.Combine(content, bundleItems.Single().EntryName))
+                : BundleArchive.Write(bundleItems.SelectMany(i => new[] { i.EntryName }.Concat(i.Companions))
+                    .Distinct(StringComparer.Ordinal)
+                    .Select(e => KeyValuePair.Create(e, File.ReadAllBytes(Path.Combine(content, e)))));
+            var entry = new BundleEntry
+            {
+                Name = bundleItems.Key,
+                LoadMethod = group.LoadMethod,
+                IsRawFile = group.Raw,
+                Dependencies = group.DependsOn.SelectMany(d => groups.Where(g => g.First().Group.Name == d).Select(g => g.Key)).ToList(),
+            };
+            AddBundle(entry, plain, group.Builtin,
+                bundleItems.Select(item => new AssetEntry { Location = item.Location, Bundle = entry.Name, Type = group.Type, Entry = item.EntryName }));
+        }
+        if (generated.Count > 0)
+        {
+            AddBundle(new BundleEntry { Name = GeneratedContent.BUNDLE_NAME },
+                BundleArchive.Write(generated.Select(g => KeyValuePair.Create(g.EntryName, g.Data))),
+                generated.Any(g => g.Builtin),
+                generated.Select(g => new AssetEntry { Location = g.Location, Bundle = GeneratedContent.BUNDLE_NAME, Type = g.Type, Entry = g.EntryName }));
         }
 
         var manifestBytes = ManifestSerializer.Serialize(manifest);

@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace Game.BaseSystem;
+
+/// <summary>One choice of a <see cref="SpriteSwitcher"/>: an id and its sprite, set in the scene.</summary>
+public sealed class SpriteNamePair
+{
+    public int id;
+
+    public Sprite? sprite;
+}

@@ -1,0 +1,83 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Engine.UI;
+using Game.BaseSystem;
+using TestSupport;
+
+namespace Integration.Tests.Assets;
+
+/// <summary>
+/// A headless host (manual clock) with the singleton host and the asset scheduler, a grey placeholder sprite,
+/// and the real DevServer on loopback serving its drawn avatars plus a few bad files.
+/// </summary>
+public sealed class UrlSpriteFixture : IDisposable
+{
+    public const float DT = 0.05f;
+
+    public UrlSpriteFixture(GameHost? host = null)
+    {
+        Directory.CreateDirectory(Temp.Combine("content"));
+        File.WriteAllText(Temp.Combine("content", "notimage.png"), "<html>not an image</html>");
+        File.WriteAllBytes(Temp.Combine("content", "huge.png"), HugePng());
+        Server = DevServerProcess.StartContent(Temp.Combine("content"));
+        Host = host ?? new GameHost();
+        SingletonHost.Initialize();
+        AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = Temp.Combine("cache"), BuiltinRoot = Temp.Combine("builtin") });
+        var helper = new SceneObject("helper");
+        helper.SetActive(false);
+        helper.AddComponent<UIHelper>().agentSprite = Placeholder;
+        helper.SetActive(true);
+    }
+
+    public TempDir Temp { get; } = new("urlsprite");
+
+    public DevServerProcess Server { get; }
+
+    public GameHost Host { get; }
+
+    public Sprite Placeholder { get; } = new(Texture2D.Solid(8, 8, new Color(0.5f, 0.5f, 0.5f), "placeholder"), name: "placeholder");
+
+    public string Avatar(string id) => Server.Url($"avatars/{id}.png");
+
+    public int Requests(string path) =>
+        Server.Stats().GetProperty("files").TryGetProperty(path, out var s) ? s.GetProperty("requests").GetInt32() : 0;
+
+    public static Image NewImage(string name = "avatar") => SceneObject.CreateUI(name).AddComponent<Image>();
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. Without <paramref name="timed"/> game time stands
+    /// still; with it, game time stands still while an attempt of that downloader is on the wire and moves
+    /// <see cref="DT"/> a frame otherwise, so retry waits are measured in game time whatever the network's speed.
+    /// The real-time bound only keeps a broken test from hanging.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, WWWSprite.WWWSpriteDownloader? timed = null, double realSeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < realSeconds, "timed out waiting for " + what);
+            Host.Step(timed == null || timed.IsRequesting ? 0f : DT);
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        SingletonHost.DestroyAll();
+        AssetPackageManager.Destroy();
+        Host.Dispose();
+        Server.Dispose();
+        Temp.Dispose();
+    }
+
+    /// <summary>A real PNG whose header is changed to claim a 5000x5000 picture.</summary>
+    private static byte[] HugePng()
+    {
+        var png = File.ReadAllBytes(RepoPaths.Combine("samples", "Content", "Images", "icon_gem.png"));
+        // Width and height are the first two big-endian words of the IHDR chunk, at bytes 16 and 20.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 5000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 5000);
+        return png;
+    }
+}
