@@ -207,4 +207,20 @@ public sealed class TweenTests : FrameworkFixture
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
     }
+
+    [Fact]
+    public void A_new_host_starts_with_no_tweens_and_the_old_handles_stop_playing()
+    {
+        var old = TweenManager.Play(Tween.Sequence(Tween.Delay(1f), Tween.Callback(() => _log.Add("old"))));
+
+        using var next = new GameHost();
+        Assert.False(old.IsPlaying);
+        Assert.Equal(0, TweenManager.PlayingCount);
+        var fresh = TweenManager.Play(Tween.Sequence(Tween.Delay(1f), Tween.Callback(() => _log.Add("new"))));
+        next.RunFrames(3, 0.5f);
+
+        Assert.Equal(["new"], _log);
+        Assert.False(old.IsPlaying);
+        Assert.False(fresh.IsPlaying);
+    }
 }
