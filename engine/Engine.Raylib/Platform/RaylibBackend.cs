@@ -104,10 +104,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio = null;
         // Without the window the system clipboard is out of reach; keep the text in memory again.
         Clipboard.Detach();
-        if (TextMeasurer.Current is RaylibTextMeasurer)
-        {
-            TextMeasurer.Current = HeadlessTextMeasurer.Instance;
-        }
         Renderer.Dispose();
         Fonts.Dispose();
         Rl.CloseWindow();
