@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
     private double _fixedAccumulator;
     private bool _quitRequested;
     private bool _disposed;
+    private bool _statesDisposed;
 
     public GameHost(IPlatformBackend? backend = null, IClock? clock = null)
     {
@@ -288,7 +289,8 @@ public sealed class GameHost : IDisposable
         {
             return existing;
         }
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        // The world's teardown (OnDestroy hooks) may still reach a facade; once the states go, nothing new is made.
+        ObjectDisposedException.ThrowIf(_statesDisposed, this);
         var created = new T();
         _states[slot] = created;
         if (created is IDisposable disposable)
@@ -302,6 +304,7 @@ public sealed class GameHost : IDisposable
 
     private void DisposeStates()
     {
+        _statesDisposed = true;
         for (var i = _disposableStates.Count - 1; i >= 0; i--)
         {
             try
