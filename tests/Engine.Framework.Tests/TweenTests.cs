@@ -6,7 +6,10 @@ namespace Engine.Framework.Tests;
 public sealed class TweenTests : FrameworkFixture
 {
     private readonly List<string> _log = [];
-    private readonly SceneObject _obj = new("target");
+    private readonly SceneObject _obj;
+
+    // Built after the fixture's host, so the object lives in that host's world.
+    public TweenTests() => _obj = new SceneObject("target");
 
     private sealed class PlaysOnFirstUpdate : Component
     {

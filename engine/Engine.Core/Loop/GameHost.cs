@@ -46,7 +46,6 @@ public sealed class GameHost : IDisposable
         {
             _systems[i] = [];
         }
-        World.Reset();
         Time.Reset();
         Input.Reset();
         Application.Reset();
