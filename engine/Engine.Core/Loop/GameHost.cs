@@ -46,11 +46,8 @@ public sealed class GameHost : IDisposable
         {
             _systems[i] = [];
         }
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        Application.QuitRequested += () => _quitRequested = true;
         Current = this;
+        Application.QuitRequested += () => _quitRequested = true;
         _lastFrameTime = Clock.Now;
         Backend.Initialize(this);
     }
