@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -275,15 +276,19 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T GetState<T>(int slot) where T : class, new()
+    {
+        var states = _states;
+        // A slot only ever holds its own type, so the stored object needs no type check.
+        return (uint)slot < (uint)states.Length && states[slot] is { } existing ? Unsafe.As<T>(existing) : CreateState<T>(slot);
+    }
+
+    private T CreateState<T>(int slot) where T : class, new()
     {
         if (slot >= _states.Length)
         {
             Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
-        }
-        if (_states[slot] is T existing)
-        {
-            return existing;
         }
         // The world's teardown (OnDestroy hooks) may still reach a facade; once the states go, nothing new is made.
         ObjectDisposedException.ThrowIf(_statesDisposed, this);
@@ -296,7 +301,12 @@ public sealed class GameHost : IDisposable
         return created;
     }
 
-    internal T? PeekState<T>(int slot) where T : class => slot < _states.Length ? _states[slot] as T : null;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T? PeekState<T>(int slot) where T : class
+    {
+        var states = _states;
+        return (uint)slot < (uint)states.Length ? Unsafe.As<T>(states[slot]) : null;
+    }
 
     private void DisposeStates()
     {
