@@ -96,10 +96,6 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             return;
         }
-        if (AudioSource.Output == _audio)
-        {
-            AudioSource.Output = null;
-        }
         _audio?.Dispose();
         _audio = null;
         // Without the window the system clipboard is out of reach; keep the text in memory again.
