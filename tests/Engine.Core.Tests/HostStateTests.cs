@@ -15,6 +15,14 @@ public sealed class HostStateTests : HostFixture
         protected override void OnDestroy() => HostState<Counter>.Value.Value++;
     }
 
+    /// <summary>A state whose disposal reaches another state, first made then.</summary>
+    private sealed class ReachesAnother : IDisposable
+    {
+        public static Counter? Reached;
+
+        public void Dispose() => Reached = HostState<Counter>.Value;
+    }
+
     [Fact]
     public void Each_host_builds_its_own_state_and_disposes_it_with_itself()
     {
@@ -41,13 +49,17 @@ public sealed class HostStateTests : HostFixture
     }
 
     [Fact]
-    public void A_hook_run_by_the_hosts_teardown_still_reaches_a_state_which_is_then_disposed()
+    public void The_hosts_teardown_still_reaches_states_and_disposes_the_ones_it_made()
     {
         new SceneObject("dies with the host").AddComponent<CountsOnDestroy>();
-
         Host.Dispose();
-
         Assert.Empty(Logs.Entries);
+
+        using var next = new GameHost();
+        _ = HostState<ReachesAnother>.Value;
+        next.Dispose();
+        Assert.Empty(Logs.Entries);
+        Assert.True(ReachesAnother.Reached!.Disposed);
         Assert.Throws<InvalidOperationException>(() => HostState<Counter>.Value);
     }
 

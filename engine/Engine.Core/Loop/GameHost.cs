@@ -290,7 +290,7 @@ public sealed class GameHost : IDisposable
         {
             Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
         }
-        // The world's teardown (OnDestroy hooks) may still reach a facade; once the states go, nothing new is made.
+        // The world's teardown and the states' disposal may still reach a facade; once the states are gone, nothing new is made.
         ObjectDisposedException.ThrowIf(_statesDisposed, this);
         var created = new T();
         _states[slot] = created;
@@ -310,19 +310,21 @@ public sealed class GameHost : IDisposable
 
     private void DisposeStates()
     {
-        _statesDisposed = true;
-        for (var i = _disposableStates.Count - 1; i >= 0; i--)
+        // Newest first; a state first reached by another's disposal (a destroy hook using a facade) is disposed too.
+        while (_disposableStates.Count > 0)
         {
+            var state = _disposableStates[^1];
+            _disposableStates.RemoveAt(_disposableStates.Count - 1);
             try
             {
-                _disposableStates[i].Dispose();
+                state.Dispose();
             }
             catch (Exception e)
             {
-                Log.Error($"Disposing {_disposableStates[i].GetType().Name} failed: {e}");
+                Log.Error($"Disposing {state.GetType().Name} failed: {e}");
             }
         }
-        _disposableStates.Clear();
+        _statesDisposed = true;
         Array.Clear(_states);
     }
 
