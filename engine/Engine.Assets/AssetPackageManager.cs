@@ -6,43 +6,42 @@ namespace Engine.Assets;
 /// The asset package manager: named resource packages (one of them the default), the scheduler that
 /// steps their asynchronous operations within a per-frame time slice, and the settings they share.
 /// Main thread only; background work posts its results to the host's main-thread queue.
+/// Everything it holds belongs to the running <see cref="GameHost"/>: a new host starts with none of it.
 /// </summary>
 public static class AssetPackageManager
 {
-    private static readonly Dictionary<string, ResourcePackage> _packages = new(StringComparer.Ordinal);
-    private static GameHost? _host;
+    public static bool IsInitialized => HostState<State>.Existing?.Host != null;
 
-    public static bool IsInitialized => _host != null && !_host.IsDisposed;
+    public static AssetSettings Settings => HostState<State>.Value.Settings;
 
-    public static AssetSettings Settings { get; private set; } = new();
+    public static OperationScheduler Scheduler => HostState<State>.Value.Scheduler;
 
-    public static OperationScheduler Scheduler { get; private set; } = new();
+    public static ResourcePackage? DefaultPackage => HostState<State>.Existing?.DefaultPackage;
 
-    public static ResourcePackage? DefaultPackage { get; private set; }
+    public static IReadOnlyCollection<ResourcePackage> Packages =>
+        HostState<State>.Existing?.Packages.Values ?? (IReadOnlyCollection<ResourcePackage>)[];
 
-    public static IReadOnlyCollection<ResourcePackage> Packages => _packages.Values;
+    /// <summary>The host the scheduler runs in, while the manager is initialised.</summary>
+    internal static GameHost? Host => HostState<State>.Existing?.Host;
 
-    /// <summary>Plugs the scheduler into <paramref name="host"/> (the current host when none is given).</summary>
+    /// <summary>Plugs the scheduler into the running host; <paramref name="host"/>, when given, must be that host.</summary>
     public static void Initialize(GameHost? host = null, AssetSettings? settings = null)
     {
-        host ??= GameHost.Current ?? throw new InvalidOperationException("AssetPackageManager.Initialize needs a running GameHost.");
-        if (IsInitialized)
+        var current = GameHost.Current ?? throw new InvalidOperationException("AssetPackageManager.Initialize needs a running GameHost.");
+        if (host != null && host != current)
         {
-            if (_host == host)
-            {
-                Log.Warning("AssetPackageManager is already initialized.");
-                return;
-            }
-            Destroy();
+            throw new InvalidOperationException("AssetPackageManager.Initialize: the given host is not the running GameHost.");
         }
-        _packages.Clear();
-        DefaultPackage = null;
-        _host = host;
-        AssetDecoders.ResetTemplateHolder();
-        ObjectSpawner.ResetAll();
-        Settings = settings ?? new AssetSettings();
-        Scheduler = new OperationScheduler();
-        host.AddSystem(FramePhase.Update, Scheduler);
+        var state = HostState<State>.Value;
+        if (state.Host != null)
+        {
+            Log.Warning("AssetPackageManager is already initialized.");
+            return;
+        }
+        state.Host = current;
+        state.Settings = settings ?? new AssetSettings();
+        state.Scheduler = new OperationScheduler();
+        current.AddSystem(FramePhase.Update, state.Scheduler);
     }
 
     /// <summary>Limits the main-thread time the scheduler spends per frame.</summary>
@@ -53,35 +52,31 @@ public static class AssetPackageManager
 
     public static ResourcePackage CreatePackage(string packageName)
     {
-        EnsureInitialized();
+        var packages = RequireInitialized().Packages;
         if (!PackageFiles.IsSafeFileName(packageName))
         {
             throw new ArgumentException($"Package name '{packageName}' must be a plain file name.", nameof(packageName));
         }
-        if (_packages.ContainsKey(packageName))
+        if (packages.ContainsKey(packageName))
         {
             throw new InvalidOperationException($"Package {packageName} already exists.");
         }
         var package = new ResourcePackage(packageName);
-        _packages.Add(packageName, package);
+        packages.Add(packageName, package);
         return package;
     }
 
-    public static ResourcePackage? TryGetPackage(string packageName) => _packages.GetValueOrDefault(packageName);
+    public static ResourcePackage? TryGetPackage(string packageName) => HostState<State>.Existing?.Packages.GetValueOrDefault(packageName);
 
     public static ResourcePackage GetPackage(string packageName) =>
         TryGetPackage(packageName) ?? throw new InvalidOperationException($"Package {packageName} does not exist.");
 
-    public static bool ContainsPackage(string packageName) => _packages.ContainsKey(packageName);
+    public static bool ContainsPackage(string packageName) => HostState<State>.Existing?.Packages.ContainsKey(packageName) == true;
 
-    public static void SetDefaultPackage(ResourcePackage package) => DefaultPackage = package;
+    public static void SetDefaultPackage(ResourcePackage package) => HostState<State>.Value.DefaultPackage = package;
 
     /// <summary>Starts an operation: its start step runs now, its update step every frame until done.</summary>
-    public static void StartOperation(AsyncOperationBase operation)
-    {
-        EnsureInitialized();
-        Scheduler.StartOperation(operation);
-    }
+    public static void StartOperation(AsyncOperationBase operation) => RequireInitialized().Scheduler.StartOperation(operation);
 
     public static AssetHandle LoadAssetAsync<T>(string location) where T : class => RequireDefault().LoadAssetAsync<T>(location);
 
@@ -90,39 +85,37 @@ public static class AssetPackageManager
     /// <summary>Shuts the manager down: running operations are abandoned and every loaded asset is unloaded.</summary>
     public static void Destroy()
     {
-        Scheduler.AbortAll();
-        ObjectSpawner.ResetAll();
-        foreach (var package in _packages.Values)
+        if (HostState<State>.Existing is not { } state)
+        {
+            return;
+        }
+        state.Scheduler.AbortAll();
+        ObjectSpawner.ForgetAll();
+        foreach (var package in state.Packages.Values)
         {
             package.DestroyInternal();
         }
-        _packages.Clear();
-        DefaultPackage = null;
-        if (_host is { IsDisposed: false })
+        state.Packages.Clear();
+        state.DefaultPackage = null;
+        if (state.Host is { IsDisposed: false } host)
         {
-            _host.RemoveSystem(FramePhase.Update, Scheduler);
+            host.RemoveSystem(FramePhase.Update, state.Scheduler);
         }
-        _host = null;
-    }
-
-    /// <summary>Runs <paramref name="work"/> on the main thread at the start of the next frame.</summary>
-    internal static void Post(Action work)
-    {
-        var host = _host;
-        if (host is { IsDisposed: false })
-        {
-            host.MainThread.Post(work);
-        }
+        state.Host = null;
     }
 
     private static ResourcePackage RequireDefault() =>
         DefaultPackage ?? throw new InvalidOperationException("No default package: call SetDefaultPackage first.");
 
-    private static void EnsureInitialized()
+    private static State RequireInitialized() =>
+        HostState<State>.Existing is { Host: not null } state ? state : throw new InvalidOperationException("AssetPackageManager is not initialized.");
+
+    private sealed class State
     {
-        if (!IsInitialized)
-        {
-            throw new InvalidOperationException("AssetPackageManager is not initialized.");
-        }
+        public readonly Dictionary<string, ResourcePackage> Packages = new(StringComparer.Ordinal);
+        public GameHost? Host;
+        public AssetSettings Settings = new();
+        public OperationScheduler Scheduler = new();
+        public ResourcePackage? DefaultPackage;
     }
 }

@@ -74,4 +74,25 @@ public class SchedulerTests : IDisposable
         op.Completed += _ => called = true;
         Assert.True(called);
     }
+
+    [Fact]
+    public void A_new_host_starts_with_no_packages_and_the_manager_uninitialised()
+    {
+        AssetPackageManager.SetFileCacheEnabled(false);
+        AssetPackageManager.SetDefaultPackage(AssetPackageManager.CreatePackage("DefaultPackage"));
+        var trace = new List<string>();
+        AssetPackageManager.StartOperation(new BusyOperation(5, trace, "old"));
+
+        using var next = new GameHost();
+
+        Assert.False(AssetPackageManager.IsInitialized);
+        Assert.Null(AssetPackageManager.DefaultPackage);
+        Assert.Empty(AssetPackageManager.Packages);
+        Assert.True(AssetPackageManager.Settings.FileCacheEnabled);
+        Assert.Throws<InvalidOperationException>(() => AssetPackageManager.CreatePackage("DefaultPackage"));
+        AssetPackageManager.Initialize(next);
+        Assert.Equal(0, AssetPackageManager.Scheduler.RunningCount);
+        next.Step();
+        Assert.Equal(["old:start"], trace);
+    }
 }

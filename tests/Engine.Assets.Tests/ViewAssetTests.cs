@@ -53,7 +53,7 @@ public class ViewAssetTests : IDisposable
     {
         using var log = new LogCapture();
         // The loader's global resolver knows nothing of package content.
-        ViewTemplateLoader.SpriteResolver = null;
+        Assert.Null(ViewTemplateLoader.SpriteResolver);
         var view = _package.LoadAssetAsync<SceneObject>("Probe");
         _f.Host.StepUntilOrFail(() => view.IsDone, "view load");
         Assert.Equal(OperationStatus.Succeeded, view.Status);

@@ -6,7 +6,10 @@ namespace Engine.Framework.Tests;
 public sealed class TweenTests : FrameworkFixture
 {
     private readonly List<string> _log = [];
-    private readonly SceneObject _obj = new("target");
+    private readonly SceneObject _obj;
+
+    // Built after the fixture's host, so the object lives in that host's world.
+    public TweenTests() => _obj = new SceneObject("target");
 
     private sealed class PlaysOnFirstUpdate : Component
     {
@@ -206,5 +209,21 @@ public sealed class TweenTests : FrameworkFixture
     public void Easing_curves_have_their_usual_shape(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_no_tweens_and_the_old_handles_stop_playing()
+    {
+        var old = TweenManager.Play(Tween.Sequence(Tween.Delay(1f), Tween.Callback(() => _log.Add("old"))));
+
+        using var next = new GameHost();
+        Assert.False(old.IsPlaying);
+        Assert.Equal(0, TweenManager.PlayingCount);
+        var fresh = TweenManager.Play(Tween.Sequence(Tween.Delay(1f), Tween.Callback(() => _log.Add("new"))));
+        next.RunFrames(3, 0.5f);
+
+        Assert.Equal(["new"], _log);
+        Assert.False(old.IsPlaying);
+        Assert.False(fresh.IsPlaying);
     }
 }

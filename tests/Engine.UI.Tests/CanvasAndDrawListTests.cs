@@ -292,4 +292,27 @@ public sealed class CanvasAndDrawListTests : IDisposable
         img.Color = color;
         return img;
     }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float Advance(char c, float fontSize) => fontSize;
+
+        public float LineHeight(float fontSize) => fontSize;
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_the_project_layers_no_event_system_no_cameras_and_the_headless_measurer()
+    {
+        SortingLayers.Configure("TopUI", "Default", "SceneUI");
+        TextMeasurer.Current = new WideMeasurer();
+        new SceneObject("cam").AddComponent<Camera>();
+        Assert.NotNull(EventSystem.Current);
+
+        using var next = new GameHost();
+
+        Assert.Equal(["SceneUI", "Default", "TopUI"], SortingLayers.Names);
+        Assert.Null(EventSystem.Current);
+        Assert.Empty(Camera.AllCameras);
+        Assert.Same(HeadlessTextMeasurer.Instance, TextMeasurer.Current);
+    }
 }

@@ -68,8 +68,6 @@ internal sealed class UITestBed : IDisposable
 
     public void Dispose()
     {
-        SortingLayers.Reset();
-        TextMeasurer.Current = HeadlessTextMeasurer.Instance;
         Host.Dispose();
     }
 }

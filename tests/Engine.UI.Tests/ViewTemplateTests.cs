@@ -8,11 +8,7 @@ public sealed class ViewTemplateTests : IDisposable
 {
     private readonly UITestBed _bed = new();
 
-    public void Dispose()
-    {
-        ViewTemplateLoader.SpriteResolver = null;
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void Gallery_loads_and_instantiates_with_values_references_and_sprites()

@@ -42,8 +42,16 @@ internal sealed class BundleProvider
         var decryption = _package.Decryption;
         var storage = _package.Storage;
         var query = _package.QueryServices;
+        // The result goes back to the host that started the load, never to a later one.
+        var host = AssetPackageManager.Host;
         _task = Task.Run(() => LoadAsync(mode, storage, query, remote, decryption));
-        _task.ContinueWith(t => AssetPackageManager.Post(() => Complete(t.Result)), TaskScheduler.Default);
+        _task.ContinueWith(t =>
+        {
+            if (host is { IsDisposed: false })
+            {
+                host.MainThread.Post(() => Complete(t.Result));
+            }
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Completes the load on the calling (main) thread.</summary>

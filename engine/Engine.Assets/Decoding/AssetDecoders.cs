@@ -23,8 +23,6 @@ public static class AssetDecoders
 
     private static readonly Dictionary<string, AssetDecoder> _byName = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, MaxDepth = 16 };
-    private static readonly Dictionary<SceneObject, PackageSpriteResolver> _viewSprites = new(ReferenceEqualityComparer.Instance);
-    private static SceneObject? _templateHolder;
 
     static AssetDecoders()
     {
@@ -45,13 +43,6 @@ public static class AssetDecoders
     /// </summary>
     public static Func<string, string, Transform, ISpriteResolver, SceneObject>? ViewTemplateFactory { get; set; } =
         static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location + ".view.json", sprites).Instantiate(holder);
-
-    /// <summary>Forgets the template holder of a previous host (a new host starts an empty world).</summary>
-    internal static void ResetTemplateHolder()
-    {
-        _templateHolder = null;
-        _viewSprites.Clear();
-    }
 
     public static void Register(AssetDecoder decoder) => _byName[decoder.Name] = decoder;
 
@@ -127,18 +118,20 @@ public static class AssetDecoders
     {
         var factory = ViewTemplateFactory
             ?? throw new InvalidOperationException($"View template '{s.Location}' cannot load: no view template loader is registered (AssetDecoders.ViewTemplateFactory).");
+        var views = HostState<Views>.Value;
         // Templates sit under an inactive holder: they never wake, update or draw; clones taken from them do.
-        if (_templateHolder == null || _templateHolder.IsDestroyed)
+        if (views.TemplateHolder == null || views.TemplateHolder.IsDestroyed)
         {
-            _templateHolder = new SceneObject("[AssetTemplates]") { SurvivesSceneChange = true };
-            _templateHolder.SetActive(false);
+            views.TemplateHolder = new SceneObject("[AssetTemplates]") { SurvivesSceneChange = true };
+            views.TemplateHolder.SetActive(false);
         }
+        var holder = views.TemplateHolder.Transform;
         var sprites = new PackageSpriteResolver(s.Package, s.Location);
         SceneObject template;
         try
         {
-            template = factory(System.Text.Encoding.UTF8.GetString(s.Data.Span), s.Location, _templateHolder.Transform, sprites);
-            if (template.Transform.Parent != _templateHolder.Transform)
+            template = factory(System.Text.Encoding.UTF8.GetString(s.Data.Span), s.Location, holder, sprites);
+            if (template.Transform.Parent != holder)
             {
                 SceneObject.Destroy(template);
                 throw new InvalidOperationException($"View template '{s.Location}': the view template factory must build it under the given holder.");
@@ -149,16 +142,23 @@ public static class AssetDecoders
             sprites.Release();
             throw;
         }
-        _viewSprites[template] = sprites;
+        views.Sprites[template] = sprites;
         return template;
     }
 
     private static void UnloadView(SceneObject template)
     {
-        if (_viewSprites.Remove(template, out var sprites))
+        if (HostState<Views>.Existing?.Sprites.Remove(template, out var sprites) == true)
         {
             sprites.Release();
         }
         SceneObject.Destroy(template);
+    }
+
+    /// <summary>The running host's view templates: their inactive holder and the sprite resolver each one loads through.</summary>
+    private sealed class Views
+    {
+        public readonly Dictionary<SceneObject, PackageSpriteResolver> Sprites = new(ReferenceEqualityComparer.Instance);
+        public SceneObject? TemplateHolder;
     }
 }

@@ -8,7 +8,6 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class ObjectSpawner
 {
-    private static readonly Dictionary<string, ObjectSpawner> _spawners = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetHandle> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Stack<SceneObject>> _free = new(StringComparer.Ordinal);
     private SceneObject? _poolRoot;
@@ -23,12 +22,14 @@ public sealed class ObjectSpawner
     /// <summary>Objects waiting in the pool for <paramref name="location"/>.</summary>
     public int PooledCount(string location) => _free.TryGetValue(location, out var s) ? s.Count : 0;
 
+    /// <summary>The running host's spawner of <paramref name="packageName"/>.</summary>
     public static ObjectSpawner GetOrCreate(string packageName)
     {
-        if (!_spawners.TryGetValue(packageName, out var spawner))
+        var spawners = HostState<Spawners>.Value.ByPackage;
+        if (!spawners.TryGetValue(packageName, out var spawner))
         {
             spawner = new ObjectSpawner(packageName);
-            _spawners.Add(packageName, spawner);
+            spawners.Add(packageName, spawner);
         }
         return spawner;
     }
@@ -67,16 +68,8 @@ public sealed class ObjectSpawner
         _poolRoot = null;
     }
 
-    internal static void ResetAll()
-    {
-        foreach (var s in _spawners.Values)
-        {
-            s._templates.Clear();
-            s._free.Clear();
-            s._poolRoot = null;
-        }
-        _spawners.Clear();
-    }
+    /// <summary>Drops every spawner of the running host; the asset manager is shutting down and takes the templates with it.</summary>
+    internal static void ForgetAll() => HostState<Spawners>.Existing?.ByPackage.Clear();
 
     internal AssetHandle TemplateFor(string location)
     {
@@ -126,5 +119,10 @@ public sealed class ObjectSpawner
             _free.Add(location, stack);
         }
         stack.Push(obj);
+    }
+
+    private sealed class Spawners
+    {
+        public readonly Dictionary<string, ObjectSpawner> ByPackage = new(StringComparer.Ordinal);
     }
 }

@@ -8,8 +8,12 @@ public sealed class AudioSource : Component
     private bool _started;
     private double _startedAt;
 
-    /// <summary>The platform's sound output; null plays silently.</summary>
-    public static IAudioOutput? Output { get; set; }
+    /// <summary>The running host's sound output (its backend's device); null plays silently.</summary>
+    public static IAudioOutput? Output
+    {
+        get => HostState<Installed>.Existing?.Output;
+        set => HostState<Installed>.Value.Output = value;
+    }
 
     public AudioClip? Clip { get; set; }
 
@@ -72,4 +76,9 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDestroy() => Output?.Release(this);
+
+    private sealed class Installed
+    {
+        public IAudioOutput? Output;
+    }
 }

@@ -5,141 +5,151 @@ namespace Engine.Core;
 /// <summary>
 /// Input state of the current frame. Backends and tests write it through the injection methods
 /// before the frame runs; per-frame flags (pressed this frame, touch phases) advance when the frame ends.
+/// Each host starts with nothing held; without a host nothing reads as held.
 /// </summary>
 public static class Input
 {
     private const int MouseButtons = 3;
-    private static readonly bool[] _mouseHeld = new bool[MouseButtons];
-    private static readonly bool[] _mouseDown = new bool[MouseButtons];
-    private static readonly bool[] _mouseUp = new bool[MouseButtons];
-    private static readonly bool[] _keyHeld = new bool[Enum.GetValues<Key>().Length];
-    private static readonly bool[] _keyDown = new bool[Enum.GetValues<Key>().Length];
-    private static readonly List<Touch> _touches = [];
+    private static readonly State _idle = new();
 
     /// <summary>Whether the device reports touches (mobile); desktop reports the mouse instead.</summary>
-    public static bool TouchSupported { get; set; }
+    public static bool TouchSupported
+    {
+        get => Read.TouchSupported;
+        set => Write.TouchSupported = value;
+    }
 
     /// <summary>Multi-touch: when false only the first finger is reported.</summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
+    public static bool MultiTouchEnabled
+    {
+        get => Read.MultiTouchEnabled;
+        set => Write.MultiTouchEnabled = value;
+    }
 
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => Read.MousePosition;
 
-    public static Vector2 MouseScrollDelta { get; private set; }
+    public static Vector2 MouseScrollDelta => Read.MouseScrollDelta;
 
-    public static int TouchCount => MultiTouchEnabled ? _touches.Count : Math.Min(_touches.Count, 1);
+    public static int TouchCount
+    {
+        get
+        {
+            var s = Read;
+            return s.MultiTouchEnabled ? s.Touches.Count : Math.Min(s.Touches.Count, 1);
+        }
+    }
 
-    public static Touch GetTouch(int index) => _touches[index];
+    private static State Read => HostState<State>.Existing ?? _idle;
 
-    public static bool GetMouseButton(MouseButton button) => _mouseHeld[(int)button];
+    private static State Write => HostState<State>.Value;
 
-    public static bool GetMouseButtonDown(MouseButton button) => _mouseDown[(int)button];
+    public static Touch GetTouch(int index) => Read.Touches[index];
 
-    public static bool GetMouseButtonUp(MouseButton button) => _mouseUp[(int)button];
+    public static bool GetMouseButton(MouseButton button) => Read.MouseHeld[(int)button];
 
-    public static bool GetKey(Key key) => _keyHeld[(int)key];
+    public static bool GetMouseButtonDown(MouseButton button) => Read.MouseDown[(int)button];
 
-    public static bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public static bool GetMouseButtonUp(MouseButton button) => Read.MouseUp[(int)button];
 
-    public static void SetMousePosition(Vector2 position) => MousePosition = position;
+    public static bool GetKey(Key key) => Read.KeyHeld[(int)key];
 
-    public static void SetScrollDelta(Vector2 delta) => MouseScrollDelta = delta;
+    public static bool GetKeyDown(Key key) => Read.KeyDown[(int)key];
+
+    public static void SetMousePosition(Vector2 position) => Write.MousePosition = position;
+
+    public static void SetScrollDelta(Vector2 delta) => Write.MouseScrollDelta = delta;
 
     public static void SetMouseButton(MouseButton button, bool held)
     {
+        var s = Write;
         var i = (int)button;
-        if (_mouseHeld[i] == held)
+        if (s.MouseHeld[i] == held)
         {
             return;
         }
-        _mouseHeld[i] = held;
+        s.MouseHeld[i] = held;
         if (held)
         {
-            _mouseDown[i] = true;
+            s.MouseDown[i] = true;
         }
         else
         {
-            _mouseUp[i] = true;
+            s.MouseUp[i] = true;
         }
     }
 
     public static void SetKey(Key key, bool held)
     {
+        var s = Write;
         var i = (int)key;
-        if (held && !_keyHeld[i])
+        if (held && !s.KeyHeld[i])
         {
-            _keyDown[i] = true;
+            s.KeyDown[i] = true;
         }
-        _keyHeld[i] = held;
+        s.KeyHeld[i] = held;
     }
 
     /// <summary>Puts a finger down (phase Began this frame).</summary>
     public static void BeginTouch(int fingerId, Vector2 position)
     {
-        RemoveTouch(fingerId);
-        _touches.Add(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
+        var s = Write;
+        RemoveTouch(s, fingerId);
+        s.Touches.Add(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
     }
 
     /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
     public static void MoveTouch(int fingerId, Vector2 position)
     {
-        var i = IndexOf(fingerId);
+        var s = Write;
+        var i = IndexOf(s, fingerId);
         if (i < 0)
         {
             return;
         }
-        var t = _touches[i];
+        var t = s.Touches[i];
         var phase = t.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
-        _touches[i] = t with { Position = position, DeltaPosition = position - t.Position, Phase = phase };
+        s.Touches[i] = t with { Position = position, DeltaPosition = position - t.Position, Phase = phase };
     }
 
     /// <summary>Lifts a finger (phase Ended, or Canceled, this frame; gone the next).</summary>
     public static void EndTouch(int fingerId, bool canceled = false)
     {
-        var i = IndexOf(fingerId);
+        var s = Write;
+        var i = IndexOf(s, fingerId);
         if (i >= 0)
         {
-            _touches[i] = _touches[i] with { Phase = canceled ? TouchPhase.Canceled : TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+            s.Touches[i] = s.Touches[i] with { Phase = canceled ? TouchPhase.Canceled : TouchPhase.Ended, DeltaPosition = Vector2.Zero };
         }
     }
 
     /// <summary>Advances per-frame state; called by the host when a frame ends.</summary>
     public static void EndFrame()
     {
-        Array.Clear(_mouseDown);
-        Array.Clear(_mouseUp);
-        Array.Clear(_keyDown);
-        MouseScrollDelta = Vector2.Zero;
-        for (var i = _touches.Count - 1; i >= 0; i--)
+        var s = Write;
+        Array.Clear(s.MouseDown);
+        Array.Clear(s.MouseUp);
+        Array.Clear(s.KeyDown);
+        s.MouseScrollDelta = Vector2.Zero;
+        var touches = s.Touches;
+        for (var i = touches.Count - 1; i >= 0; i--)
         {
-            var t = _touches[i];
+            var t = touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
-                _touches.RemoveAt(i);
+                touches.RemoveAt(i);
             }
             else
             {
-                _touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+                touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
             }
         }
     }
 
-    /// <summary>Forgets everything, as on a new host.</summary>
-    public static void Reset()
+    private static int IndexOf(State s, int fingerId)
     {
-        Array.Clear(_mouseHeld);
-        Array.Clear(_keyHeld);
-        _touches.Clear();
-        EndFrame();
-        MousePosition = Vector2.Zero;
-        TouchSupported = false;
-        MultiTouchEnabled = true;
-    }
-
-    private static int IndexOf(int fingerId)
-    {
-        for (var i = 0; i < _touches.Count; i++)
+        for (var i = 0; i < s.Touches.Count; i++)
         {
-            if (_touches[i].FingerId == fingerId)
+            if (s.Touches[i].FingerId == fingerId)
             {
                 return i;
             }
@@ -147,12 +157,26 @@ public static class Input
         return -1;
     }
 
-    private static void RemoveTouch(int fingerId)
+    private static void RemoveTouch(State s, int fingerId)
     {
-        var i = IndexOf(fingerId);
+        var i = IndexOf(s, fingerId);
         if (i >= 0)
         {
-            _touches.RemoveAt(i);
+            s.Touches.RemoveAt(i);
         }
+    }
+
+    private sealed class State
+    {
+        public readonly bool[] MouseHeld = new bool[MouseButtons];
+        public readonly bool[] MouseDown = new bool[MouseButtons];
+        public readonly bool[] MouseUp = new bool[MouseButtons];
+        public readonly bool[] KeyHeld = new bool[Enum.GetValues<Key>().Length];
+        public readonly bool[] KeyDown = new bool[Enum.GetValues<Key>().Length];
+        public readonly List<Touch> Touches = [];
+        public bool TouchSupported;
+        public bool MultiTouchEnabled = true;
+        public Vector2 MousePosition;
+        public Vector2 MouseScrollDelta;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -31,6 +32,7 @@ public sealed class GameHost : IDisposable
     private double _fixedAccumulator;
     private bool _quitRequested;
     private bool _disposed;
+    private bool _statesDisposed;
 
     public GameHost(IPlatformBackend? backend = null, IClock? clock = null)
     {
@@ -45,12 +47,8 @@ public sealed class GameHost : IDisposable
         {
             _systems[i] = [];
         }
-        World.Reset();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        Application.QuitRequested += () => _quitRequested = true;
         Current = this;
+        Application.QuitRequested += () => _quitRequested = true;
         _lastFrameTime = Clock.Now;
         Backend.Initialize(this);
     }
@@ -278,17 +276,22 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T GetState<T>(int slot) where T : class, new()
+    {
+        var states = _states;
+        // A slot only ever holds its own type, so the stored object needs no type check.
+        return (uint)slot < (uint)states.Length && states[slot] is { } existing ? Unsafe.As<T>(existing) : CreateState<T>(slot);
+    }
+
+    private T CreateState<T>(int slot) where T : class, new()
     {
         if (slot >= _states.Length)
         {
             Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
         }
-        if (_states[slot] is T existing)
-        {
-            return existing;
-        }
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        // The world's teardown and the states' disposal may still reach a facade; once the states are gone, nothing new is made.
+        ObjectDisposedException.ThrowIf(_statesDisposed, this);
         var created = new T();
         _states[slot] = created;
         if (created is IDisposable disposable)
@@ -298,22 +301,30 @@ public sealed class GameHost : IDisposable
         return created;
     }
 
-    internal T? PeekState<T>(int slot) where T : class => slot < _states.Length ? _states[slot] as T : null;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T? PeekState<T>(int slot) where T : class
+    {
+        var states = _states;
+        return (uint)slot < (uint)states.Length ? Unsafe.As<T>(states[slot]) : null;
+    }
 
     private void DisposeStates()
     {
-        for (var i = _disposableStates.Count - 1; i >= 0; i--)
+        // Newest first; a state first reached by another's disposal (a destroy hook using a facade) is disposed too.
+        while (_disposableStates.Count > 0)
         {
+            var state = _disposableStates[^1];
+            _disposableStates.RemoveAt(_disposableStates.Count - 1);
             try
             {
-                _disposableStates[i].Dispose();
+                state.Dispose();
             }
             catch (Exception e)
             {
-                Log.Error($"Disposing {_disposableStates[i].GetType().Name} failed: {e}");
+                Log.Error($"Disposing {state.GetType().Name} failed: {e}");
             }
         }
-        _disposableStates.Clear();
+        _statesDisposed = true;
         Array.Clear(_states);
     }
 

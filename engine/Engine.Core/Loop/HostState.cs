@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -11,12 +13,21 @@ public static class HostState<T> where T : class, new()
     private static readonly int _slot = HostStateSlots.Allocate();
 
     /// <summary>The running host's instance; throws when no host runs.</summary>
-    public static T Value =>
-        (GameHost.Current ?? throw new InvalidOperationException($"{typeof(T).DeclaringType?.Name ?? typeof(T).Name} needs a running GameHost."))
-            .GetState<T>(_slot);
+    public static T Value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (GameHost.Current ?? NoHost()).GetState<T>(_slot);
+    }
 
     /// <summary>The running host's instance if one runs and it has been created; never creates one.</summary>
-    public static T? Existing => GameHost.Current?.PeekState<T>(_slot);
+    public static T? Existing
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameHost.Current?.PeekState<T>(_slot);
+    }
+
+    private static GameHost NoHost() =>
+        throw new InvalidOperationException($"{typeof(T).DeclaringType?.Name ?? typeof(T).Name} needs a running GameHost.");
 }
 
 internal static class HostStateSlots

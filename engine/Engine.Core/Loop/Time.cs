@@ -1,45 +1,78 @@
 namespace Engine.Core;
 
-/// <summary>Frame timing of the running host. Written by the host at the start of each frame.</summary>
+/// <summary>
+/// Frame timing of the running host. Written by the host at the start of each frame. Each host starts
+/// from zero; without a host the values read as at start-up.
+/// </summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
+    private static readonly State _startUp = new();
 
     /// <summary>Scaled seconds of the current frame (unscaled delta times time scale).</summary>
-    public static float DeltaTime { get; internal set; }
+    public static float DeltaTime
+    {
+        get => Read.DeltaTime;
+        internal set => HostState<State>.Value.DeltaTime = value;
+    }
 
-    public static float UnscaledDeltaTime { get; internal set; }
+    public static float UnscaledDeltaTime
+    {
+        get => Read.UnscaledDeltaTime;
+        internal set => HostState<State>.Value.UnscaledDeltaTime = value;
+    }
 
     /// <summary>Scaled seconds since start-up.</summary>
-    public static float GameTime { get; internal set; }
+    public static float GameTime
+    {
+        get => Read.GameTime;
+        internal set => HostState<State>.Value.GameTime = value;
+    }
 
     /// <summary>Real seconds since start-up, independent of time scale.</summary>
-    public static float RealtimeSinceStartup { get; internal set; }
+    public static float RealtimeSinceStartup
+    {
+        get => Read.RealtimeSinceStartup;
+        internal set => HostState<State>.Value.RealtimeSinceStartup = value;
+    }
 
     /// <summary>Precise real seconds since start-up.</summary>
-    public static double RealtimeSinceStartupAsDouble { get; internal set; }
+    public static double RealtimeSinceStartupAsDouble
+    {
+        get => Read.RealtimeSinceStartupAsDouble;
+        internal set => HostState<State>.Value.RealtimeSinceStartupAsDouble = value;
+    }
 
     /// <summary>Number of frames started so far (1 during the first frame).</summary>
-    public static int FrameCount { get; internal set; }
+    public static int FrameCount
+    {
+        get => Read.FrameCount;
+        internal set => HostState<State>.Value.FrameCount = value;
+    }
 
     /// <summary>Seconds between fixed-rate ticks.</summary>
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static float FixedDeltaTime
+    {
+        get => Read.FixedDeltaTime;
+        set => HostState<State>.Value.FixedDeltaTime = value;
+    }
 
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        get => Read.TimeScale;
+        set => HostState<State>.Value.TimeScale = value < 0 ? 0 : value;
     }
 
-    internal static void Reset()
+    private static State Read => HostState<State>.Existing ?? _startUp;
+
+    private sealed class State
     {
-        DeltaTime = 0;
-        UnscaledDeltaTime = 0;
-        GameTime = 0;
-        RealtimeSinceStartup = 0;
-        RealtimeSinceStartupAsDouble = 0;
-        FrameCount = 0;
-        FixedDeltaTime = 0.02f;
-        _timeScale = 1f;
+        public float DeltaTime;
+        public float UnscaledDeltaTime;
+        public float GameTime;
+        public float RealtimeSinceStartup;
+        public double RealtimeSinceStartupAsDouble;
+        public int FrameCount;
+        public float FixedDeltaTime = 0.02f;
+        public float TimeScale = 1f;
     }
 }

@@ -5,8 +5,18 @@ public static class SceneManager
 {
     public static IReadOnlyList<SceneObject> RootObjects => World.Roots;
 
-    /// <summary>Raised after a scene change destroyed the objects that do not survive it.</summary>
-    public static event Action? SceneChanged;
+    /// <summary>Raised after a scene change destroyed the objects that do not survive it; the running host's listeners only.</summary>
+    public static event Action? SceneChanged
+    {
+        add => HostState<Listeners>.Value.SceneChanged += value;
+        remove
+        {
+            if (HostState<Listeners>.Existing is { } listeners)
+            {
+                listeners.SceneChanged -= value;
+            }
+        }
+    }
 
     /// <summary>Destroys, at once, every root object not marked to survive scene changes.</summary>
     public static void ChangeScene()
@@ -18,7 +28,7 @@ public static class SceneManager
                 World.DestroyNow(root);
             }
         }
-        SceneChanged?.Invoke();
+        HostState<Listeners>.Existing?.SceneChanged?.Invoke();
     }
 
     /// <summary>The first object (depth first from the roots) with the given name, or null.</summary>
@@ -65,5 +75,10 @@ public static class SceneManager
             }
         }
         return null;
+    }
+
+    private sealed class Listeners
+    {
+        public Action? SceneChanged;
     }
 }

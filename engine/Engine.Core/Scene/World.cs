@@ -10,25 +10,21 @@ namespace Engine.Core;
 internal static class World
 {
     private static readonly ConcurrentDictionary<Type, HookMask> _hookCache = new();
-    internal static readonly List<SceneObject> Roots = [];
-    internal static readonly HookList Updates = new();
-    internal static readonly HookList LateUpdates = new();
-    internal static readonly HookList FixedUpdates = new();
-    internal static readonly HookList AppListeners = new();
-    internal static readonly List<Component> PendingStart = [];
-    private static readonly List<object> _destroyQueue = [];
-    private static readonly List<Component> _scratch = [];
 
-    internal static void Reset()
-    {
-        Roots.Clear();
-        Updates.Clear();
-        LateUpdates.Clear();
-        FixedUpdates.Clear();
-        AppListeners.Clear();
-        PendingStart.Clear();
-        _destroyQueue.Clear();
-    }
+    internal static List<SceneObject> Roots => S.Roots;
+
+    internal static HookList Updates => S.Updates;
+
+    internal static HookList LateUpdates => S.LateUpdates;
+
+    internal static HookList FixedUpdates => S.FixedUpdates;
+
+    internal static HookList AppListeners => S.AppListeners;
+
+    internal static List<Component> PendingStart => S.PendingStart;
+
+    /// <summary>The running host's scene: a new host starts with an empty world.</summary>
+    private static State S => HostState<State>.Value;
 
     internal static HookMask HooksOf(Type type) => _hookCache.GetOrAdd(type, static t =>
     {
@@ -116,9 +112,10 @@ internal static class World
         if (now && !was)
         {
             // Snapshot: a hook may add components to this object.
-            _scratch.Clear();
-            _scratch.AddRange(obj.ComponentList);
-            var snapshot = _scratch.ToArray();
+            var scratch = S.Scratch;
+            scratch.Clear();
+            scratch.AddRange(obj.ComponentList);
+            var snapshot = scratch.ToArray();
             foreach (var c in snapshot)
             {
                 if (!obj.ActiveInHierarchyCache)
@@ -244,7 +241,7 @@ internal static class World
     {
         if (!obj.IsDestroyed)
         {
-            _destroyQueue.Add(obj);
+            S.DestroyQueue.Add(obj);
         }
     }
 
@@ -257,16 +254,17 @@ internal static class World
         if (!c.IsDestroyed && !c.DestroyQueued)
         {
             c.DestroyQueued = true;
-            _destroyQueue.Add(c);
+            S.DestroyQueue.Add(c);
         }
     }
 
     /// <summary>Processes destroys requested so far; destroys requested by OnDestroy hooks run too.</summary>
     internal static void ProcessDestroys()
     {
-        for (var i = 0; i < _destroyQueue.Count; i++)
+        var queue = S.DestroyQueue;
+        for (var i = 0; i < queue.Count; i++)
         {
-            switch (_destroyQueue[i])
+            switch (queue[i])
             {
                 case SceneObject obj:
                     DestroyNow(obj);
@@ -276,7 +274,7 @@ internal static class World
                     break;
             }
         }
-        _destroyQueue.Clear();
+        queue.Clear();
     }
 
     /// <summary>Destroys at once (children first). Used by the frame's destroy pass and scene changes.</summary>
@@ -351,5 +349,17 @@ internal static class World
             // One broken component must not stop the frame for everyone else.
             Log.Error($"{name} of {c} failed: {e}");
         }
+    }
+
+    private sealed class State
+    {
+        public readonly List<SceneObject> Roots = [];
+        public readonly HookList Updates = new();
+        public readonly HookList LateUpdates = new();
+        public readonly HookList FixedUpdates = new();
+        public readonly HookList AppListeners = new();
+        public readonly List<Component> PendingStart = [];
+        public readonly List<object> DestroyQueue = [];
+        public readonly List<Component> Scratch = [];
     }
 }

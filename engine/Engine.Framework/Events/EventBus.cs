@@ -10,18 +10,10 @@ namespace Engine.Framework;
 /// </summary>
 public static class EventBus
 {
-    private static readonly Dictionary<Type, ListenerList> _listeners = [];
-    private static GameHost? _host;
-    private static bool _initialized;
+    public static bool IsInitialized => HostState<State>.Existing?.Initialized == true;
 
-    public static bool IsInitialized => _initialized && _host == GameHost.Current;
-
-    /// <summary>Binds the bus to the running host. Again on the same host it changes nothing.</summary>
-    public static void Initialize()
-    {
-        EnsureHost();
-        _initialized = true;
-    }
+    /// <summary>Marks the running host's bus as initialised. Again on the same host it changes nothing.</summary>
+    public static void Initialize() => HostState<State>.Value.Initialized = true;
 
     public static void AddListener<T>(Action<IEventMessage> listener) where T : IEventMessage =>
         AddListener(typeof(T), listener);
@@ -30,11 +22,11 @@ public static class EventBus
     {
         ArgumentNullException.ThrowIfNull(listener);
         CheckMessageType(eventType);
-        EnsureHost();
-        if (!_listeners.TryGetValue(eventType, out var list))
+        var listeners = HostState<State>.Value.Listeners;
+        if (!listeners.TryGetValue(eventType, out var list))
         {
             list = new ListenerList();
-            _listeners.Add(eventType, list);
+            listeners.Add(eventType, list);
         }
         list.Add(listener);
     }
@@ -43,38 +35,23 @@ public static class EventBus
         RemoveListener(typeof(T), listener);
 
     /// <summary>Removes the most recent registration of <paramref name="listener"/> for the type; false if it had none.</summary>
-    public static bool RemoveListener(Type eventType, Action<IEventMessage> listener)
-    {
-        EnsureHost();
-        return _listeners.TryGetValue(eventType, out var list) && list.Remove(listener);
-    }
+    public static bool RemoveListener(Type eventType, Action<IEventMessage> listener) =>
+        HostState<State>.Existing?.Listeners.TryGetValue(eventType, out var list) == true && list.Remove(listener);
 
     public static int ListenerCount<T>() where T : IEventMessage =>
-        _host == GameHost.Current && _listeners.TryGetValue(typeof(T), out var list) ? list.Count : 0;
+        HostState<State>.Existing?.Listeners.TryGetValue(typeof(T), out var list) == true ? list.Count : 0;
 
     public static void SendMessage(IEventMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        EnsureHost();
-        if (_listeners.TryGetValue(message.GetType(), out var list))
+        if (HostState<State>.Existing?.Listeners.TryGetValue(message.GetType(), out var list) == true)
         {
             list.Deliver(message);
         }
     }
 
     /// <summary>Removes every listener of every type.</summary>
-    public static void ClearAll() => _listeners.Clear();
-
-    private static void EnsureHost()
-    {
-        var current = GameHost.Current;
-        if (_host != current)
-        {
-            _listeners.Clear();
-            _host = current;
-            _initialized = false;
-        }
-    }
+    public static void ClearAll() => HostState<State>.Existing?.Listeners.Clear();
 
     private static void CheckMessageType(Type eventType)
     {
@@ -83,5 +60,11 @@ public static class EventBus
         {
             throw new ArgumentException(eventType.FullName + " is not an event message type.", nameof(eventType));
         }
+    }
+
+    private sealed class State
+    {
+        public readonly Dictionary<Type, ListenerList> Listeners = [];
+        public bool Initialized;
     }
 }

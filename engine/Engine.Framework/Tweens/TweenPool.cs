@@ -1,6 +1,10 @@
 namespace Engine.Framework;
 
-/// <summary>Free nodes by node class. Main thread only, like the tweens themselves.</summary>
+/// <summary>
+/// Free nodes by node class. Main thread only, like the tweens themselves. Process-wide on purpose: a node
+/// drops its targets, callbacks and children before it comes back, so the pool holds nothing of any host's
+/// world, and a new host reuses the nodes instead of allocating them again.
+/// </summary>
 internal static class TweenPool
 {
     private static readonly Dictionary<Type, Stack<TweenNode>> _free = [];

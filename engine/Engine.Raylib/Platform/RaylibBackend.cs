@@ -96,18 +96,10 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             return;
         }
-        if (AudioSource.Output == _audio)
-        {
-            AudioSource.Output = null;
-        }
         _audio?.Dispose();
         _audio = null;
         // Without the window the system clipboard is out of reach; keep the text in memory again.
         Clipboard.Detach();
-        if (TextMeasurer.Current is RaylibTextMeasurer)
-        {
-            TextMeasurer.Current = HeadlessTextMeasurer.Instance;
-        }
         Renderer.Dispose();
         Fonts.Dispose();
         Rl.CloseWindow();

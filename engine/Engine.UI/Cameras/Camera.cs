@@ -11,12 +11,9 @@ public sealed class Camera : Component
 {
     public const string MAIN_CAMERA_TAG = "MainCamera";
 
-    private static readonly List<Camera> _enabled = [];
-    private static readonly List<Camera> _renderOrder = [];
     private static readonly Comparison<Camera> _byDepth = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a._enableIndex.CompareTo(b._enableIndex);
 
-    private static int _enableCounter;
     private int _enableIndex;
 
     public bool Orthographic { get; set; }
@@ -71,7 +68,7 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in _enabled)
+            foreach (var c in AllCameras)
             {
                 if (c.SceneObject.Tag == MAIN_CAMERA_TAG && c.IsActiveAndEnabled)
                 {
@@ -82,7 +79,7 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> AllCameras => _enabled;
+    public static IReadOnlyList<Camera> AllCameras => HostState<EnabledSet>.Existing?.Cameras ?? [];
 
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
@@ -136,39 +133,42 @@ public sealed class Camera : Component
     /// <summary>Base cameras by depth, each followed by the live overlay cameras of its stack. Reused list.</summary>
     internal static List<Camera> GetRenderOrder()
     {
-        _renderOrder.Clear();
+        var state = HostState<EnabledSet>.Value;
+        var order = state.RenderOrder;
+        order.Clear();
         var start = 0;
-        foreach (var c in _enabled)
+        foreach (var c in state.Cameras)
         {
             if (c.RenderType == CameraRenderType.Base && c.IsActiveAndEnabled)
             {
-                _renderOrder.Add(c);
+                order.Add(c);
             }
         }
-        _renderOrder.Sort(_byDepth);
-        var baseCount = _renderOrder.Count;
+        order.Sort(_byDepth);
+        var baseCount = order.Count;
         for (var i = 0; i < baseCount; i++)
         {
-            var cam = _renderOrder[start];
+            var cam = order[start];
             start++;
             foreach (var overlay in cam.CameraStack)
             {
                 if (overlay != null && overlay.RenderType == CameraRenderType.Overlay && overlay.IsActiveAndEnabled)
                 {
-                    _renderOrder.Insert(start++, overlay);
+                    order.Insert(start++, overlay);
                 }
             }
         }
-        return _renderOrder;
+        return order;
     }
 
     protected override void OnEnable()
     {
-        _enableIndex = _enableCounter++;
-        _enabled.Add(this);
+        var state = HostState<EnabledSet>.Value;
+        _enableIndex = state.EnableCounter++;
+        state.Cameras.Add(this);
     }
 
-    protected override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable() => HostState<EnabledSet>.Existing?.Cameras.Remove(this);
 
     protected override void OnCloned(Component source, CloneMap map)
     {
@@ -194,4 +194,12 @@ public sealed class Camera : Component
     private Matrix4x4 CameraToWorld => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     private Matrix4x4 ViewMatrix => Matrix4x4.Invert(CameraToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>The running host's enabled cameras, in enable order, and the reused render-order list.</summary>
+    private sealed class EnabledSet
+    {
+        public readonly List<Camera> Cameras = [];
+        public readonly List<Camera> RenderOrder = [];
+        public int EnableCounter;
+    }
 }

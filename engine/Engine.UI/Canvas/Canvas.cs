@@ -11,7 +11,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> _enabled = [];
 
     private string _sortingLayerName = SortingLayers.DEFAULT;
 
@@ -106,7 +105,7 @@ public sealed class Canvas : Component
         }
     }
 
-    internal static List<Canvas> EnabledCanvases => _enabled;
+    internal static List<Canvas> EnabledCanvases => HostState<EnabledSet>.Value.Canvases;
 
     /// <summary>
     /// Re-lays out every root canvas over the current screen (size, scaler, camera placement), and gives
@@ -114,9 +113,10 @@ public sealed class Canvas : Component
     /// </summary>
     public static void ForceUpdateCanvases()
     {
-        for (var i = 0; i < _enabled.Count; i++)
+        var enabled = EnabledCanvases;
+        for (var i = 0; i < enabled.Count; i++)
         {
-            var c = _enabled[i];
+            var c = enabled[i];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -142,7 +142,7 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        _enabled.Add(this);
+        EnabledCanvases.Add(this);
         if (IsRootCanvas)
         {
             UpdateRootLayout();
@@ -155,7 +155,7 @@ public sealed class Canvas : Component
 
     protected override void OnDisable()
     {
-        _enabled.Remove(this);
+        HostState<EnabledSet>.Existing?.Canvases.Remove(this);
         StopWatchingParent();
     }
 
@@ -286,5 +286,11 @@ public sealed class Canvas : Component
             rt.LocalRotation = LocalRotation;
             rt.LocalScale = LocalScale;
         }
+    }
+
+    /// <summary>The running host's enabled canvases, in enable order.</summary>
+    private sealed class EnabledSet
+    {
+        public readonly List<Canvas> Canvases = [];
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -9,11 +11,13 @@ public static class SortingLayers
     public const string DEFAULT = "Default";
 
     private static readonly string[] _projectOrder = ["SceneUI", DEFAULT, "TopUI"];
-    private static string[] _names = _projectOrder;
 
-    public static IReadOnlyList<string> Names => _names;
+    /// <summary>The running host's layer order; the project order SceneUI, Default, TopUI until one is configured.</summary>
+    public static IReadOnlyList<string> Names => Current;
 
-    /// <summary>Replaces the layer order; "Default" is added at the bottom when missing.</summary>
+    private static string[] Current => HostState<Configured>.Existing?.Names ?? _projectOrder;
+
+    /// <summary>Replaces the layer order for the running host; "Default" is added at the bottom when missing.</summary>
     public static void Configure(params string[] namesBottomFirst)
     {
         var list = new List<string>();
@@ -29,16 +33,13 @@ public static class SortingLayers
         {
             list.Insert(0, DEFAULT);
         }
-        _names = [.. list];
+        HostState<Configured>.Value.Names = [.. list];
     }
-
-    /// <summary>Back to the project order SceneUI, Default, TopUI.</summary>
-    public static void Reset() => _names = _projectOrder;
 
     /// <summary>Position of a layer from the bottom; unknown names sort as "Default".</summary>
     public static int GetOrder(string? name)
     {
-        var names = _names;
+        var names = Current;
         for (var i = 0; i < names.Length; i++)
         {
             if (string.Equals(names[i], name, StringComparison.Ordinal))
@@ -49,5 +50,10 @@ public static class SortingLayers
         return Array.IndexOf(names, DEFAULT);
     }
 
-    public static bool Exists(string name) => Array.IndexOf(_names, name) >= 0;
+    public static bool Exists(string name) => Array.IndexOf(Current, name) >= 0;
+
+    private sealed class Configured
+    {
+        public string[]? Names;
+    }
 }

@@ -22,18 +22,24 @@ public sealed class EventSystem : IFrameSystem
     private int _batchFrame = -1;
     private int _frame;
 
-    public static EventSystem? Current { get; private set; }
+    /// <summary>The running host's event system, once one is installed.</summary>
+    public static EventSystem? Current => HostState<Installed>.Existing?.System;
 
     public bool Enabled { get; set; } = true;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
+    /// <summary>Hooks a new event system into <paramref name="host"/>, which must be the running one.</summary>
     public static EventSystem Install(GameHost host)
     {
+        if (host != GameHost.Current)
+        {
+            throw new InvalidOperationException("EventSystem.Install: the given host is not the running GameHost.");
+        }
         var system = new EventSystem();
         host.AddSystem(FramePhase.PointerEvents, system);
-        Current = system;
+        HostState<Installed>.Value.System = system;
         return system;
     }
 
@@ -338,5 +344,10 @@ public sealed class EventSystem : IFrameSystem
             }
         }
         return false;
+    }
+
+    private sealed class Installed
+    {
+        public EventSystem? System;
     }
 }

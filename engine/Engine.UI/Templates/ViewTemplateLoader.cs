@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
 
 namespace Engine.UI;
 
@@ -23,8 +24,12 @@ public static class ViewTemplateLoader
     private static readonly HashSet<string> _topKeys = ["$schema", "name", "root"];
     private static readonly HashSet<string> _nodeKeys = ["name", "active", "layer", "tag", "rect", "components", "children"];
 
-    /// <summary>Resolves sprite and texture locations for templates loaded without a resolver of their own.</summary>
-    public static ISpriteResolver? SpriteResolver { get; set; }
+    /// <summary>Resolves sprite and texture locations for templates loaded without a resolver of their own; set per host.</summary>
+    public static ISpriteResolver? SpriteResolver
+    {
+        get => HostState<Defaults>.Existing?.SpriteResolver;
+        set => HostState<Defaults>.Value.SpriteResolver = value;
+    }
 
     /// <summary>Parses, checks component types, values and references, and returns a template ready to instantiate.</summary>
     public static ViewTemplate Load(string json, string fileNameForErrors, ISpriteResolver? resolver = null)
@@ -252,5 +257,10 @@ public static class ViewTemplateLoader
                 c.Bindings.AddRange(binder.BindMembers(c.Values, c.Type!, node, c.TypeName, "type"));
             }
         }
+    }
+
+    private sealed class Defaults
+    {
+        public ISpriteResolver? SpriteResolver;
     }
 }

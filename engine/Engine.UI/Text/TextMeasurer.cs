@@ -1,16 +1,16 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.UI;
 
 /// <summary>The measurer in use, and line breaking built on it.</summary>
 public static class TextMeasurer
 {
-    private static ITextMeasurer _current = HeadlessTextMeasurer.Instance;
-
+    /// <summary>The running host's measurer (its backend's fonts); the headless one until a backend sets one.</summary>
     public static ITextMeasurer Current
     {
-        get => _current;
-        set => _current = value ?? HeadlessTextMeasurer.Instance;
+        get => HostState<Installed>.Existing?.Measurer ?? HeadlessTextMeasurer.Instance;
+        set => HostState<Installed>.Value.Measurer = value;
     }
 
     /// <summary>
@@ -19,7 +19,7 @@ public static class TextMeasurer
     /// </summary>
     public static Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float maxWidth = 0)
     {
-        var m = _current;
+        var m = Current;
         float widest = 0, line = 0, sinceBreak = 0, breakSpace = 0;
         var lines = 1;
         for (var i = 0; i < text.Length; i++)
@@ -57,5 +57,10 @@ public static class TextMeasurer
         }
         widest = MathF.Max(widest, line);
         return new Vector2(widest, lines * m.LineHeight(fontSize));
+    }
+
+    private sealed class Installed
+    {
+        public ITextMeasurer? Measurer;
     }
 }

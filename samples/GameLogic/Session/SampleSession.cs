@@ -15,34 +15,34 @@ public static class SampleSession
     public const string SERVER_ADDRESS_VARIABLE = "GAME_SERVER_URL";
     public const int MAX_NOTICES = 50;
 
-    private static readonly List<string> _notices = [];
-    private static SampleConnectAndLoginPeer? _peer;
-    private static CommonMsgHandler<ChatNotice>? _noticeHandler;
+    public static IReadOnlyList<string> Notices => S.Notices;
 
-    public static IReadOnlyList<string> Notices => _notices;
+    public static bool LoggedIn => S.LoggedIn;
 
-    public static bool LoggedIn { get; private set; }
+    public static string Address => S.Address;
 
-    public static string Address { get; private set; } = "";
-
-    public static string Status { get; private set; } = "";
+    public static string Status => S.Status;
 
     /// <summary>The game server address of this run: the variable GAME_SERVER_URL, or none.</summary>
     public static string? ConfiguredAddress => Environment.GetEnvironmentVariable(SERVER_ADDRESS_VARIABLE) is { Length: > 0 } a ? a : null;
 
+    /// <summary>The running host's session: a new host starts logged out with no notices.</summary>
+    private static State S => HostState<State>.Value;
+
     public static void Start(string address, string account)
     {
-        Address = address;
+        var state = S;
+        state.Address = address;
         var audio = SingletonHost.GetSingleton<AudioManager>() ?? SingletonHost.CreateSingleton<AudioManager>();
         audio.SetCommonUISound("click", 1f, "cancel", 1f, "close", 1f);
         var net = SingletonHost.GetSingleton<NetManager>() ?? SingletonHost.CreateSingleton<NetManager>();
-        _peer = new SampleConnectAndLoginPeer(address, account);
-        net.SetConnectAndLoginFlowImpl(_peer);
-        _noticeHandler ??= new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, OnNotice);
-        net.RegisterMessageHandler(_noticeHandler);
+        var peer = new SampleConnectAndLoginPeer(address, account);
+        net.SetConnectAndLoginFlowImpl(peer);
+        state.NoticeHandler ??= new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, OnNotice);
+        net.RegisterMessageHandler(state.NoticeHandler);
         EventBus.AddListener<NetClosedEvt>(OnNetClosed);
         SetStatus("连接中…");
-        _peer.StartConnectAndLogin(false, OnLoggedIn, OnGaveUp);
+        peer.StartConnectAndLogin(false, OnLoggedIn, OnGaveUp);
     }
 
     /// <summary>Asks the DevServer (its test switch beside the game endpoint) to close every connection normally.</summary>
@@ -73,25 +73,26 @@ public static class SampleSession
 
     private static void OnLoggedIn()
     {
-        LoggedIn = true;
+        S.LoggedIn = true;
         SetStatus("已连接");
         GameLogic.Platform.SamplePlatform.ClaimHeldReward();
     }
 
     private static void OnGaveUp()
     {
-        LoggedIn = false;
+        S.LoggedIn = false;
         SetStatus("连接失败");
         ConfirmWindow.Show(null, "无法连接服务器，请稍后再试", "确定");
     }
 
     private static void OnNetClosed(IEventMessage message)
     {
-        if (!LoggedIn)
+        var state = S;
+        if (!state.LoggedIn)
         {
             return;
         }
-        LoggedIn = false;
+        state.LoggedIn = false;
         SetStatus("连接已断开");
         // Only a logged-in session that loses its connection was closed from the other side.
         var net = NetManager.Instance;
@@ -106,18 +107,28 @@ public static class SampleSession
             return;
         }
         var line = $"{notice.SenderName}: {notice.Text}";
-        if (_notices.Count == MAX_NOTICES)
+        var state = S;
+        if (state.Notices.Count == MAX_NOTICES)
         {
-            _notices.RemoveAt(0);
+            state.Notices.RemoveAt(0);
         }
-        _notices.Add(line);
+        state.Notices.Add(line);
         GameLogger.Info("[GameLogic] notice " + line);
         SampleSessionChangedEvt.SendEventMessage();
     }
 
     private static void SetStatus(string status)
     {
-        Status = status;
+        S.Status = status;
         SampleSessionChangedEvt.SendEventMessage();
+    }
+
+    private sealed class State
+    {
+        public readonly List<string> Notices = [];
+        public CommonMsgHandler<ChatNotice>? NoticeHandler;
+        public bool LoggedIn;
+        public string Address = "";
+        public string Status = "";
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Engine.Assets;
+using Engine.Core;
 using Engine.Modules;
 
 namespace Game.BaseSystem;
@@ -11,7 +12,6 @@ public static class DllHotUpdate
     private const string _hotUpdateAssemblyFileName = "GameLogic.dll";
     private const MetadataImageMode METADATA_MODE = MetadataImageMode.SuperSet;
 
-    private static Assembly? _entranceAsm;
 
     /// <summary>Stepped task; when it ends, the game-logic module is loaded unless its file was missing or rejected.</summary>
     public static IEnumerator CoInit()
@@ -55,20 +55,22 @@ public static class DllHotUpdate
         }
 
         GameLogger.Info("Assembly.Load " + _hotUpdateAssemblyFileName);
-        if (_entranceAsm == null)
+        var loaded = HostState<Loaded>.Value;
+        if (loaded.EntranceAsm == null)
         {
-            _entranceAsm = LoadEntranceModule(HandleOf(handles, _hotUpdateAssemblyFileName), handles.GetValueOrDefault(signatureLocation));
+            loaded.EntranceAsm = LoadEntranceModule(HandleOf(handles, _hotUpdateAssemblyFileName), handles.GetValueOrDefault(signatureLocation));
         }
     }
 
     /// <summary>The game-logic module, or null (with an error logged) while it is not loaded.</summary>
     public static Assembly? GetScriptEntranceAsm()
     {
-        if (_entranceAsm == null)
+        var entranceAsm = HostState<Loaded>.Existing?.EntranceAsm;
+        if (entranceAsm == null)
         {
             GameLogger.Error("EntranceAsm" + _hotUpdateAssemblyFileName + " Has Not Been Loaded Yet");
         }
-        return _entranceAsm;
+        return entranceAsm;
     }
 
     private static RawFileHandle HandleOf(Dictionary<string, RawFileHandle> handles, string location) =>
@@ -105,5 +107,11 @@ public static class DllHotUpdate
             GameLogger.Error(_hotUpdateAssemblyFileName + " rejected by the module runtime: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The module loaded under the running host: once per host, as once per process in a shipped client.</summary>
+    private sealed class Loaded
+    {
+        public Assembly? EntranceAsm;
     }
 }

@@ -1,6 +1,7 @@
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Engine.Core;
 
 namespace Game.BaseSystem.Net;
 
@@ -13,10 +14,8 @@ public sealed class ServerCertificateHandler
 {
     private const string SERVER_AUTH_OID = "1.3.6.1.5.5.7.3.1";
 
-    private static ServerCertificateHandler? _instance;
-
-    /// <summary>The shared handler the game logic attaches to its connections.</summary>
-    public static ServerCertificateHandler Instance => _instance ??= new ServerCertificateHandler();
+    /// <summary>The running host's shared handler, which the game logic attaches to its connections.</summary>
+    public static ServerCertificateHandler Instance => HostState<ServerCertificateHandler>.Value;
 
     /// <summary>Extra trusted roots; empty means the system trust store alone decides.</summary>
     public X509Certificate2Collection CustomTrustStore { get; } = [];

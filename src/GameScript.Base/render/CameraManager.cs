@@ -12,34 +12,43 @@ namespace Game.BaseSystem;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    private static readonly List<Camera> _mainCameras = [];
     private static readonly Predicate<Camera> _isGone = static c => c.IsDestroyed;
     private static readonly Action _onShakeEnd = OnShakeEnd;
-    private static Transform? _shakeCameraTf;
-    private static TweenHandle _shakeCameraTweenHandle;
 
     /// <summary>The camera this component contributes (set in the scene).</summary>
     public Camera? _mainCamera;
 
-    public static Camera? mainCamera { get; set; }
+    public static Camera? mainCamera
+    {
+        get => S.MainCamera;
+        set => S.MainCamera = value;
+    }
 
-    public static Camera? uiCamera { get; set; }
+    public static Camera? uiCamera
+    {
+        get => S.UICamera;
+        set => S.UICamera = value;
+    }
 
     /// <summary>True while a shake started by <see cref="ShakeSceneCamera"/> is running.</summary>
-    public static bool IsShaking => _shakeCameraTweenHandle.IsPlaying;
+    public static bool IsShaking => S.ShakeCameraTweenHandle.IsPlaying;
+
+    /// <summary>The running host's cameras: a new host starts with none.</summary>
+    private static State S => HostState<State>.Value;
 
     public static void ReFindMainCamera()
     {
-        // A camera destroyed without its manager being disabled (a host torn down) must not come back as main.
-        _mainCameras.RemoveAll(_isGone);
-        if (_mainCameras.Count > 0)
+        // A camera destroyed while its manager stays enabled must not come back as main.
+        var state = S;
+        state.MainCameras.RemoveAll(_isGone);
+        if (state.MainCameras.Count > 0)
         {
-            mainCamera = _mainCameras[^1];
-            _shakeCameraTf = mainCamera.Transform.Parent;
+            state.MainCamera = state.MainCameras[^1];
+            state.ShakeCameraTf = state.MainCamera.Transform.Parent;
         }
         else
         {
-            mainCamera = null;
+            state.MainCamera = null;
         }
     }
 
@@ -73,20 +82,21 @@ public sealed class CameraManager : Component
     /// <summary>Shakes the main camera's parent about its local origin for <paramref name="duration"/> seconds, per-axis amplitude <paramref name="magnitude"/>.</summary>
     public static void ShakeSceneCamera(float duration, Vector3 magnitude)
     {
-        if (mainCamera == null || _shakeCameraTf == null || _shakeCameraTf.IsDestroyed)
+        var state = S;
+        if (state.MainCamera == null || state.ShakeCameraTf is not { IsDestroyed: false } shakeTf)
         {
             return;
         }
         AbortShake();
-        var shake = Tween.Sequence(Tween.ShakePosition(_shakeCameraTf, duration, magnitude, isLocal: true), Tween.Callback(_onShakeEnd));
-        _shakeCameraTweenHandle = TweenManager.Play(shake);
+        var shake = Tween.Sequence(Tween.ShakePosition(shakeTf, duration, magnitude, isLocal: true), Tween.Callback(_onShakeEnd));
+        state.ShakeCameraTweenHandle = TweenManager.Play(shake);
     }
 
     protected override void OnEnable()
     {
         if (_mainCamera != null)
         {
-            _mainCameras.Add(_mainCamera);
+            S.MainCameras.Add(_mainCamera);
         }
         ReFindMainCamera();
     }
@@ -95,7 +105,7 @@ public sealed class CameraManager : Component
     {
         if (_mainCamera != null)
         {
-            _mainCameras.Remove(_mainCamera);
+            S.MainCameras.Remove(_mainCamera);
         }
         ReFindMainCamera();
         AbortShake();
@@ -103,16 +113,27 @@ public sealed class CameraManager : Component
 
     private static void AbortShake()
     {
-        TweenManager.Abort(_shakeCameraTweenHandle);
-        _shakeCameraTweenHandle = TweenHandle.None;
+        var state = S;
+        TweenManager.Abort(state.ShakeCameraTweenHandle);
+        state.ShakeCameraTweenHandle = TweenHandle.None;
     }
 
     private static void OnShakeEnd()
     {
-        if (_shakeCameraTf is { IsDestroyed: false } tf)
+        var state = S;
+        if (state.ShakeCameraTf is { IsDestroyed: false } tf)
         {
             tf.LocalPosition = Vector3.Zero;
         }
-        _shakeCameraTweenHandle = TweenHandle.None;
+        state.ShakeCameraTweenHandle = TweenHandle.None;
+    }
+
+    private sealed class State
+    {
+        public readonly List<Camera> MainCameras = [];
+        public Camera? MainCamera;
+        public Camera? UICamera;
+        public Transform? ShakeCameraTf;
+        public TweenHandle ShakeCameraTweenHandle;
     }
 }

@@ -17,8 +17,6 @@ public sealed class ConfirmWindow : UIWindow
     public const string DEFAULT_CANCEL_TEXT = "取消";
     public const string VIEW_LOCATION = "UIConfirm";
 
-    private static ConfirmWindowOpenParam? _openParam;
-
     private UIConfirmSkin? _skin;
     private ClickAndPressEventTrigger? _maskTrigger;
 
@@ -35,12 +33,12 @@ public sealed class ConfirmWindow : UIWindow
     }
 
     /// <summary>The shared request in force, or none before the first <see cref="Show"/>.</summary>
-    public static ConfirmWindowOpenParam? OpenParam => _openParam;
+    public static ConfirmWindowOpenParam? OpenParam => HostState<SharedRequest>.Existing?.Param;
 
     public static void Show(Action? onOk, string content, string okStr = DEFAULT_OK_TEXT, string? title = null,
         Action? onCancel = null, string? cancelStr = null, bool isMaskClose = false)
     {
-        var request = _openParam ??= new ConfirmWindowOpenParam();
+        var request = HostState<SharedRequest>.Value.Param ??= new ConfirmWindowOpenParam();
         request.onOk = onOk;
         request.content = content ?? "";
         request.okStr = okStr ?? DEFAULT_OK_TEXT;
@@ -56,7 +54,7 @@ public sealed class ConfirmWindow : UIWindow
 
     /// <summary>Whether the dialog is open (or opening) for the request whose OK callback is <paramref name="onOk"/>.</summary>
     public static bool IsShowing(Action onOk) =>
-        _openParam != null && ReferenceEquals(_openParam.onOk, onOk)
+        OpenParam is { } request && ReferenceEquals(request.onOk, onOk)
         && WindowManager.GetWindow(typeof(ConfirmWindow).FullName!) is { IsClose: false };
 
     public override void OnCreate()
@@ -74,7 +72,7 @@ public sealed class ConfirmWindow : UIWindow
 
     public override void OnRefresh()
     {
-        var request = _openParam;
+        var request = OpenParam;
         if (_skin == null || request == null)
         {
             return;
@@ -119,23 +117,29 @@ public sealed class ConfirmWindow : UIWindow
 
     private static void OnOkClicked()
     {
-        var onOk = _openParam?.onOk;
+        var onOk = OpenParam?.onOk;
         Close();
         onOk?.Invoke();
     }
 
     private static void OnCancelClicked()
     {
-        var onCancel = _openParam?.onCancel;
+        var onCancel = OpenParam?.onCancel;
         Close();
         onCancel?.Invoke();
     }
 
     private static void OnMaskClicked()
     {
-        if (_openParam is { isMaskClose: true })
+        if (OpenParam is { isMaskClose: true })
         {
             Close();
         }
+    }
+
+    /// <summary>The running host's shared request: every show overwrites it.</summary>
+    private sealed class SharedRequest
+    {
+        public ConfirmWindowOpenParam? Param;
     }
 }

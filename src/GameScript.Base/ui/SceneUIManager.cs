@@ -10,12 +10,12 @@ public static class SceneUIManager
     public const string ROOT_NAME = "SceneUIRoot";
     public const string SORTING_LAYER = "SceneUI";
 
-    private static SceneObject? _sceneUIRoot;
-    private static RectTransform? _sceneUIRootTf;
+    public static SceneObject? Root => S.Root is { IsDestroyed: false } root ? root : null;
 
-    public static SceneObject? Root => _sceneUIRoot is { IsDestroyed: false } root ? root : null;
+    public static RectTransform? RootTf => Root != null ? S.RootTf : null;
 
-    public static RectTransform? RootTf => Root != null ? _sceneUIRootTf : null;
+    /// <summary>The running host's root: a new host starts without one.</summary>
+    private static State S => HostState<State>.Value;
 
     public static void Initialize(Transform uiRoot)
     {
@@ -25,23 +25,25 @@ public static class SceneUIManager
             return;
         }
         var root = SceneObject.CreateUI(ROOT_NAME);
-        _sceneUIRoot = root;
+        var state = S;
+        state.Root = root;
         root.Layer = UICamera.UI_LAYER;
         root.Transform.SetParent(uiRoot, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingLayerName = SORTING_LAYER;
-        _sceneUIRootTf = root.RectTransform;
+        state.RootTf = root.RectTransform;
     }
 
     public static void Dispose()
     {
-        if (_sceneUIRoot is { IsDestroyed: false } root)
+        var state = S;
+        if (state.Root is { IsDestroyed: false } root)
         {
             SceneObject.Destroy(root);
         }
-        _sceneUIRoot = null;
-        _sceneUIRootTf = null;
+        state.Root = null;
+        state.RootTf = null;
     }
 
     /// <summary>
@@ -69,5 +71,11 @@ public static class SceneUIManager
         {
             rect.AnchoredPosition = local + pixelOffset;
         }
+    }
+
+    private sealed class State
+    {
+        public SceneObject? Root;
+        public RectTransform? RootTf;
     }
 }

@@ -10,12 +10,17 @@ public static class TopUIManager
     public const string ROOT_NAME = "TopUIRoot";
     public const string SORTING_LAYER = "TopUI";
 
-    private static SceneObject? _topUIRoot;
-
     /// <summary>The root's rectangle, stretched over its parent.</summary>
-    public static RectTransform? topUIRootTf { get; set; }
+    public static RectTransform? topUIRootTf
+    {
+        get => S.RootTf;
+        set => S.RootTf = value;
+    }
 
-    public static SceneObject? Root => _topUIRoot is { IsDestroyed: false } root ? root : null;
+    public static SceneObject? Root => S.Root is { IsDestroyed: false } root ? root : null;
+
+    /// <summary>The running host's root: a new host starts without one.</summary>
+    private static State S => HostState<State>.Value;
 
     public static void Initialize(Transform uiRoot)
     {
@@ -25,7 +30,7 @@ public static class TopUIManager
             return;
         }
         var root = SceneObject.CreateUI(ROOT_NAME);
-        _topUIRoot = root;
+        S.Root = root;
         root.Layer = UICamera.UI_LAYER;
         root.Transform.SetParent(uiRoot, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
@@ -41,12 +46,13 @@ public static class TopUIManager
 
     public static void Dispose()
     {
-        if (_topUIRoot is { IsDestroyed: false } root)
+        var state = S;
+        if (state.Root is { IsDestroyed: false } root)
         {
             SceneObject.Destroy(root);
         }
-        _topUIRoot = null;
-        topUIRootTf = null;
+        state.Root = null;
+        state.RootTf = null;
     }
 
     /// <summary>Parents <paramref name="go"/> to the root, keeping its local position, rotation and scale.</summary>
@@ -59,5 +65,11 @@ public static class TopUIManager
             return;
         }
         go.Transform.SetParent(topUIRootTf, worldPositionStays: false);
+    }
+
+    private sealed class State
+    {
+        public SceneObject? Root;
+        public RectTransform? RootTf;
     }
 }

@@ -12,8 +12,12 @@ public sealed class UICamera : Component
     /// <summary>The camera, assigned in the scene.</summary>
     public Camera? _camera;
 
-    /// <summary>The current UI camera, or none.</summary>
-    public static Camera? camera { get; set; }
+    /// <summary>The running host's UI camera, or none.</summary>
+    public static Camera? camera
+    {
+        get => HostState<Published>.Existing?.Camera;
+        set => HostState<Published>.Value.Camera = value;
+    }
 
     protected override void OnAwake()
     {
@@ -25,5 +29,10 @@ public sealed class UICamera : Component
     {
         CameraManager.RemoveUICamera(_camera);
         camera = null;
+    }
+
+    private sealed class Published
+    {
+        public Camera? Camera;
     }
 }

@@ -19,9 +19,6 @@ public class UIHelper : Component
 
     public static readonly int P_UI_SPLASH_COLOR_RATIO = Material.PropertyToId(SPLASH_COLOR_RATIO);
 
-    private static UIHelper? _s_helperInstance;
-    private static Material? _grayMaterial;
-    private static Material? _splashColorMaterial;
 
     /// <summary>Set in the scene; published when the helper is created.</summary>
     public Material? grayMaterial;
@@ -30,9 +27,6 @@ public class UIHelper : Component
 
     public Sprite? agentSprite;
 
-    // Screen pixels; 0 until a helper has computed it from its canvas.
-    private static int _currentPixelDragThreshold;
-
     /// <summary>The root UI canvas, set in the scene.</summary>
     public Canvas? TargetCanvas;
 
@@ -40,15 +34,24 @@ public class UIHelper : Component
     public float PixelStartDragThreshold = DEFAULT_START_DRAG_THRESHOLD;
 
     /// <summary>The placeholder sprite shown while a sprite loads; kept after the helper is destroyed.</summary>
-    public static Sprite? AgentSprite { get; private set; }
+    public static Sprite? AgentSprite => S.AgentSprite;
 
-    public static Material? GrayMaterial => _grayMaterial;
+    public static Material? GrayMaterial => S.GrayMaterial;
 
-    public static Material? SplashColorMaterial => _splashColorMaterial;
+    public static Material? SplashColorMaterial => S.SplashColorMaterial;
 
     /// <summary>The pixel drag threshold: the default while none is computed, otherwise at least 1.</summary>
-    public static int CurrentPixelDragThreshold =>
-        _currentPixelDragThreshold == 0 ? DEFAULT_START_DRAG_THRESHOLD : Math.Max(1, _currentPixelDragThreshold);
+    public static int CurrentPixelDragThreshold
+    {
+        get
+        {
+            var threshold = S.CurrentPixelDragThreshold;
+            return threshold == 0 ? DEFAULT_START_DRAG_THRESHOLD : Math.Max(1, threshold);
+        }
+    }
+
+    /// <summary>What the running host's helper published; a new host starts with none of it.</summary>
+    private static State S => HostState<State>.Value;
 
     /// <summary>
     /// Matches the height when the screen is wider than the design, the width otherwise, so the whole
@@ -72,7 +75,7 @@ public class UIHelper : Component
     public static void SetImageGray(Image img, bool gray)
     {
         ArgumentNullException.ThrowIfNull(img);
-        img.Material = gray ? _grayMaterial : null;
+        img.Material = gray ? S.GrayMaterial : null;
     }
 
     /// <summary>The material is shared, so the ratio applies to every image that uses it.</summary>
@@ -84,8 +87,9 @@ public class UIHelper : Component
             img.Material = null;
             return;
         }
-        img.Material = _splashColorMaterial;
-        _splashColorMaterial?.SetFloat(P_UI_SPLASH_COLOR_RATIO, ratio);
+        var material = S.SplashColorMaterial;
+        img.Material = material;
+        material?.SetFloat(P_UI_SPLASH_COLOR_RATIO, ratio);
     }
 
     public static void SetHpSegment(Image hpImage, float segmentWidth, float gapWidth, bool isMyPlayerTag)
@@ -117,7 +121,7 @@ public class UIHelper : Component
     public static void ResizeCanvasToFitScreen()
     {
         WindowManager.ApplyScreenSafeRect(Screen.SafeArea);
-        if (_s_helperInstance is { IsDestroyed: false, TargetCanvas: { } canvas })
+        if (S.HelperInstance is { IsDestroyed: false, TargetCanvas: { } canvas })
         {
             ResetCanvasScaler(canvas.GetComponent<CanvasScaler>());
         }
@@ -125,10 +129,11 @@ public class UIHelper : Component
 
     protected override void OnAwake()
     {
-        _s_helperInstance = this;
-        _grayMaterial = grayMaterial;
-        _splashColorMaterial = splashColorMaterial;
-        AgentSprite = agentSprite;
+        var state = S;
+        state.HelperInstance = this;
+        state.GrayMaterial = grayMaterial;
+        state.SplashColorMaterial = splashColorMaterial;
+        state.AgentSprite = agentSprite;
     }
 
     protected override void OnStart()
@@ -142,9 +147,10 @@ public class UIHelper : Component
 
     protected override void OnDestroy()
     {
-        if (_s_helperInstance == this)
+        var state = S;
+        if (state.HelperInstance == this)
         {
-            _s_helperInstance = null;
+            state.HelperInstance = null;
         }
     }
 
@@ -158,6 +164,17 @@ public class UIHelper : Component
         var scaleFactor = TargetCanvas.ScaleFactor;
         var threshold = scaleFactor * PixelStartDragThreshold;
         GameLogger.Info(string.Format("UISetting, scaleFactor:{0}, targetThreshold:{1}", scaleFactor, threshold));
-        _currentPixelDragThreshold = (int)threshold;
+        S.CurrentPixelDragThreshold = (int)threshold;
+    }
+
+    private sealed class State
+    {
+        public UIHelper? HelperInstance;
+        public Material? GrayMaterial;
+        public Material? SplashColorMaterial;
+        public Sprite? AgentSprite;
+
+        // Screen pixels; 0 until a helper has computed it from its canvas.
+        public int CurrentPixelDragThreshold;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Core;
 
 namespace Game.BaseSystem;
 
@@ -12,8 +13,12 @@ public sealed class RemoteConfig
     public string ResVer = "";
     public int MiniGameRestartFunction;
 
-    /// <summary>The configuration in force; empty until the first successful parse.</summary>
-    public static RemoteConfig Default { get; private set; } = new();
+    /// <summary>The configuration in force under the running host; empty until the first successful parse.</summary>
+    public static RemoteConfig Default
+    {
+        get => HostState<InForce>.Value.Config;
+        private set => HostState<InForce>.Value.Config = value;
+    }
 
     /// <summary>Parses <paramref name="content"/>; a result replaces <see cref="Default"/>, an empty result or an error leaves it.</summary>
     public static void ParseFrom(string content)
@@ -34,5 +39,10 @@ public sealed class RemoteConfig
         {
             GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", content, e.Message));
         }
+    }
+
+    private sealed class InForce
+    {
+        public RemoteConfig Config = new();
     }
 }

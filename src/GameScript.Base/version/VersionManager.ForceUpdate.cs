@@ -2,7 +2,7 @@ namespace Game;
 
 public static partial class VersionManager
 {
-    private static Action? _forceUpdateAction;
+    private static readonly Action _forceUpdateAction = static () => Game.BaseSystem.PlatformAPI.Instance.ForceUpdate(FORCE_UPDATE_MSG, FORCE_UPDATE_CONFIRM_BTN);
 
     /// <summary>
     /// Prompts the player to update the application: in the patch window at start-up
@@ -10,7 +10,6 @@ public static partial class VersionManager
     /// </summary>
     public static void PromptForceUpdate(bool fromPatchWindow)
     {
-        _forceUpdateAction ??= () => Game.BaseSystem.PlatformAPI.Instance.ForceUpdate(FORCE_UPDATE_MSG, FORCE_UPDATE_CONFIRM_BTN);
         if (fromPatchWindow)
         {
             Game.BaseSystem.PatchEventDefine.PromptUserForceUpdate.SendEventMessage(FORCE_UPDATE_MSG, _forceUpdateAction);

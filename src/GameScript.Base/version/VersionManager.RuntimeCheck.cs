@@ -14,13 +14,8 @@ public static partial class VersionManager
     /// <summary>A run-time check started this recently is left alone by a new request.</summary>
     public const float FETCH_REMOTE_VERSION_WINDOW = 5f;
 
-    private static CoroutineHandle? _fetchVersionTask;
-    private static bool _fetchVersionTaskEnded;
-    private static PlatformAPI.RestartInfo? _restartInfo;
-    private static Action? _restartAction;
-
     /// <summary>A run-time check is recorded as running (one that ended in a forced-update prompt stays recorded).</summary>
-    public static bool IsFetchingRemoteVersion => _fetchVersionTask != null;
+    public static bool IsFetchingRemoteVersion => S.FetchVersionTask != null;
 
     /// <summary>
     /// Starts the run-time version check: fetches the remote configuration again and prompts a restart or an
@@ -32,26 +27,27 @@ public static partial class VersionManager
         {
             return;
         }
+        var state = S;
         var now = Time.RealtimeSinceStartup;
-        if (_fetchVersionTask != null)
+        if (state.FetchVersionTask != null)
         {
             if (now - LastFetchRemoteVersionTime <= FETCH_REMOTE_VERSION_WINDOW)
             {
                 return;
             }
             GameLogger.Info("Start Fetch Remote Version+");
-            _fetchVersionTask.Stop();
-            _fetchVersionTask = null;
+            state.FetchVersionTask.Stop();
+            state.FetchVersionTask = null;
         }
         else
         {
             GameLogger.Info("Start Fetch Remote Version");
         }
         LastFetchRemoteVersionTime = now;
-        _fetchVersionTaskEnded = false;
+        state.FetchVersionTaskEnded = false;
         var task = SingletonHost.StartCoroutine(CoCheckVersion());
         // A check that already cleared its record inside the start call must not be recorded again.
-        _fetchVersionTask = _fetchVersionTaskEnded ? null : task;
+        state.FetchVersionTask = state.FetchVersionTaskEnded ? null : task;
     }
 
     /// <summary>Stepped task of the run-time check.</summary>
@@ -75,17 +71,18 @@ public static partial class VersionManager
                 {
                     NetManager.Instance.Close();
                 }
-                _restartInfo ??= new PlatformAPI.RestartInfo { FailCallback = OnRestartFailed };
-                _restartAction ??= () => PlatformAPI.Instance.Restart(_restartInfo);
-                ConfirmWindow.Show(_restartAction, RESTART_CONTENT, RESTART_OK, null, null, null, false);
+                var state = S;
+                var restartInfo = state.RestartInfo ??= new PlatformAPI.RestartInfo { FailCallback = OnRestartFailed };
+                state.RestartAction ??= () => PlatformAPI.Instance.Restart(restartInfo);
+                ConfirmWindow.Show(state.RestartAction, RESTART_CONTENT, RESTART_OK, null, null, null, false);
             }
             else
             {
                 GameLogger.Info("Find New ResVer:" + ResVersion + ", But MinHotUpdateVer:" + rc.MinHotUpdateResVer + " Satisfied, Pass.");
             }
         }
-        _fetchVersionTask = null;
-        _fetchVersionTaskEnded = true;
+        S.FetchVersionTask = null;
+        S.FetchVersionTaskEnded = true;
     }
 
     /// <summary>The platform could not restart the application: quit instead.</summary>
@@ -97,4 +94,12 @@ public static partial class VersionManager
 
     static partial void ShowForceUpdateConfirm(Action okAction) =>
         ConfirmWindow.Show(okAction, FORCE_UPDATE_MSG, FORCE_UPDATE_CONFIRM_BTN, null, null, null, false);
+
+    private sealed partial class State
+    {
+        public CoroutineHandle? FetchVersionTask;
+        public bool FetchVersionTaskEnded;
+        public PlatformAPI.RestartInfo? RestartInfo;
+        public Action? RestartAction;
+    }
 }

@@ -16,8 +16,8 @@ public static partial class VersionManager
     public const string FORCE_UPDATE_CONFIRM_BTN = "确认";
     public const string OVERRIDE_FILE_NAME = "version_info.json";
 
-    private static VersionInfo? _version;
-    private static string? _versionFolder;
+    /// <summary>The running host's version state: a new host reads the record again and has decided nothing yet.</summary>
+    private static State S => HostState<State>.Value;
 
     public enum PlatId
     {
@@ -39,13 +39,14 @@ public static partial class VersionManager
     {
         get
         {
+            var state = S;
             var folder = Application.StreamingAssetsPath;
-            if (_version == null || !string.Equals(_versionFolder, folder, StringComparison.Ordinal))
+            if (state.Version == null || !string.Equals(state.VersionFolder, folder, StringComparison.Ordinal))
             {
-                _version = LoadPackInfo();
-                _versionFolder = folder;
+                state.Version = LoadPackInfo();
+                state.VersionFolder = folder;
             }
-            return _version;
+            return state.Version;
         }
     }
 
@@ -53,16 +54,36 @@ public static partial class VersionManager
     public static string InPackResVersion => PackInfo.ResVersion;
 
     /// <summary>Resource version in use, fixed by the start-up decision.</summary>
-    public static string ResVersion { get; private set; } = "";
+    public static string ResVersion
+    {
+        get => S.ResVersion;
+        private set => S.ResVersion = value;
+    }
 
     /// <summary>Time since start-up, in seconds, of the last remote configuration fetch started.</summary>
-    public static float LastFetchRemoteVersionTime { get; set; }
+    public static float LastFetchRemoteVersionTime
+    {
+        get => S.LastFetchRemoteVersionTime;
+        set => S.LastFetchRemoteVersionTime = value;
+    }
 
-    public static bool IsReviewVersion { get; private set; }
+    public static bool IsReviewVersion
+    {
+        get => S.IsReviewVersion;
+        private set => S.IsReviewVersion = value;
+    }
 
-    public static bool IsEarlyAccessVersion { get; private set; }
+    public static bool IsEarlyAccessVersion
+    {
+        get => S.IsEarlyAccessVersion;
+        private set => S.IsEarlyAccessVersion = value;
+    }
 
-    public static bool HasRemoteVersion { get; private set; }
+    public static bool HasRemoteVersion
+    {
+        get => S.HasRemoteVersion;
+        private set => S.HasRemoteVersion = value;
+    }
 
     public static bool IsPackTypeTest => PackInfo.PackType == "test";
 
@@ -248,5 +269,16 @@ public static partial class VersionManager
     {
         GameLogger.Info("[VersionInfo] override " + field + " (" + oldValue + ")->(" + newValue + ")");
         return newValue;
+    }
+
+    private sealed partial class State
+    {
+        public VersionInfo? Version;
+        public string? VersionFolder;
+        public string ResVersion = "";
+        public float LastFetchRemoteVersionTime;
+        public bool IsReviewVersion;
+        public bool IsEarlyAccessVersion;
+        public bool HasRemoteVersion;
     }
 }

@@ -53,6 +53,9 @@ public abstract class UIWindow
     /// <summary>Whether the panel is to be active.</summary>
     public bool IsActive { get; private set; }
 
+    /// <summary><see cref="OnCreate"/> has run for this instance (and it was not force-destroyed since).</summary>
+    internal bool IsCreated => _isCreate;
+
     /// <summary>The full, namespace-qualified name of the window's class.</summary>
     public string WindowName { get; private set; } = "";
 
@@ -357,7 +360,12 @@ public abstract class UIWindow
     internal void ForceDestroy()
     {
         CancelPendingClose();
-        OnClose();
+        // A window that was never created gets no hook at all.
+        var created = _isCreate;
+        if (created)
+        {
+            OnClose();
+        }
         _eventGroup.RemoveAllListener();
         _isCreate = false;
         WindowManager.VisibleChangeEvt -= _onVisibleChange;
@@ -370,11 +378,17 @@ public abstract class UIWindow
         }
         if (_panel != null)
         {
-            OnDestroy();
+            if (created)
+            {
+                OnDestroy();
+            }
             SceneObject.Destroy(_panel);
             _panel = null;
         }
-        UISubBaseWindow.DestroyTree(_uiSubBaseWindows);
+        if (created)
+        {
+            UISubBaseWindow.DestroyTree(_uiSubBaseWindows);
+        }
         IsActive = false;
     }
 

@@ -8,20 +8,16 @@ public static partial class WindowManager
     private const float CHECK_CLEAR_CACHE_INTERVAL = 60.0f;
     private const float INACTIVE_TIME_TO_CLEAR = 600.0f;
 
-    private static readonly Dictionary<string, UIWindowCacheInfo> _cachedWindow = new(StringComparer.Ordinal);
-    private static readonly List<string> _toClearCaches = [];
-    private static float _lastCheckClearCacheTime;
-
     /// <summary>Puts a closed window into the cache; called by the window's after-close steps.</summary>
     public static void Recycle(UIWindow window)
     {
         ArgumentNullException.ThrowIfNull(window);
-        EnsureHost();
+        var cached = S.CachedWindow;
         window.SetActive(false);
-        if (!_cachedWindow.TryGetValue(window.WindowName, out var info))
+        if (!cached.TryGetValue(window.WindowName, out var info))
         {
             info = new UIWindowCacheInfo();
-            _cachedWindow.Add(window.WindowName, info);
+            cached.Add(window.WindowName, info);
         }
         info.cacheTime = Time.RealtimeSinceStartup;
         info.window = window;
@@ -30,26 +26,26 @@ public static partial class WindowManager
     /// <summary>Destroys every cached window and forgets every entry.</summary>
     public static void ClearAllCaches()
     {
-        EnsureHost();
-        foreach (var info in _cachedWindow.Values)
+        var cached = S.CachedWindow;
+        foreach (var info in cached.Values)
         {
             info.window?.ForceDestroy();
         }
-        _cachedWindow.Clear();
+        cached.Clear();
     }
 
     /// <summary>Drops windows closed for more than 600 seconds, unless their class preserves them; works at most once a minute.</summary>
     public static void CheckClearInactiveCaches()
     {
-        EnsureHost();
+        var cached = S.CachedWindow;
         var now = Time.RealtimeSinceStartup;
-        if (now - _lastCheckClearCacheTime < CHECK_CLEAR_CACHE_INTERVAL)
+        if (now - S.LastCheckClearCacheTime < CHECK_CLEAR_CACHE_INTERVAL)
         {
             return;
         }
-        _lastCheckClearCacheTime = Time.RealtimeSinceStartup;
-        _toClearCaches.Clear();
-        foreach (var (name, info) in _cachedWindow)
+        S.LastCheckClearCacheTime = Time.RealtimeSinceStartup;
+        S.ToClearCaches.Clear();
+        foreach (var (name, info) in cached)
         {
             if (info.window == null || info.window.PreserveInMemory)
             {
@@ -57,16 +53,16 @@ public static partial class WindowManager
             }
             if (Time.RealtimeSinceStartup - info.cacheTime > INACTIVE_TIME_TO_CLEAR)
             {
-                _toClearCaches.Add(name);
+                S.ToClearCaches.Add(name);
             }
         }
-        if (_toClearCaches.Count == 0)
+        if (S.ToClearCaches.Count == 0)
         {
             return;
         }
-        foreach (var name in _toClearCaches)
+        foreach (var name in S.ToClearCaches)
         {
-            var info = _cachedWindow[name];
+            var info = cached[name];
             if (info.window == null)
             {
                 continue;
@@ -80,7 +76,7 @@ public static partial class WindowManager
     /// <summary>Takes the cached window of that name out of the cache, reactivated; none when there is none.</summary>
     private static UIWindow? GetCachedWindow(string windowName)
     {
-        if (!_cachedWindow.TryGetValue(windowName, out var info) || info.window == null)
+        if (!S.CachedWindow.TryGetValue(windowName, out var info) || info.window == null)
         {
             return null;
         }
@@ -88,5 +84,12 @@ public static partial class WindowManager
         info.window = null;
         window.SetActive(true);
         return window;
+    }
+
+    private sealed partial class State
+    {
+        public readonly Dictionary<string, UIWindowCacheInfo> CachedWindow = new(StringComparer.Ordinal);
+        public readonly List<string> ToClearCaches = [];
+        public float LastCheckClearCacheTime;
     }
 }

@@ -7,40 +7,29 @@ namespace Game.BaseSystem;
 // Fits the desktop inside the screen's safe rectangle, in the canvas scaler's reference units.
 public static partial class WindowManager
 {
-    private static CanvasScaler? _scaler;
-
     /// <summary>The canvas scaler found by the latest <see cref="ApplyScreenSafeRect"/>.</summary>
     public static CanvasScaler? scaler
     {
-        get
-        {
-            EnsureHost();
-            return _scaler;
-        }
-        set
-        {
-            EnsureHost();
-            _scaler = value;
-        }
+        get => S.Scaler;
+        set => S.Scaler = value;
     }
 
     /// <param name="safeRect">Screen pixels, origin at the bottom left.</param>
     /// <param name="desktop">The object to fit; the window manager's desktop when none.</param>
     public static void ApplyScreenSafeRect(Rect safeRect, SceneObject? desktop = null)
     {
-        EnsureHost();
-        desktop ??= _desktop;
+        desktop ??= S.Desktop;
         if (desktop == null)
         {
             return;
         }
-        _scaler = desktop.GetComponentInParent<CanvasScaler>(includeInactive: true);
-        if (_scaler == null)
+        S.Scaler = desktop.GetComponentInParent<CanvasScaler>(includeInactive: true);
+        if (S.Scaler == null)
         {
             GameLogger.Error("Not found CanvasScaler !");
             return;
         }
-        var reference = _scaler.ReferenceResolution;
+        var reference = S.Scaler.ReferenceResolution;
         var rx = reference.X / Screen.Width;
         var ry = reference.Y / Screen.Height;
         // Single precision, then to the nearest integer with ties to even.
@@ -75,5 +64,10 @@ public static partial class WindowManager
             height = 0.9039409f;
         }
         ApplyScreenSafeRect(new Rect(x * Screen.Width, y * Screen.Height, width * Screen.Width, height * Screen.Height));
+    }
+
+    private sealed partial class State
+    {
+        public CanvasScaler? Scaler;
     }
 }

@@ -4,43 +4,18 @@ namespace Game.BaseSystem;
 public static partial class WindowManager
 {
     private static readonly Action<UIWindow> _onWaitingWindowPrepare = OnWaitingWindowPrepare;
-    private static UIWindow? _waitingWindow;
-    private static string? _waitingWindowOpenName;
-    private static string? _waitingWindowCloseName;
 
-    public static UIWindow? waitingWindow
-    {
-        get
-        {
-            EnsureHost();
-            return _waitingWindow;
-        }
-    }
+    public static UIWindow? waitingWindow => S.WaitingWindow;
 
     /// <summary>Name of the window the waiting window was last shown for.</summary>
-    public static string? waitingWindowOpenName
-    {
-        get
-        {
-            EnsureHost();
-            return _waitingWindowOpenName;
-        }
-    }
+    public static string? waitingWindowOpenName => S.WaitingWindowOpenName;
 
     /// <summary>Name given by the latest request to hide it.</summary>
-    public static string? waitingWindowCloseName
-    {
-        get
-        {
-            EnsureHost();
-            return _waitingWindowCloseName;
-        }
-    }
+    public static string? waitingWindowCloseName => S.WaitingWindowCloseName;
 
     public static OpenWindowOperation? OpenWaitingWindowAsync<T>(string location, params object?[] userDatas) where T : UIWindow, new()
     {
-        EnsureHost();
-        if (!_isLoadingShow || _waitingWindow != null)
+        if (!S.IsLoadingShow || S.WaitingWindow != null)
         {
             return null;
         }
@@ -52,15 +27,14 @@ public static partial class WindowManager
 
     public static void WaitingWindowState(bool isShow, string? uiname, WindowAttribute? attribute = null)
     {
-        EnsureHost();
-        var window = _waitingWindow;
+        var window = S.WaitingWindow;
         if (window == null || window.Visible == isShow)
         {
             return;
         }
         if (isShow)
         {
-            _waitingWindowOpenName = uiname;
+            S.WaitingWindowOpenName = uiname;
             if (window.viewObject != null)
             {
                 window.viewObject.SetActive(true);
@@ -69,8 +43,8 @@ public static partial class WindowManager
             window.Depth = CalcWaitingDepth(attribute);
             return;
         }
-        _waitingWindowCloseName = uiname;
-        if (!string.IsNullOrEmpty(uiname) && uiname != _waitingWindowOpenName)
+        S.WaitingWindowCloseName = uiname;
+        if (!string.IsNullOrEmpty(uiname) && uiname != S.WaitingWindowOpenName)
         {
             return;
         }
@@ -81,16 +55,16 @@ public static partial class WindowManager
     /// <summary>The sorting order the opening window will get once pushed: its layer plus 100 per window already on it.</summary>
     internal static int CalcWaitingDepth(WindowAttribute? attribute)
     {
-        EnsureHost();
+        var stack = S.Stack;
         if (attribute == null)
         {
             return 0;
         }
         var depth = attribute.WindowLayer;
         var mainButtonsSeen = false;
-        for (var i = 0; i < _stack.Count; i++)
+        for (var i = 0; i < stack.Count; i++)
         {
-            var window = _stack[i];
+            var window = stack[i];
             if (window.WindowLayer != attribute.WindowLayer)
             {
                 continue;
@@ -103,9 +77,8 @@ public static partial class WindowManager
 
     private static OpenWindowOperation OpenWaitingWindow(WindowClass windowClass, string location, object?[] userDatas)
     {
-        EnsureHost();
         var window = GetOrCreateInstance(windowClass);
-        _waitingWindow = window;
+        S.WaitingWindow = window;
         window.InternalLoad(location, _onWaitingWindowPrepare, userDatas);
         return OpenWindowOperation.Start(window.Handle);
     }
@@ -114,5 +87,12 @@ public static partial class WindowManager
     {
         window.Depth = window.WindowLayer;
         window.Visible = false;
+    }
+
+    private sealed partial class State
+    {
+        public UIWindow? WaitingWindow;
+        public string? WaitingWindowOpenName;
+        public string? WaitingWindowCloseName;
     }
 }

@@ -11,113 +11,82 @@ public static partial class WindowManager
 {
     private const int SORT_STEP = 100;
 
-    private static bool _isInitialize;
-    private static SceneObject? _driver;
-    private static SceneObject? _desktop;
-    private static Action<UIWindow?>? _visibleChangeEvt;
-    private static bool _isLoadingShow = true;
-    private static readonly List<UIWindow> _stack = new(100);
-
-    // Main-buttons windows that SetMainButtonsState closed after taking them out of the stack:
-    // their close animation still has to be stepped to its end.
-    private static readonly List<UIWindow> _detachedClosing = [];
-
     private static readonly Action<UIWindow> _onWindowPrepare = OnWindowPrepare;
+
+    /// <summary>The running host's window state; a new host starts with none of the old world's windows.</summary>
+    private static State S => HostState<State>.Value;
 
     /// <summary>The visibility-change event; every created window follows it to update its focus.</summary>
     public static Action<UIWindow?>? VisibleChangeEvt
     {
-        get
-        {
-            EnsureHost();
-            return _visibleChangeEvt;
-        }
-        set
-        {
-            EnsureHost();
-            _visibleChangeEvt = value;
-        }
+        get => S.VisibleChangeEvt;
+        set => S.VisibleChangeEvt = value;
     }
 
     /// <summary>Whether the waiting window may be opened.</summary>
     public static bool IsLoadingShow
     {
-        get
-        {
-            EnsureHost();
-            return _isLoadingShow;
-        }
-        set
-        {
-            EnsureHost();
-            _isLoadingShow = value;
-        }
+        get => S.IsLoadingShow;
+        set => S.IsLoadingShow = value;
     }
 
     /// <summary>Parent of every window's view.</summary>
-    public static SceneObject? Desktop
-    {
-        get
-        {
-            EnsureHost();
-            return _desktop;
-        }
-    }
+    public static SceneObject? Desktop => S.Desktop;
 
     /// <summary>Name, layer and load state of one window of the stack.</summary>
     public readonly record struct WindowInfo(string WindowName, int WindowLayer, bool IsLoadDone);
 
     public static void Initalize(SceneObject desktop)
     {
-        EnsureHost();
-        if (_isInitialize)
+        if (S.IsInitialize)
         {
             throw new InvalidOperationException("WindowManager is initialized !");
         }
         ArgumentNullException.ThrowIfNull(desktop);
-        _isInitialize = true;
-        _driver = new SceneObject("[WindowManager]");
-        _driver.AddComponent<WindowManagerDriver>();
-        _driver.SurvivesSceneChange = true;
-        _desktop = desktop;
+        S.IsInitialize = true;
+        S.Driver = new SceneObject("[WindowManager]");
+        S.Driver.AddComponent<WindowManagerDriver>();
+        S.Driver.SurvivesSceneChange = true;
+        S.Desktop = desktop;
     }
 
     public static void Destroy()
     {
-        EnsureHost();
-        if (!_isInitialize)
+        if (!S.IsInitialize)
         {
             return;
         }
         CloseAll();
-        _isInitialize = false;
-        if (_driver is { IsAlive: true })
+        S.IsInitialize = false;
+        if (S.Driver is { IsAlive: true })
         {
-            SceneObject.Destroy(_driver);
+            SceneObject.Destroy(S.Driver);
         }
-        _driver = null;
+        S.Driver = null;
     }
 
     /// <summary>The per-frame step: updates the stack from the bottom, stopping when an update changes its size.</summary>
     internal static void Update()
     {
-        EnsureHost();
-        if (!_isInitialize)
+        var state = S;
+        if (!state.IsInitialize)
         {
             return;
         }
-        var n = _stack.Count;
-        for (var i = 0; i < _stack.Count && _stack.Count == n; i++)
+        var stack = state.Stack;
+        var detached = state.DetachedClosing;
+        var n = stack.Count;
+        for (var i = 0; i < stack.Count && stack.Count == n; i++)
         {
-            _stack[i].InternalUpdate();
+            stack[i].InternalUpdate();
         }
-        for (var i = _detachedClosing.Count - 1; i >= 0; i--)
+        for (var i = detached.Count - 1; i >= 0; i--)
         {
-            var window = _detachedClosing[i];
+            var window = detached[i];
             window.InternalAdvanceAnimations();
             if (!window.IsClosePending)
             {
-                _detachedClosing.RemoveAt(i);
+                detached.RemoveAt(i);
             }
         }
     }
@@ -170,11 +139,11 @@ public static partial class WindowManager
     /// </summary>
     public static void CloseAll()
     {
-        EnsureHost();
+        var stack = S.Stack;
         var batch = new CloseAllBatch();
-        for (var i = 0; i < _stack.Count; i++)
+        for (var i = 0; i < stack.Count; i++)
         {
-            var window = _stack[i];
+            var window = stack[i];
             window.InternalDestroy(true, () => batch.OnClosed(window));
         }
         batch.Finish();
@@ -190,15 +159,16 @@ public static partial class WindowManager
             return;
         }
         var layer = target.WindowLayer;
-        var targetIndex = _stack.IndexOf(target);
-        for (var i = _stack.Count - 1; i > targetIndex; i--)
+        var stack = S.Stack;
+        var targetIndex = stack.IndexOf(target);
+        for (var i = stack.Count - 1; i > targetIndex; i--)
         {
             // A close that finishes at once shrinks the stack under us.
-            if (i >= _stack.Count)
+            if (i >= stack.Count)
             {
                 continue;
             }
-            var window = _stack[i];
+            var window = stack[i];
             if (window.WindowName == windowName)
             {
                 break;
@@ -225,12 +195,12 @@ public static partial class WindowManager
 
     public static UIWindow? GetWindow(string name)
     {
-        EnsureHost();
-        for (var i = 0; i < _stack.Count; i++)
+        var stack = S.Stack;
+        for (var i = 0; i < stack.Count; i++)
         {
-            if (_stack[i].WindowName == name)
+            if (stack[i].WindowName == name)
             {
-                return _stack[i];
+                return stack[i];
             }
         }
         return null;
@@ -238,18 +208,18 @@ public static partial class WindowManager
 
     public static string GetTopWindow()
     {
-        EnsureHost();
-        return _stack.Count == 0 ? "" : _stack[^1].WindowName;
+        var stack = S.Stack;
+        return stack.Count == 0 ? "" : stack[^1].WindowName;
     }
 
     public static UIWindow? GetTopWindow(int layer)
     {
-        EnsureHost();
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        var stack = S.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (_stack[i].WindowLayer == layer)
+            if (stack[i].WindowLayer == layer)
             {
-                return _stack[i];
+                return stack[i];
             }
         }
         return null;
@@ -263,11 +233,12 @@ public static partial class WindowManager
     /// </summary>
     public static string GetTopWindowNameIncludeCustom(int layer, string uiName)
     {
+        var stack = S.Stack;
         var named = GetWindow(uiName);
         var custom = named != null && IsCustom(named);
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            var window = _stack[i];
+            var window = stack[i];
             if (window.WindowLayer != layer)
             {
                 continue;
@@ -282,12 +253,12 @@ public static partial class WindowManager
 
     public static UIWindow? GetTopWindowExceptCustom()
     {
-        EnsureHost();
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        var stack = S.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (!IsCustom(_stack[i]))
+            if (!IsCustom(stack[i]))
             {
-                return _stack[i];
+                return stack[i];
             }
         }
         return null;
@@ -295,10 +266,10 @@ public static partial class WindowManager
 
     public static bool IsAnyLoading()
     {
-        EnsureHost();
-        for (var i = 0; i < _stack.Count; i++)
+        var stack = S.Stack;
+        for (var i = 0; i < stack.Count; i++)
         {
-            if (!_stack[i].IsLoadDone)
+            if (!stack[i].IsLoadDone)
             {
                 return true;
             }
@@ -314,11 +285,11 @@ public static partial class WindowManager
         {
             return;
         }
-        EnsureHost();
+        var stack = S.Stack;
         output.Clear();
-        for (var i = 0; i < _stack.Count; i++)
+        for (var i = 0; i < stack.Count; i++)
         {
-            var window = _stack[i];
+            var window = stack[i];
             output.Add(new WindowInfo(window.WindowName, window.WindowLayer, window.IsLoadDone));
         }
     }
@@ -331,10 +302,10 @@ public static partial class WindowManager
         {
             throw new InvalidOperationException("Window " + window.WindowName + " is exist.");
         }
-        _stack.Insert(InsertionIndex(window.WindowLayer), window);
+        S.Stack.Insert(InsertionIndex(window.WindowLayer), window);
     }
 
-    internal static void Pop(UIWindow window) => _stack.Remove(window);
+    internal static void Pop(UIWindow window) => S.Stack.Remove(window);
 
     internal static UIWindow GetOrCreateInstance(WindowClass windowClass)
     {
@@ -360,11 +331,12 @@ public static partial class WindowManager
 
     internal static UIWindow? IsMainButtonsInit()
     {
-        for (var i = 0; i < _stack.Count; i++)
+        var stack = S.Stack;
+        for (var i = 0; i < stack.Count; i++)
         {
-            if (_stack[i].IsMainButtons)
+            if (stack[i].IsMainButtons)
             {
-                return _stack[i];
+                return stack[i];
             }
         }
         return null;
@@ -378,32 +350,37 @@ public static partial class WindowManager
         {
             return;
         }
-        _stack.Remove(mainButtons);
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        var stack = S.Stack;
+        stack.Remove(mainButtons);
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (_stack[i].UIMainButtonsShow)
+            if (stack[i].UIMainButtonsShow)
             {
-                _stack.Insert(i + 1, mainButtons);
+                stack.Insert(i + 1, mainButtons);
                 return;
             }
         }
-        if (!mainButtons.IsLoadDone)
+        // Still loading, or prepared but never created: cached without a hook, so it is neither shown outside
+        // the stack nor told of a close before its creation; the next open takes it from the cache.
+        if (!mainButtons.IsCreated)
         {
+            mainButtons.IsClose = true;
+            Recycle(mainButtons);
             return;
         }
         mainButtons.InternalDestroy(true, () => Pop(mainButtons));
-        if (mainButtons.IsClosePending && !_detachedClosing.Contains(mainButtons))
+        var detached = S.DetachedClosing;
+        if (mainButtons.IsClosePending && !detached.Contains(mainButtons))
         {
-            _detachedClosing.Add(mainButtons);
+            detached.Add(mainButtons);
         }
     }
 
     internal static void OnWindowPrepare(UIWindow window)
     {
-        EnsureHost();
         SetMainButtonsState();
-        // A main-buttons window that nothing wants was just closed and taken out of the stack.
-        if (!_stack.Contains(window))
+        // A main-buttons window that nothing wants was just closed, or cached uncreated, and taken out of the stack.
+        if (!S.Stack.Contains(window))
         {
             return;
         }
@@ -422,10 +399,11 @@ public static partial class WindowManager
     /// <summary>The k-th window of <paramref name="layer"/> from the bottom gets the sorting order layer + 100·k.</summary>
     internal static void OnSortWindowDepth(int layer)
     {
+        var stack = S.Stack;
         var depth = layer;
-        for (var i = 0; i < _stack.Count; i++)
+        for (var i = 0; i < stack.Count; i++)
         {
-            var window = _stack[i];
+            var window = stack[i];
             if (window.WindowLayer != layer)
             {
                 continue;
@@ -438,10 +416,11 @@ public static partial class WindowManager
     /// <summary>From the top down, everything is visible up to and including the first prepared full-screen window.</summary>
     internal static void OnSetWindowVisible()
     {
+        var stack = S.Stack;
         var covered = false;
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            var window = _stack[i];
+            var window = stack[i];
             window.Visible = !covered;
             if (window.IsPrepare && window.FullScreen)
             {
@@ -450,11 +429,10 @@ public static partial class WindowManager
         }
     }
 
-    internal static void OnVisibleChangeEvt(string windowName) => _visibleChangeEvt?.Invoke(GetWindow(windowName));
+    internal static void OnVisibleChangeEvt(string windowName) => S.VisibleChangeEvt?.Invoke(GetWindow(windowName));
 
     private static OpenWindowOperation OpenWindow(WindowClass windowClass, string location, object?[] userDatas)
     {
-        EnsureHost();
         var name = windowClass.FullName;
         var window = GetWindow(name);
         if (window != null)
@@ -479,12 +457,13 @@ public static partial class WindowManager
 
     private static void FinishDetachedClose(string name)
     {
-        for (var i = 0; i < _detachedClosing.Count; i++)
+        var detached = S.DetachedClosing;
+        for (var i = 0; i < detached.Count; i++)
         {
-            var window = _detachedClosing[i];
+            var window = detached[i];
             if (window.WindowName == name)
             {
-                _detachedClosing.RemoveAt(i);
+                detached.RemoveAt(i);
                 window.CompletePendingClose();
                 return;
             }
@@ -493,16 +472,17 @@ public static partial class WindowManager
 
     private static int InsertionIndex(int layer)
     {
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        var stack = S.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (_stack[i].WindowLayer == layer)
+            if (stack[i].WindowLayer == layer)
             {
                 return i + 1;
             }
         }
-        for (var i = _stack.Count - 1; i >= 0; i--)
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (_stack[i].WindowLayer < layer)
+            if (stack[i].WindowLayer < layer)
             {
                 return i + 1;
             }
@@ -537,5 +517,19 @@ public static partial class WindowManager
             }
             _toRemove.Clear();
         }
+    }
+
+    private sealed partial class State
+    {
+        public readonly List<UIWindow> Stack = new(100);
+
+        // Main-buttons windows that SetMainButtonsState closed after taking them out of the stack:
+        // their close animation still has to be stepped to its end.
+        public readonly List<UIWindow> DetachedClosing = [];
+        public bool IsInitialize;
+        public SceneObject? Driver;
+        public SceneObject? Desktop;
+        public Action<UIWindow?>? VisibleChangeEvt;
+        public bool IsLoadingShow = true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Engine.Assets;
 using Engine.Core;
@@ -24,15 +23,9 @@ public sealed class DllHotUpdateTests : IDisposable
 
     public DllHotUpdateTests()
     {
-        // Each test starts like a fresh process: no game-logic module loaded yet.
-        EntranceField.SetValue(null, null);
         PackageSettings.MODULE_PUBLIC_KEY_PEM = _signingKey.ExportSubjectPublicKeyInfoPem();
         PackageSettings.ALLOW_UNSIGNED_MODULES = false;
     }
-
-    private static FieldInfo EntranceField =>
-        typeof(DllHotUpdate).GetField("_entranceAsm", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new MissingFieldException(nameof(DllHotUpdate), "_entranceAsm");
 
     public void Dispose()
     {
@@ -152,7 +145,7 @@ public sealed class DllHotUpdateTests : IDisposable
         Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 2_000_000));
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == expectedError);
-        Assert.Null(EntranceField.GetValue(null));
+        Assert.Null(DllHotUpdate.GetScriptEntranceAsm());
     }
 
     private static void Sign(string module, ECDsa key) =>

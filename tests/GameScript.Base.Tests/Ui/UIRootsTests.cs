@@ -9,12 +9,7 @@ public sealed class UIRootsTests : IDisposable
 {
     private readonly BaseLayerFixture _f = new();
 
-    public void Dispose()
-    {
-        SceneUIManager.Dispose();
-        TopUIManager.Dispose();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void Initialize_twice_makes_one_root_and_dispose_then_initialize_makes_a_new_one()

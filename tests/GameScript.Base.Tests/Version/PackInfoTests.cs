@@ -18,10 +18,9 @@ public class PackInfoTests
         {
             File.WriteAllText(assets.Combine("version_info.json"), overrideFile);
         }
-        using var layer = new FreshBaseLayer(assets);
-        var info = layer.Get("Game.VersionManager", "PackInfo")!;
-        return (layer.Field<string>(info, "BundleVersion"), layer.Field<string>(info, "PackPlatform"), layer.Field<string>(info, "ResVersion"),
-            layer.Field<string>(info, "ChannelType"), layer.Field<string>(info, "PackType"), info.ToString()!);
+        using var fresh = new FreshVersionHost(assets);
+        var info = Game.VersionManager.PackInfo;
+        return (info.BundleVersion, info.PackPlatform, info.ResVersion, info.ChannelType, info.PackType, info.ToString());
     }
 
     [Fact]
@@ -113,19 +112,20 @@ public class PackInfoTests
     {
         using var assets = new TempDir();
         File.WriteAllText(assets.Combine("VersionInfo.json"), $$"""{"ChannelType":"{{channel}}"}""");
-        using var layer = new FreshBaseLayer(assets);
+        using var fresh = new FreshVersionHost(assets);
 
-        Assert.Equal(expected, Convert.ToInt32(layer.Call("Game.VersionManager", "ConvertChannel", [])));
+        Assert.Equal(expected, (int)Game.VersionManager.ConvertChannel());
     }
 }
 
-/// <summary>The cached record follows the application's resource folder (runs in this process's own base layer).</summary>
+/// <summary>The cached record follows the application's resource folder within one host.</summary>
 public class PackInfoFolderTests
 {
     [Fact]
     public void Switching_the_resource_folder_reads_that_folders_record()
     {
         var previous = Engine.Core.Application.StreamingAssetsPath;
+        using var host = new Engine.Core.GameHost();
         using var first = new TempDir();
         using var second = new TempDir();
         File.WriteAllText(first.Combine("VersionInfo.json"), """{"BundleVersion":"1.0.0"}""");

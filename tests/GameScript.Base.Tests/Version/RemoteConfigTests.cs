@@ -1,10 +1,15 @@
+using Engine.Core;
 using Game.BaseSystem;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Version;
 
-public class RemoteConfigTests
+public sealed class RemoteConfigTests : IDisposable
 {
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     [Fact]
     public void A_parse_replaces_the_whole_configuration_and_ignores_unknown_keys()
     {

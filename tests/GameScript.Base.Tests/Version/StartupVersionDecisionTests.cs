@@ -1,5 +1,6 @@
-using Engine.Core;
 using Engine.Framework;
+using Game;
+using Game.BaseSystem;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Version;
@@ -67,23 +68,21 @@ public class StartupVersionDecisionTests
         _ = row;
         using var assets = new TempDir();
         File.WriteAllText(assets.Combine("VersionInfo.json"), $$"""{"BundleVersion":"{{c.App}}","ResVersion":"{{IN_PACK}}"}""");
-        using var layer = new FreshBaseLayer(assets);
-        Assert.Equal("local." + c.App, layer.Call("Game.VersionManager", "GetVersionShowStr"));
-        layer.Call("Game.BaseSystem.RemoteConfig", "ParseFrom", c.RemoteConfig);
-        using var host = new GameHost();
+        using var fresh = new FreshVersionHost(assets);
+        Assert.Equal("local." + c.App, VersionManager.GetVersionShowStr());
+        RemoteConfig.ParseFrom(c.RemoteConfig);
         var prompts = new List<string>();
-        EventBus.AddListener(layer.NestedType("Game.BaseSystem.PatchEventDefine", "PromptUserForceUpdate"),
-            m => prompts.Add(layer.Field<string>(m, "contentStr")));
+        EventBus.AddListener<PatchEventDefine.PromptUserForceUpdate>(m => prompts.Add(((PatchEventDefine.PromptUserForceUpdate)m).contentStr));
         using var log = new LogCapture();
 
-        var result = layer.Call("Game.VersionManager", "ApplyStartupVersionDecision");
+        var result = VersionManager.ApplyStartupVersionDecision();
 
-        Assert.Equal(c.Result, result);
+        Assert.Equal(c.Result, result.ToString());
         Assert.Equal(c.Log, Assert.Single(log.Messages, m => !m.StartsWith("[", StringComparison.Ordinal)));
-        Assert.Equal(c.ResVersion, layer.Get("Game.VersionManager", "ResVersion"));
-        Assert.Equal(c.ShowPrefix + "." + c.App, layer.Call("Game.VersionManager", "GetVersionShowStr"));
-        Assert.Equal(c.ShowPrefix == "pre", layer.Get("Game.VersionManager", "IsEarlyAccessVersion"));
-        Assert.Equal(c.ShowPrefix == "rev", layer.Get("Game.VersionManager", "IsReviewVersion"));
+        Assert.Equal(c.ResVersion, VersionManager.ResVersion);
+        Assert.Equal(c.ShowPrefix + "." + c.App, VersionManager.GetVersionShowStr());
+        Assert.Equal(c.ShowPrefix == "pre", VersionManager.IsEarlyAccessVersion);
+        Assert.Equal(c.ShowPrefix == "rev", VersionManager.IsReviewVersion);
         Assert.Equal(c.Result == "ForceUpdate" ? ["检测到版本更新，请重启游戏"] : [], prompts);
     }
 }

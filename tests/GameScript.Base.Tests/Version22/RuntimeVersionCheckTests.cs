@@ -34,15 +34,6 @@ public sealed class RuntimeVersionCheckTests : IDisposable
 
     public void Dispose()
     {
-        // A check left recorded (a forced-update prompt) would swallow the next test's first request.
-        if (VersionManager.IsFetchingRemoteVersion)
-        {
-            _server.Hold = false;
-            _server.Body = PASSING;
-            _f.Step(6f);
-            VersionManager.FetchRemoteVersion();
-            _f.WaitFor(() => !VersionManager.IsFetchingRemoteVersion, "clean-up check");
-        }
         PackageSettings.CDN_URL = _previousCdn;
         _log.Dispose();
         _server.Dispose();
@@ -135,9 +126,9 @@ public sealed class RuntimeVersionCheckTests : IDisposable
     public void Without_a_remote_version_the_check_never_starts()
     {
         using var assets = new TempDir("fresh");
-        using var fresh = new FreshBaseLayer(assets);
-        fresh.Call("Game.VersionManager", "FetchRemoteVersion");
-        Assert.Equal(false, fresh.Get("Game.VersionManager", "IsFetchingRemoteVersion"));
+        using var fresh = new FreshVersionHost(assets);
+        VersionManager.FetchRemoteVersion();
+        Assert.False(VersionManager.IsFetchingRemoteVersion);
         Assert.Equal(0, Starts("Start Fetch Remote Version"));
     }
 

@@ -171,6 +171,48 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Main_buttons_still_loading_when_the_last_window_that_wants_them_closes_end_cached_and_hidden()
+    {
+        _f.Open<HomeWin>("Plain");
+        WindowManager.OpenWindowAsync<MainButtonsWin>("Nested");
+        var buttons = _f.Get<MainButtonsWin>();
+        Assert.False(buttons.IsLoadDone);
+
+        WindowManager.CloseWindow<HomeWin>();
+        _f.WaitFor(() => buttons.IsLoadDone, "main-buttons load");
+        _f.Step();
+
+        Assert.Empty(WindowFixture.StackNames());
+        Assert.False(buttons.viewObject!.ActiveSelf);
+        Assert.DoesNotContain(WindowFixture.Calls, c => c.StartsWith("MainButtonsWin.", StringComparison.Ordinal));
+
+        _f.Open<HomeWin>("Plain");
+        Assert.Same(buttons, _f.Open<MainButtonsWin>("Nested"));
+        Assert.Equal(["HomeWin", "MainButtonsWin"], WindowFixture.StackNames());
+        Assert.True(buttons.viewObject.ActiveSelf);
+        Assert.Equal(1, buttons.CreateCount);
+    }
+
+    [Fact]
+    public void Main_buttons_that_nothing_wants_at_their_prepare_get_no_hook_until_created()
+    {
+        var op = WindowManager.OpenWindowAsync<MainButtonsWin>("Plain");
+        var buttons = _f.Get<MainButtonsWin>();
+        _f.WaitFor(() => op.IsDone, "main-buttons open");
+
+        var view = buttons.viewObject!;
+        Assert.Empty(WindowFixture.StackNames());
+        Assert.False(view.ActiveSelf);
+        Assert.DoesNotContain(WindowFixture.Calls, c => c.StartsWith("MainButtonsWin.", StringComparison.Ordinal));
+
+        // Dropped from the cache before it was ever created: still no hook.
+        WindowManager.ClearAllCaches();
+        _f.Step();
+        Assert.True(view.IsDestroyed);
+        Assert.DoesNotContain(WindowFixture.Calls, c => c.StartsWith("MainButtonsWin.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Waiting_window_stays_for_the_window_it_was_shown_for()
     {
         var op = WindowManager.OpenWaitingWindowAsync<WaitingWin>("Plain")!;

@@ -32,9 +32,9 @@ public sealed class SessionTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        _host = new GameHost(clock: new ManualClock());
         _server = GameServerProcess.Start();
         _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
-        _host = new GameHost(clock: new ManualClock());
         EventBus.Initialize();
         SingletonHost.Initialize();
         TweenManager.Initialize();
