@@ -10,6 +10,9 @@ public sealed class SampleHomeWindow : UIWindow
     private Button? _btnBag;
     private Button? _btnDialog;
     private Button? _btnSettings;
+    private Button? _btnItems;
+    private Button? _btnShop;
+    private Button? _btnRank;
 
     public override void OnCreate()
     {
@@ -19,6 +22,12 @@ public sealed class SampleHomeWindow : UIWindow
         _btnBag?.OnClick.AddListener(OpenBag);
         _btnDialog?.OnClick.AddListener(OpenDialog);
         _btnSettings?.OnClick.AddListener(OpenSettings);
+        _btnItems = transform?.Find("Content/BtnItems")?.SceneObject.GetComponent<Button>();
+        _btnShop = transform?.Find("Content/BtnShop")?.SceneObject.GetComponent<Button>();
+        _btnRank = transform?.Find("Content/BtnRank")?.SceneObject.GetComponent<Button>();
+        _btnItems?.OnClick.AddListener(OpenItems);
+        _btnShop?.OnClick.AddListener(OpenShop);
+        _btnRank?.OnClick.AddListener(OpenRank);
     }
 
     public override void OnRefresh()
@@ -34,11 +43,20 @@ public sealed class SampleHomeWindow : UIWindow
         _btnBag?.OnClick.RemoveListener(OpenBag);
         _btnDialog?.OnClick.RemoveListener(OpenDialog);
         _btnSettings?.OnClick.RemoveListener(OpenSettings);
+        _btnItems?.OnClick.RemoveListener(OpenItems);
+        _btnShop?.OnClick.RemoveListener(OpenShop);
+        _btnRank?.OnClick.RemoveListener(OpenRank);
     }
 
     private static void OpenBag() => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包");
 
     private static void OpenSettings() => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
+
+    private static void OpenItems() => WindowManager.OpenWindowAsync<SampleBagWindow>(SampleBagWindow.LOCATION);
+
+    private static void OpenShop() => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION);
+
+    private static void OpenRank() => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION);
 
     private static void OpenDialog() => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。");
 }
