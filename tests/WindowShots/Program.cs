@@ -6,12 +6,14 @@ using GameLogic;
 using GameLogic.Windows;
 
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// Usage: WindowShots <screenshot.png> [frames]
+// Usage: WindowShots <screenshot.png> [frames] [--bag LAYOUT.json]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames] [--bag LAYOUT.json]");
     return 2;
 }
+// With --bag: the bag window dragged to the middle of its items, and its layout written beside the shot.
+var bagLayout = args.Length > 3 && args[2] == "--bag" ? args[3] : null;
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
 if (!DisplayProbe.IsAvailable(out var reason))
 {
@@ -35,6 +37,11 @@ try
     {
         Console.Error.WriteLine("WindowShots: package initialisation failed: " + init.Error);
         return 1;
+    }
+
+    if (bagLayout != null)
+    {
+        return BagShot.Run(host, window, args[0], bagLayout);
     }
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
