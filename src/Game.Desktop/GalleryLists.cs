@@ -5,17 +5,26 @@ using goskin;
 
 namespace Game.Desktop;
 
-/// <summary>The gallery's loop list (1,000 rows) and loop grid (500 cells), filled through the base layer's loop lists.</summary>
+/// <summary>
+/// The gallery's tab row over its authored looks, and its loop list (1,000 rows) and loop grid (500 cells), filled
+/// through the base layer's loop lists. The view itself names engine components only.
+/// </summary>
 internal static class GalleryLists
 {
     public const int ROWS = 1000;
     public const int CELLS = 500;
 
-    // Referenced so the tab component's assembly is loaded before the gallery's view names it.
-    public static readonly Type TAB_VIEW = typeof(StaticTabView);
-
     public static void Fill(SceneObject root)
     {
+        if (root.Transform.Find("tabs") is { } row)
+        {
+            // Set up inactive: the tabs are read when the component wakes.
+            row.SceneObject.SetActive(false);
+            var tabs = row.SceneObject.AddComponent<StaticTabView>();
+            tabs.TabItems = [.. row.Children.Select(t => new StaticTabView.StaticTabViewItem { selectedGo = t.Find("on")?.SceneObject, unselectedGo = t.Find("off")?.SceneObject })];
+            tabs.defaultSelectIndex = 0;
+            row.SceneObject.SetActive(true);
+        }
         if (root.GetComponentInChildren<RecyclingListView>() is { } list)
         {
             var rows = new CommonLoopList<LabelSkin, string>(list, go => new LabelSkin(go), static (skin, _, text) => skin.Show(text));

@@ -25,7 +25,6 @@ public sealed class GalleryScene : IDesktopStartup
     /// <summary>Instantiates the gallery from the content folder; sprite locations are relative to its Images folder.</summary>
     public static SceneObject Load(string contentPath)
     {
-        _ = GalleryLists.TAB_VIEW;
         var file = Path.Combine(contentPath, TEMPLATE);
         var template = ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(contentPath, "Images")));
         var root = template.Instantiate();
