@@ -26,13 +26,20 @@ public sealed class SampleRankWindow : UIWindow
     private Button? _btnClose;
     private Text? _status;
 
-    public SampleRankWindow() => _pages.Changed += OnRowsChanged;
+    private readonly Action _onSessionChanged;
+
+    public SampleRankWindow()
+    {
+        _pages.Changed += OnRowsChanged;
+        _onSessionChanged = OnSessionChanged;
+    }
 
     public override void OnCreate()
     {
         _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
         _btnClose?.OnClick.AddListener(Close);
         _status = transform?.Find("Status")?.SceneObject.GetComponent<Text>();
+        SampleSession.StatusChanged += _onSessionChanged;
         if (transform?.Find("List")?.SceneObject.GetComponent<RecyclingListView>() is { } control)
         {
             _list = new CommonLoopList<RankRowSkin, RankRow>(control, go => new RankRowSkin(go), Fill,
@@ -49,6 +56,7 @@ public sealed class SampleRankWindow : UIWindow
     public override void OnDestroy()
     {
         _btnClose?.OnClick.RemoveListener(Close);
+        SampleSession.StatusChanged -= _onSessionChanged;
         _list?.Dispose();
         _pages.Dispose();
     }
@@ -84,6 +92,19 @@ public sealed class SampleRankWindow : UIWindow
     private void Reload() => ShowStatus(_pages.Reload() ? "加载中…" : null);
 
     private void LoadMore() => ShowStatus(_pages.LoadMore() ? "加载更多…" : null);
+
+    /// <summary>Opened before the login finished (or after a reconnection): load once the session is up.</summary>
+    private void OnSessionChanged()
+    {
+        if (SampleSession.LoggedIn && _pages.Rows.Count == 0)
+        {
+            Reload();
+        }
+        else
+        {
+            ShowStatus(null);
+        }
+    }
 
     private void OnRowsChanged(bool reload)
     {
