@@ -39,13 +39,19 @@ public sealed class RecyclingGridView : RecyclingScrollView
         SetItemCount(count);
     }
 
-    /// <summary>Changes the item count, goes back to the start and shows the cells afresh.</summary>
+    /// <summary>
+    /// Sets the item count and goes back to the start. A changed count asks for every cell afresh; the same count
+    /// keeps the cells still in view as they are (refresh them to show new data).
+    /// </summary>
     public void SetItemCount(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         EnsureInitialized();
-        ItemCount = count;
-        RecycleAll();
+        if (count != ItemCount)
+        {
+            ItemCount = count;
+            RecycleAll();
+        }
         StopMovement();
         ViewBand(out var start, out _);
         ScrollBy(-start);

@@ -57,7 +57,7 @@ public sealed class RecyclingGridViewTests : IDisposable
     }
 
     [Fact]
-    public void SetItemCount_goes_back_to_the_start_and_asks_for_the_cells_anew()
+    public void SetItemCount_goes_back_to_the_start_and_asks_for_the_cells_anew_only_for_a_changed_count()
     {
         Start(200);
         _bed.Drag(new Vector2(0, 400), steps: 5);
@@ -74,5 +74,9 @@ public sealed class RecyclingGridViewTests : IDisposable
         Grid.RefreshItem(7);
         Grid.RefreshAllShownItems();
         Assert.Equal([4, 0, 1, 2, 3, 4, 5], _cells.Select(c => c.Index));
+
+        _cells.Clear();
+        Grid.SetItemCount(6);
+        Assert.Empty(_cells);
     }
 }

@@ -20,7 +20,7 @@ public sealed class CommonLoopGridTests : IDisposable
     public void Dispose() => _bed.Dispose();
 
     [Theory]
-    [InlineData(8, 8, 16)] // same count: the grid keeps its cells and the list refreshes them all again
+    [InlineData(8, 8, 8)] // same count: the grid keeps its cells and the list refreshes them, once each
     [InlineData(8, 12, 12)] // new count: the grid asks for its cells anew, once each
     public void SetData_refreshes_all_shown_cells_only_when_the_count_is_unchanged(int before, int after, int requests)
     {
