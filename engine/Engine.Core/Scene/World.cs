@@ -113,7 +113,7 @@ internal static class World
         var now = parentActive && obj.ActiveSelf;
         var was = obj.ActiveInHierarchyCache;
         obj.ActiveInHierarchyCache = now;
-        if (now && !was)
+        if (now != was)
         {
             // Snapshot: a hook may add components to this object. Rented, so toggling a pooled view allocates nothing.
             var count = obj.ComponentList.Count;
@@ -124,6 +124,14 @@ internal static class World
                 for (var i = 0; i < count; i++)
                 {
                     var c = snapshot[i];
+                    if (!now)
+                    {
+                        if (c.IsAwake && c.Enabled && !c.IsDestroyed)
+                        {
+                            Disable(c);
+                        }
+                        continue;
+                    }
                     if (!obj.ActiveInHierarchyCache)
                     {
                         break;
@@ -135,27 +143,6 @@ internal static class World
                     else if (c.Enabled && !c.IsDestroyed)
                     {
                         Enable(c);
-                    }
-                }
-            }
-            finally
-            {
-                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
-            }
-        }
-        else if (!now && was)
-        {
-            var count = obj.ComponentList.Count;
-            var snapshot = ArrayPool<Component>.Shared.Rent(count);
-            obj.ComponentList.CopyTo(snapshot);
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var c = snapshot[i];
-                    if (c.IsAwake && c.Enabled && !c.IsDestroyed)
-                    {
-                        Disable(c);
                     }
                 }
             }
