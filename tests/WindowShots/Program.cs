@@ -7,7 +7,12 @@ using GameLogic.Windows;
 
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
 // Usage: WindowShots <screenshot.png> [frames] [--bag LAYOUT.json]
-if (args.Length < 1)
+if (args is ["--help" or "-h", ..])
+{
+    Console.WriteLine("usage: WindowShots <screenshot.png> [frames] [--bag LAYOUT.json]");
+    return 0;
+}
+if (args.Length < 1 || args[0].StartsWith('-') || (args.Length > 2 && (args[2] != "--bag" || args.Length != 4)))
 {
     Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames] [--bag LAYOUT.json]");
     return 2;

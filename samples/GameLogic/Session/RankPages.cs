@@ -37,11 +37,14 @@ public sealed class RankPages : IDisposable
     /// <summary>Asks for the next page unless every row is here or a request is open.</summary>
     public bool LoadMore() => !IsComplete && Request(_rows.Count);
 
+    /// <summary>Forgets an open request: after the connection went down and came back, no answer to it will come.</summary>
+    public void ForgetPending() => _loading = false;
+
     public void Dispose() => _net?.UnRegisterMessageHandler(_handler);
 
     private bool Request(int offset)
     {
-        if (_loading || !SampleSession.LoggedIn || !NetManager.HasInstance)
+        if (_loading || !SampleSession.LoggedIn || !NetManager.HasInstance || !NetManager.Instance.IsConnected)
         {
             return false;
         }

@@ -96,6 +96,7 @@ public sealed class SampleRankWindow : UIWindow
     /// <summary>Opened before the login finished (or after a reconnection): load once the session is up.</summary>
     private void OnSessionChanged()
     {
+        _pages.ForgetPending();
         if (SampleSession.LoggedIn && _pages.Rows.Count == 0)
         {
             Reload();
