@@ -1,10 +1,10 @@
+using Engine.Core;
+
 namespace GameLogic.Lists;
 
 /// <summary>One bag item, with its texts made once so scrolling the bag formats nothing.</summary>
 public sealed class BagItem
 {
-    private static BagItem[]? _all;
-
     private BagItem(int index)
     {
         Index = index;
@@ -15,8 +15,8 @@ public sealed class BagItem
         CountText = "x" + Count;
     }
 
-    /// <summary>The sample bag: 10,000 items, made on first use.</summary>
-    public static IReadOnlyList<BagItem> All => _all ??= [.. Enumerable.Range(0, SAMPLE_COUNT).Select(i => new BagItem(i))];
+    /// <summary>The sample bag: 10,000 items, made on first use by the running host.</summary>
+    public static IReadOnlyList<BagItem> All => HostState<Bag>.Value.Items ??= [.. Enumerable.Range(0, SAMPLE_COUNT).Select(i => new BagItem(i))];
 
     public const int SAMPLE_COUNT = 10_000;
 
@@ -34,4 +34,9 @@ public sealed class BagItem
 
     /// <summary>What the long-press tip says.</summary>
     public string TipText => $"{Name} {NumText}\n数量 {Count}";
+
+    private sealed class Bag
+    {
+        public BagItem[]? Items;
+    }
 }
