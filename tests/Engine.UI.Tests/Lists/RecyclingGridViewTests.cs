@@ -57,6 +57,31 @@ public sealed class RecyclingGridViewTests : IDisposable
     }
 
     [Fact]
+    public void A_horizontal_grid_fills_columns_top_down_with_rows_from_the_viewport_height()
+    {
+        using var bed = new ListBed<RecyclingGridView>(ListOrientation.Horizontal);
+        var cells = new List<(int Index, int Row, int Column)>();
+        bed.View.Initialize(1000, (grid, index, row, column) =>
+        {
+            cells.Add((index, row, column));
+            return grid.NewItemView();
+        });
+        // 500 units tall: five rows; 400 wide: columns 0..3 in view, column 4 the margin.
+        Assert.Equal(5, bed.View.CellsPerLine);
+        Assert.Equal(Enumerable.Range(0, 25), bed.Shown);
+        Assert.All(cells, c => Assert.Equal((c.Index % 5, c.Index / 5), (c.Row, c.Column)));
+        foreach (var cell in bed.View.ShownItems)
+        {
+            var bounds = RectTransformUtility.ScreenBounds(cell.Rect, null);
+            Assert.Equal((120 + cell.Index / 5 * 100f, ListBed<RecyclingGridView>.VIEW_TOP - cell.Index % 5 * 100f), (bounds.XMin, bounds.YMax));
+        }
+
+        bed.Drag(new Vector2(-300, 0), steps: 6, release: false);
+        Assert.True(bed.View.ShownItems[0].Index >= 5, "dragging left should bring later columns in");
+        Assert.Equal(200 * 100, bed.View.Content!.Size.X, 1);
+    }
+
+    [Fact]
     public void SetItemCount_goes_back_to_the_start_and_asks_for_the_cells_anew_only_for_a_changed_count()
     {
         Start(200);
