@@ -4,15 +4,17 @@ using Engine.UI;
 
 namespace GameLogic;
 
-/// <summary>A banner across the top of the screen saying the game logic runs, with the version text.</summary>
+/// <summary>A tag in the corner of the screen saying the game logic runs, with the version text.</summary>
 public static class RunningView
 {
     public const string OBJECT_NAME = "GameLogicRunning";
     public const string RUNNING_TEXT = "GameLogic 运行中";
 
-    // Above every window, so the module's version stays visible.
+    // Above every window, so the module's version stays visible; a small tag in the top-left corner, clear of
+    // the window headers' titles and close buttons.
     private const int SORTING_ORDER = 30000;
-    private const float BANNER_HEIGHT = 96;
+    private static readonly Vector2 _tagSize = new(230, 58);
+    private static readonly Vector2 _tagMargin = new(6, -6);
 
     public static SceneObject Create()
     {
@@ -25,31 +27,31 @@ public static class RunningView
         scaler.ReferenceResolution = new Vector2(640, 1136);
 
         var background = SceneObject.CreateUI("Background", root.Transform);
-        var band = background.RectTransform!;
-        band.AnchorMin = new Vector2(0, 1);
-        band.AnchorMax = Vector2.One;
-        band.Pivot = new Vector2(0.5f, 1);
-        band.SizeDelta = new Vector2(0, BANNER_HEIGHT);
-        band.AnchoredPosition = Vector2.Zero;
-        background.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
+        Place(background.RectTransform!, _tagSize, _tagMargin);
+        background.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.75f);
 
-        AddLabel(root, "Title", RUNNING_TEXT, 30, new Vector2(0, -30));
-        AddLabel(root, "Version", Game.VersionManager.GetVersionShowStr(), 20, new Vector2(0, -70));
+        AddLabel(root, "Title", RUNNING_TEXT, 20, _tagMargin + new Vector2(10, -4));
+        AddLabel(root, "Version", Game.VersionManager.GetVersionShowStr(), 15, _tagMargin + new Vector2(10, -32));
         return root;
+    }
+
+    private static void Place(RectTransform rect, Vector2 size, Vector2 position)
+    {
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(0, 1);
+        rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
     }
 
     private static void AddLabel(SceneObject root, string name, string text, float fontSize, Vector2 position)
     {
         var label = SceneObject.CreateUI(name, root.Transform);
-        var rect = label.RectTransform!;
-        rect.AnchorMin = new Vector2(0.5f, 1);
-        rect.AnchorMax = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(600, fontSize * 1.5f);
-        rect.AnchoredPosition = position;
+        Place(label.RectTransform!, new Vector2(_tagSize.X - 20, fontSize * 1.4f), position);
         var graphic = label.AddComponent<Text>();
         graphic.Text = text;
         graphic.FontSize = fontSize;
-        graphic.Alignment = TextAlignment.MiddleCenter;
+        graphic.Alignment = TextAlignment.MiddleLeft;
         graphic.Color = Color.White;
     }
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Game.Desktop;
 
-/// <summary>The widget gallery: every graphic kind, a scroll view, buttons, Chinese and English text.</summary>
+/// <summary>The widget gallery: every graphic kind, a scroll view, buttons, Chinese and English text, a tab row, a loop list and a loop grid.</summary>
 public sealed class GalleryScene : IDesktopStartup
 {
     public const string TEMPLATE = "Views/Gallery.view.json";
@@ -29,6 +29,7 @@ public sealed class GalleryScene : IDesktopStartup
         var template = ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(contentPath, "Images")));
         var root = template.Instantiate();
         ScrollPartway(root);
+        GalleryLists.Fill(root);
         return root;
     }
 

@@ -38,6 +38,7 @@ public class GalleryScreenshotTests
         CheckImages(model, shot, failures);
         CheckTexts(model, shot, failures);
         CheckScrollView(model, scroll, shot, failures);
+        CheckLoopViews(shot, failures);
 
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -166,7 +167,8 @@ public class GalleryScreenshotTests
             {
                 for (var x = (int)MathF.Max(b.X, 0) + 2; x < (int)MathF.Min(b.XMax, WIDTH) - 2; x += 3)
                 {
-                    if (viewport.Contains(new(x + 0.5f, y + 0.5f)) || model.StableExpected(x, y, ignoreText: true) is not { } behind
+                    // Visible text behind (a label below the scroll view) has no single expected colour: such pixels are skipped.
+                    if (viewport.Contains(new(x + 0.5f, y + 0.5f)) || model.StableExpected(x, y) is not { } behind
                         || DrawListModel.Distance(behind, colour) < 0.05f)
                     {
                         continue;
@@ -181,6 +183,37 @@ public class GalleryScreenshotTests
             }
         }
         Assert.True(spots > 0 && cutItems > 0, $"the scroll view's content does not reach outside its viewport ({spots} pixels, {cutItems} items cut by its edge)");
+    }
+
+    /// <summary>The loop list's rows and the loop grid's cells that lie wholly on screen show their colours at their centres.</summary>
+    private static void CheckLoopViews(Texture2D shot, List<string> failures)
+    {
+        using var host = new GameHost();
+        Screen.SetSize(WIDTH, HEIGHT);
+        Screen.SetSafeArea(null);
+        var root = GalleryScene.Load(ContentPath);
+        host.RunFrames(5);
+        var checkedItems = 0;
+        foreach (var view in root.GetComponentsInChildren<RecyclingScrollView>())
+        {
+            var viewport = RectTransformUtility.ScreenBounds(view.ViewportRect, null);
+            foreach (var item in view.ShownItems)
+            {
+                var b = RectTransformUtility.ScreenBounds(item.Rect, null);
+                if (b.Y < Math.Max(0, viewport.Y) || b.YMax > Math.Min(HEIGHT, viewport.YMax))
+                {
+                    continue;
+                }
+                checkedItems++;
+                var expected = item.View.GetComponent<Image>()!.Color;
+                var actual = Actual(shot, (int)b.X + 3, (int)b.Center.Y);
+                if (DrawListModel.Distance(actual, expected) > TOLERANCE)
+                {
+                    failures.Add($"{view.Name} item {item.Index} at {b}: expected {expected}, got {actual}");
+                }
+            }
+        }
+        Assert.True(checkedItems >= 8, $"only {checkedItems} loop list and grid items on screen");
     }
 
     private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -8,20 +8,21 @@ using GameLogic.Windows;
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
 // With --assets it shows the asset demo instead, its pictures from the content server at CDN_URL: a first
 // screenshot ("<name>-loading.png") in the frame after it opens, the second once every picture has arrived.
-// Usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]
-const string USAGE = "usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL]";
-if (args is ["--help"] or ["-h"])
+// With --bag: the bag window dragged to the middle of its items, and its layout written beside the shot.
+const string USAGE = "usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL | --bag LAYOUT.json]";
+if (args is ["--help" or "-h", ..])
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 1 || args[0].StartsWith('-') || args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--assets"))
+if (args.Length < 1 || args[0].StartsWith('-') || (args.Length > 2 && (args[2] is not ("--bag" or "--assets") || args.Length != 4)))
 {
     Console.Error.WriteLine(USAGE);
     return 2;
 }
+var bagLayout = args.Length > 3 && args[2] == "--bag" ? args[3] : null;
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
-var assetsCdn = Array.IndexOf(args, "--assets") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+var assetsCdn = args.Length > 3 && args[2] == "--assets" ? args[3] : null;
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);
@@ -49,6 +50,10 @@ try
     if (assetsCdn != null)
     {
         return AssetsDemo.Run(host, window, args[0], assetsCdn) ? 0 : 1;
+    }
+    if (bagLayout != null)
+    {
+        return BagShot.Run(host, window, args[0], bagLayout);
     }
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -109,44 +110,59 @@ internal static class World
         var now = parentActive && obj.ActiveSelf;
         var was = obj.ActiveInHierarchyCache;
         obj.ActiveInHierarchyCache = now;
-        if (now && !was)
+        if (now != was)
         {
-            // Snapshot: a hook may add components to this object.
-            var scratch = S.Scratch;
-            scratch.Clear();
-            scratch.AddRange(obj.ComponentList);
-            var snapshot = scratch.ToArray();
-            foreach (var c in snapshot)
+            // Snapshot: a hook may add components to this object. Rented, so toggling a pooled view allocates nothing.
+            var count = obj.ComponentList.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(count);
+            obj.ComponentList.CopyTo(snapshot);
+            try
             {
-                if (!obj.ActiveInHierarchyCache)
+                for (var i = 0; i < count; i++)
                 {
-                    break;
-                }
-                if (!c.IsAwake)
-                {
-                    Awaken(c);
-                }
-                else if (c.Enabled && !c.IsDestroyed)
-                {
-                    Enable(c);
+                    var c = snapshot[i];
+                    if (!now)
+                    {
+                        if (c.IsAwake && c.Enabled && !c.IsDestroyed)
+                        {
+                            Disable(c);
+                        }
+                        continue;
+                    }
+                    if (!obj.ActiveInHierarchyCache)
+                    {
+                        break;
+                    }
+                    if (!c.IsAwake)
+                    {
+                        Awaken(c);
+                    }
+                    else if (c.Enabled && !c.IsDestroyed)
+                    {
+                        Enable(c);
+                    }
                 }
             }
-        }
-        else if (!now && was)
-        {
-            foreach (var c in obj.ComponentList.ToArray())
+            finally
             {
-                if (c.IsAwake && c.Enabled && !c.IsDestroyed)
-                {
-                    Disable(c);
-                }
+                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
             }
         }
         if (now != was)
         {
-            foreach (var child in obj.Transform.ChildList.ToArray())
+            var count = obj.Transform.ChildList.Count;
+            var children = ArrayPool<Transform>.Shared.Rent(count);
+            obj.Transform.ChildList.CopyTo(children);
+            try
             {
-                Propagate(child.SceneObject, obj.ActiveInHierarchyCache);
+                for (var i = 0; i < count; i++)
+                {
+                    Propagate(children[i].SceneObject, obj.ActiveInHierarchyCache);
+                }
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(children, clearArray: true);
             }
         }
     }
@@ -360,6 +376,5 @@ internal static class World
         public readonly HookList AppListeners = new();
         public readonly List<Component> PendingStart = [];
         public readonly List<object> DestroyQueue = [];
-        public readonly List<Component> Scratch = [];
     }
 }

@@ -71,7 +71,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content == null)
         {
@@ -86,7 +86,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         IsDragging = true;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (!IsDragging || Content == null ||
             !RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out var local))
@@ -111,7 +111,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         SetContentAnchoredPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => IsDragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData) => IsDragging = false;
 
     public void OnScroll(PointerEventData eventData)
     {
@@ -200,6 +200,21 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         _prevContentBounds = contentBounds;
         _prevViewBounds = viewBounds;
         _hasPrev = true;
+    }
+
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> as if it had always been there: a running drag and the
+    /// glide keep going from the new place (used when items above the viewport change size).
+    /// </summary>
+    protected void ShiftContent(Vector2 delta)
+    {
+        if (Content == null || delta == Vector2.Zero)
+        {
+            return;
+        }
+        Content.AnchoredPosition += delta;
+        _contentStartPosition += delta;
+        _prevPosition += delta;
     }
 
     protected override void OnDisable()

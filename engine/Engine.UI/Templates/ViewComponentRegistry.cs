@@ -28,6 +28,8 @@ public static class ViewComponentRegistry
         Register<Button>("Button");
         Register<Slider>("Slider");
         Register<ScrollRect>("ScrollRect");
+        Register<RecyclingListView>("RecyclingListView");
+        Register<RecyclingGridView>("RecyclingGridView");
         Register<RectMask>("RectMask");
         Register<Mask>("Mask");
         Register<Camera>("Camera");

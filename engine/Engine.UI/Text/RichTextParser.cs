@@ -12,6 +12,15 @@ public static class RichTextParser
     /// <summary>Appends (text, colour or null for the label's own colour) segments to <paramref name="segments"/>.</summary>
     public static void Parse(string text, List<(string Text, Color? Color)> segments)
     {
+        // Plain text (a list label changing as its view is reused) is one segment, parsed without allocating.
+        if (!text.Contains('<'))
+        {
+            if (text.Length > 0)
+            {
+                segments.Add((text, null));
+            }
+            return;
+        }
         var stack = new List<Color>();
         var run = new System.Text.StringBuilder();
         var i = 0;

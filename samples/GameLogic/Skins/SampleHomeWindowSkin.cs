@@ -12,6 +12,8 @@ public class SampleHomeWindowSkin : BaseSkin
 {
     public Text? account;
     public Button? btnBag;
+    public Button? btnShop;
+    public Button? btnRank;
     public Button? btnAssets;
     public Button? btnPlatform;
     public Button? btnDialog;
@@ -24,10 +26,12 @@ public class SampleHomeWindowSkin : BaseSkin
         _viewSkin = GetViewSkin(viewObj);
         account = _viewSkin.GetSingleProperty("account", 0) as Text;
         btnBag = _viewSkin.GetSingleProperty("btnBag", 1) as Button;
-        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 2) as Button;
-        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 3) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 4) as Button;
-        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 5) as Button;
+        btnShop = _viewSkin.GetSingleProperty("btnShop", 2) as Button;
+        btnRank = _viewSkin.GetSingleProperty("btnRank", 3) as Button;
+        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 4) as Button;
+        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 5) as Button;
+        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 6) as Button;
+        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 7) as Button;
     }
 
     protected override void OnDispose()

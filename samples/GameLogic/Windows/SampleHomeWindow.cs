@@ -19,7 +19,9 @@ public sealed class SampleHomeWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleHomeWindowSkin(viewObject!);
-        Bind(_skin.btnBag, static () => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包"));
+        Bind(_skin.btnBag, static () => WindowManager.OpenWindowAsync<SampleBagWindow>(SampleBagWindow.LOCATION));
+        Bind(_skin.btnShop, static () => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION));
+        Bind(_skin.btnRank, static () => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION));
         Bind(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
         Bind(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));
         Bind(_skin.btnDialog, static () => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。"));

@@ -33,5 +33,5 @@ public sealed class SampleMainButtonsWindow : UIWindow
 
     private static void BackHome() => WindowManager.CloseTopWindowsUntil(typeof(SampleHomeWindow).FullName!);
 
-    private static void OpenBag() => WindowManager.OpenWindowAsync<SampleNormalWindow>(SampleWindows.NORMAL, "背包");
+    private static void OpenBag() => WindowManager.OpenWindowAsync<SampleBagWindow>(SampleBagWindow.LOCATION);
 }

@@ -96,10 +96,17 @@ public static class SceneNodes
         {
             return false;
         }
-        // A camera canvas shows only the layers its camera draws (a hidden window sits on a layer it skips).
-        if (canvas.EventCamera is { } camera && !camera.DrawsLayer(rect.SceneObject.Layer))
+        // A camera draws a canvas by the canvas object's layer (a hidden window's canvas sits on a layer it skips),
+        // up to the canvas that sorts on its own.
+        if (canvas.EventCamera is { } camera)
         {
-            return false;
+            for (var c = canvas; c != null; c = c.IsSortingRoot ? null : c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>())
+            {
+                if (!camera.DrawsLayer(c.SceneObject.Layer))
+                {
+                    return false;
+                }
+            }
         }
         var centre = ScreenCentre(rect);
         return centre.X >= 0 && centre.Y >= 0 && centre.X < Screen.Width && centre.Y < Screen.Height;

@@ -173,6 +173,8 @@ public sealed class TourDriver : IFrameSystem
         else
         {
             Log.Error("[tour] failed: " + failure);
+            // What the screen showed instead; saved when this frame renders, before the quit takes effect.
+            _window.RequestScreenshot(Path.Combine(_folder, $"failed-{_script.Steps[_index].Name}.png"));
         }
         Application.Quit();
     }

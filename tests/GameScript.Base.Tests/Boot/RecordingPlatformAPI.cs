@@ -33,6 +33,9 @@ public sealed class RecordingPlatformAPI : BasePlatformAPI, IDisposable
         }
     }
 
+    /// <summary>Answers at once as the desktop adapter does, so game logic that logs in goes on.</summary>
+    public override void Login(Action<PlatformAPI.ELoginResult, string>? callback) => callback?.Invoke(PlatformAPI.ELoginResult.Success, "player");
+
     public override void BuryingPoint(PlatformAPI.BuryPointType branchId, int eventType) => Calls.Add($"BuryingPoint:{branchId}:{eventType}");
 
     public override void TDTrack(string eventName, Dictionary<string, string>? tdProperties) => Calls.Add("TDTrack:" + eventName);

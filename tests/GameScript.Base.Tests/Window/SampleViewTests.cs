@@ -10,6 +10,9 @@ public sealed class SampleViewTests
     [InlineData("SampleNormalWindow")]
     [InlineData("SampleDialogWindow")]
     [InlineData("SampleWaitingWindow")]
+    [InlineData("SampleBagWindow")]
+    [InlineData("SampleShopWindow")]
+    [InlineData("SampleRankWindow")]
     public void Sample_window_views_load_with_a_root_canvas(string name)
     {
         var path = Path.Combine(ContentViews(), "Game", name + ".view.json");

@@ -13,12 +13,16 @@ public sealed class TourTests
     public static TheoryData<string, int, int, int, int, int> Screens => new()
     {
         { "01-settings", 30, 300, 43, 53, 80 },
-        { "02-home", 30, 300, 30, 58, 47 },
-        { "03-bag", 30, 300, 46, 42, 79 },
-        { "04-dialog", 40, 320, 216, 200, 160 },
-        { "05-bag-again", 30, 300, 46, 42, 79 },
-        { "06-home-again", 30, 300, 30, 58, 47 },
-        { "07-settings-again", 30, 300, 43, 53, 80 },
+        { "02-home", 20, 300, 30, 58, 47 },
+        { "03-bag", 25, 150, 47, 64, 87 },
+        { "04-bag-scrolled", 25, 150, 47, 64, 87 },
+        { "06-shop", 60, 95, 199, 136, 58 },
+        { "08-rank", 30, 100, 115, 92, 41 },
+        { "10-assets", 120, 335, 196, 133, 242 },
+        { "12-platform", 100, 300, 192, 128, 58 },
+        { "14-dialog", 40, 320, 216, 200, 160 },
+        { "15-home-again", 20, 300, 30, 58, 47 },
+        { "16-settings-again", 30, 300, 43, 53, 80 },
     };
 
     [SkippableFact]
@@ -32,7 +36,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.Process.ExitCode == 0, $"the tour failed (exit {client.Process.ExitCode}):\n{client.Output}");
-        Assert.Contains($"[tour] passed: {Screens.Count} steps", client.Output);
+        Assert.Contains("[tour] passed: 16 steps", client.Output);
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
         foreach (var row in Screens)
         {

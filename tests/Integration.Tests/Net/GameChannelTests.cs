@@ -55,6 +55,25 @@ public sealed class GameChannelTests : IDisposable
         Assert.Equal(["open"], _callbacks);
     }
 
+    [Fact]
+    public void The_rank_list_pages_compressed_from_an_offset_with_the_count_capped_and_an_empty_page_past_the_end()
+    {
+        var pages = new List<RankPageResp>();
+        Register(new CompressedMsgHandler<RankPageResp>((int)MsgId.RankPageResp, RankPageResp.Parser, m => pages.Add(m!)));
+        OpenAndLogIn();
+
+        Send(MsgId.RankPageReq, new RankPageReq { Offset = 0, Count = 50 });
+        Send(MsgId.RankPageReq, new RankPageReq { Offset = 950, Count = 500 });
+        Send(MsgId.RankPageReq, new RankPageReq { Offset = 5000, Count = 50 });
+        Send(MsgId.RankPageReq, new RankPageReq { Offset = -3, Count = 2 });
+        Assert.True(HostRun.UntilReal(_host, () => pages.Count == 4));
+
+        Assert.Equal([(0, 50), (950, 50), (1000, 0), (0, 2)], pages.Select(p => (p.Offset, p.Entries.Count)));
+        Assert.All(pages, p => Assert.Equal(1000, p.Total));
+        Assert.Equal(("player-00950", 951), (pages[1].Entries[0].Name, pages[1].Entries[0].Rank));
+        Assert.Equal("player-00999", pages[1].Entries[^1].Name);
+    }
+
     [Theory]
     [InlineData("normal", new[] { "open", "close" })]
     [InlineData("abort", new[] { "open", "error", "close" })]

@@ -1,0 +1,83 @@
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using GameLogic.Lists;
+using GameLogic.Skins;
+
+namespace GameLogic.Windows;
+
+/// <summary>The bag: 10,000 items in a loop grid (icon, number, count, name); a long press shows the item in a tip.</summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+public sealed class SampleBagWindow : UIWindow
+{
+    public const string LOCATION = "SampleBagWindow";
+
+    private CommonLoopGrid<BagCellSkin, BagItem>? _grid;
+    private Button? _btnClose;
+    private SceneObject? _tip;
+    private Text? _tipText;
+
+    /// <summary>The grid control, for code that drives the window (tests, the screenshot tool).</summary>
+    public RecyclingGridView? GridControl { get; private set; }
+
+    public override void OnCreate()
+    {
+        GridControl = transform?.Find("Grid")?.SceneObject.GetComponent<RecyclingGridView>();
+        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
+        _tip = transform?.Find("Tip")?.SceneObject;
+        _tipText = transform?.Find("Tip/Text")?.SceneObject.GetComponent<Text>();
+        _btnClose?.OnClick.AddListener(Close);
+        if (transform?.Find("Footer")?.SceneObject.GetComponent<Text>() is { } footer)
+        {
+            footer.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
+        }
+        if (GridControl != null)
+        {
+            _grid = new CommonLoopGrid<BagCellSkin, BagItem>(GridControl, go => new BagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
+        }
+    }
+
+    public override void OnRefresh() => _grid?.SetData(BagItem.All);
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void OnDestroy()
+    {
+        _btnClose?.OnClick.RemoveListener(Close);
+        _grid?.Dispose();
+    }
+
+    private static void Close() => WindowManager.CloseWindow<SampleBagWindow>();
+
+    private static void Fill(BagCellSkin skin, BagItem? item)
+    {
+        if (item == null)
+        {
+            return;
+        }
+        skin.iconGold?.SetActive(!item.IsGem);
+        skin.iconGem?.SetActive(item.IsGem);
+        SetText(skin.numText, item.NumText);
+        SetText(skin.countText, item.CountText);
+        SetText(skin.nameText, item.Name);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private void ShowTip(int index, BagItem item)
+    {
+        SetText(_tipText, item.TipText);
+        _tip?.SetActive(true);
+        _tip?.Transform.SetAsLastSibling();
+    }
+
+    private void HideTip(int index, BagItem item) => _tip?.SetActive(false);
+}

@@ -1,0 +1,122 @@
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using GameLogic.Lists;
+using GameLogic.Session;
+using GameLogic.Skins;
+
+namespace GameLogic.Windows;
+
+/// <summary>
+/// The rank board: the game server's compressed rank pages in a loop list (the top three rows taller). Pulling
+/// past the bottom asks for the next page, pulling at the top reloads.
+/// </summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+public sealed class SampleRankWindow : UIWindow
+{
+    public const string LOCATION = "SampleRankWindow";
+
+    private const float ROW_HEIGHT = 90;
+    private const float TOP_ROW_HEIGHT = 130;
+    private static readonly Color _rowColor = new(0.17f, 0.29f, 0.25f);
+    private static readonly Color _topRowColor = new(0.45f, 0.36f, 0.16f);
+
+    private readonly RankPages _pages = new();
+    private CommonLoopList<RankRowSkin, RankRow>? _list;
+    private Button? _btnClose;
+    private Text? _status;
+
+    public SampleRankWindow() => _pages.Changed += OnRowsChanged;
+
+    public override void OnCreate()
+    {
+        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
+        _btnClose?.OnClick.AddListener(Close);
+        _status = transform?.Find("Status")?.SceneObject.GetComponent<Text>();
+        _eventGroup.AddListener<SampleSessionChangedEvt>(_ => OnSessionChanged());
+        if (transform?.Find("List")?.SceneObject.GetComponent<RecyclingListView>() is { } control)
+        {
+            _list = new CommonLoopList<RankRowSkin, RankRow>(control, go => new RankRowSkin(go), Fill,
+                onDragEndRefresh: LoadMore, onDragFirstRefresh: Reload);
+        }
+    }
+
+    public override void OnRefresh() => Reload();
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void OnDestroy()
+    {
+        _btnClose?.OnClick.RemoveListener(Close);
+        _list?.Dispose();
+        _pages.Dispose();
+    }
+
+    private static void Close() => WindowManager.CloseWindow<SampleRankWindow>();
+
+    private static void Fill(RankRowSkin skin, int index, RankRow? row)
+    {
+        if (row == null)
+        {
+            return;
+        }
+        // Sized before the list measures it: the top three are taller.
+        skin.viewObject.RectTransform!.SetSizeWithCurrentAnchors(1, row.IsTop ? TOP_ROW_HEIGHT : ROW_HEIGHT);
+        if (skin.bg != null)
+        {
+            skin.bg.Color = row.IsTop ? _topRowColor : _rowColor;
+        }
+        SetText(skin.rankText, row.RankText);
+        SetText(skin.nameText, row.Name);
+        SetText(skin.scoreText, row.ScoreText);
+        SetText(skin.guildText, row.Guild);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private void Reload() => ShowStatus(_pages.Reload() ? "加载中…" : null);
+
+    private void LoadMore() => ShowStatus(_pages.LoadMore() ? "加载更多…" : null);
+
+    /// <summary>Opened before the login finished (or after a reconnection): load once the session is up.</summary>
+    private void OnSessionChanged()
+    {
+        _pages.ForgetPending();
+        if (SampleSession.LoggedIn && _pages.Rows.Count == 0)
+        {
+            Reload();
+        }
+        else
+        {
+            ShowStatus(null);
+        }
+    }
+
+    private void OnRowsChanged(bool reload)
+    {
+        _list?.SetData(_pages.Rows, resetPos: reload);
+        ShowStatus(null);
+    }
+
+    /// <summary>Shows <paramref name="text"/>, or the list's state when null.</summary>
+    private void ShowStatus(string? text)
+    {
+        if (_status == null)
+        {
+            return;
+        }
+        _status.Text = text
+            ?? (!SampleSession.LoggedIn ? "未连接服务器"
+            : _pages.IsLoading ? "加载中…"
+            : _pages.IsComplete ? $"已全部加载（{_pages.Rows.Count} 名）"
+            : $"已加载 {_pages.Rows.Count}/{Math.Max(0, _pages.Total)} 名，上拉加载更多，下拉刷新");
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using GameLogic.Lists;
+using GameLogic.Skins;
+
+namespace GameLogic.Windows;
+
+/// <summary>The shop: a tab per category over one common list of about thirty goods, instantiated a few per frame.</summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+public sealed class SampleShopWindow : UIWindow
+{
+    public const string LOCATION = "SampleShopWindow";
+
+    /// <summary>Goods made per frame while a category fills.</summary>
+    public const int GOODS_PER_FRAME = 3;
+
+    private const int COLUMNS = 2;
+    private static readonly Vector2 _cell = new(290, 120);
+    private static readonly Vector2 _gap = new(20, 16);
+
+    private CommonList<ShopGoodSkin, ShopGood>? _list;
+    private RectTransform? _content;
+    private Button? _btnClose;
+
+    public TabView? Tabs { get; private set; }
+
+    public override void OnCreate()
+    {
+        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
+        _btnClose?.OnClick.AddListener(Close);
+        Tabs = transform?.Find("Tabs")?.SceneObject.GetComponent<TabView>();
+        _content = transform?.Find("Goods/Content")?.SceneObject.RectTransform;
+        var template = transform?.Find("Goods/Content/Good")?.SceneObject;
+        if (_content == null || template == null || Tabs == null)
+        {
+            GameLogger.Error("[GameLogic] the shop view lacks its tabs or goods list");
+            return;
+        }
+        _list = new CommonList<ShopGoodSkin, ShopGood>(_content, template, go => new ShopGoodSkin(go), Fill, onItemClick: Buy)
+        {
+            MAX_INSTANTIATE_NUM_PER_FRAME = GOODS_PER_FRAME,
+        };
+        Tabs.OnTabSelected = (index, _) => ShowCategory(index);
+        var tabData = ShopGood.CATEGORIES.Select(c => new TabItem.TabItemData { selectText = c, unselectText = c }).ToArray();
+        // The tab row lays its tabs out side by side once they exist.
+        Tabs.SetData(tabData.Length, 0, tabData);
+        for (var i = 0; i < Tabs.tabItems.Count; i++)
+        {
+            Tabs.tabItems[i].SceneObject.RectTransform!.AnchoredPosition = new Vector2((i - 1) * 210, 0);
+        }
+        ShowCategory(0);
+    }
+
+    public override void OnRefresh()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void OnDestroy()
+    {
+        _btnClose?.OnClick.RemoveListener(Close);
+        _list?.Dispose();
+    }
+
+    private static void Close() => WindowManager.CloseWindow<SampleShopWindow>();
+
+    private static void Buy(int index, ShopGood good) => ConfirmWindow.Show(null, $"购买了 {good.Name}（{good.PriceText}）", "确定", "商店");
+
+    private void ShowCategory(int category)
+    {
+        var goods = ShopGood.Category(category);
+        var rows = (goods.Count + COLUMNS - 1) / COLUMNS;
+        _content?.SetSizeWithCurrentAnchors(1, _gap.Y + rows * (_cell.Y + _gap.Y));
+        if (_content != null)
+        {
+            _content.AnchoredPosition = Vector2.Zero;
+        }
+        _list?.SetData(goods);
+    }
+
+    /// <summary>Fills a good and places it in its row and column: the list keeps views in data order but lays nothing out.</summary>
+    private static void Fill(ShopGoodSkin skin, ShopGood good)
+    {
+        if (skin.nameText != null)
+        {
+            skin.nameText.Text = good.Name;
+        }
+        if (skin.priceText != null)
+        {
+            skin.priceText.Text = good.PriceText;
+        }
+        var column = good.Index % COLUMNS;
+        var row = good.Index / COLUMNS;
+        skin.viewObject.RectTransform!.AnchoredPosition = new Vector2(_gap.X + column * (_cell.X + _gap.X), -(_gap.Y + row * (_cell.Y + _gap.Y)));
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using Game.BaseSystem.Event;
+using Integration.Tests.Boot;
+using TestSupport;
+
+namespace Integration.Tests.Session;
+
+/// <summary>
+/// The sample game, patched and running against the DevServer's content and game endpoints, driven by the
+/// pointer from its home screen: the rank board pages in rows when a drag reaches its bottom, a long press on a
+/// bag cell shows that item in the tip, and the shop's tabs fill the goods list a few per frame.
+/// </summary>
+public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>, IDisposable
+{
+    private const string SETTINGS_WINDOW = "GameLogic.Windows.SampleSettingsWindow";
+    private readonly DevServerProcess _server;
+    private readonly string? _previousAddress = Environment.GetEnvironmentVariable("GAME_SERVER_URL");
+    private readonly PatchFlowRun _run;
+
+    public SampleListWindowsTests(SampleContentFixture content)
+    {
+        _server = DevServerProcess.Start("--content", content.Content.CdnRoot, "--game");
+        Environment.SetEnvironmentVariable("GAME_SERVER_URL", _server.BaseUrl.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws");
+        _run = new PatchFlowRun(content.Content, _server.BaseUrl);
+        EventSystem.Install(_run.Host);
+        _run.Boot();
+        _run.StepUntil(() => _run.FoundUpdates == 1, "the download prompt");
+        _run.PressOnlyBox();
+        // The sample opens its settings window once the session starts; the lists open over the home screen.
+        _run.StepUntil(() => WindowManager.GetWindow(SETTINGS_WINDOW) is { IsPrepare: true }, "the settings window");
+        WindowManager.CloseWindow(SETTINGS_WINDOW);
+        _run.Host.RunFrames(30);
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        Environment.SetEnvironmentVariable("GAME_SERVER_URL", _previousAddress);
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void The_rank_board_pages_in_the_next_rows_when_a_drag_reaches_the_bottom()
+    {
+        var list = Open<RecyclingListView>("BtnRank", "GameLogic.Windows.SampleRankWindow");
+        _run.StepUntil(() => list.ItemCount > 0, "the first rank page");
+        Assert.Equal(50, list.ItemCount);
+        Assert.Equal("player-00000", Label(list.ShownItems[0].View, "Name"));
+
+        var bounds = Bounds(list.ViewportRect);
+        for (var drag = 0; drag < 60 && list.ItemCount == 50; drag++)
+        {
+            Drag(bounds.Center, new Vector2(0, bounds.Height * 0.6f));
+            _run.Host.RunFrames(10);
+        }
+        _run.StepUntil(() => list.ItemCount == 100, "the second rank page");
+        Assert.Contains(list.ShownItems, s => s.Index >= 49);
+    }
+
+    [Fact]
+    public void A_long_press_on_a_bag_cell_shows_that_item_in_the_tip_until_released()
+    {
+        var grid = Open<RecyclingGridView>("BtnBag", "GameLogic.Windows.SampleBagWindow");
+        Assert.Equal(10_000, grid.ItemCount);
+        var cell = grid.ShownItems[5];
+        Assert.Equal("#6", Label(cell.View, "Num"));
+        var tip = grid.Transform.Parent!.Find("Tip")!.SceneObject;
+
+        var at = Bounds(cell.Rect).Center;
+        Pointer(at, true);
+        _run.Host.RunFrames(30);
+        Assert.True(tip.ActiveSelf);
+        Assert.Equal("金币 #6\n数量 36", tip.GetComponentInChildren<Text>()!.Text);
+        Pointer(at, false);
+        Assert.False(tip.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shop_fills_each_tab_s_goods_a_few_per_frame()
+    {
+        var tabs = Open<TabView>("BtnShop", "GameLogic.Windows.SampleShopWindow");
+        var goods = tabs.Transform.Parent!.Find("Goods/Content")!;
+        int Shown() => goods.Children.Count(c => c.SceneObject.ActiveSelf);
+        _run.StepUntil(() => Shown() == 28, "the first tab's 28 goods");
+
+        Pointer(Bounds(tabs.tabItems[2].SceneObject.RectTransform!).Center, true);
+        Pointer(Bounds(tabs.tabItems[2].SceneObject.RectTransform!).Center, false);
+        Assert.Equal(2, tabs.selectedIndex);
+        var perFrame = new List<int> { Shown() };
+        for (var i = 0; i < 12; i++)
+        {
+            _run.Host.Step();
+            perFrame.Add(Shown());
+        }
+        Assert.Equal(32, perFrame[^1]);
+        Assert.All(perFrame.Zip(perFrame.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 3));
+        Assert.True(perFrame[0] < 32, "the new tab's goods should not all appear in the click's frame");
+        // Shown in data order: the first active view is the category's first good.
+        Assert.Equal("药水 1级", Label(goods.Children.First(c => c.SceneObject.ActiveSelf).SceneObject, "Name"));
+    }
+
+    /// <summary>Clicks the home screen's button <paramref name="button"/> and returns the component of the window it opens.</summary>
+    private T Open<T>(string button, string window) where T : Component
+    {
+        // The home screen's own button (the main-buttons bar has a bag button too).
+        var target = SceneManager.FindAll<Button>(includeInactive: false).Single(b => b.Name == button && b.Transform.Parent?.SceneObject.Name == "Content");
+        var at = Bounds(target.SceneObject.RectTransform!).Center;
+        Pointer(at, true);
+        Pointer(at, false);
+        _run.StepUntil(() => WindowManager.GetWindow(window) is { IsPrepare: true }, window);
+        _run.Host.RunFrames(30);
+        return WindowManager.GetWindow(window)!.viewObject!.GetComponentInChildren<T>()!;
+    }
+
+    private static string Label(SceneObject view, string node) => view.Transform.Find(node)!.SceneObject.GetComponent<Text>()!.Text;
+
+    private static Rect Bounds(RectTransform rect) => RectTransformUtility.ScreenBounds(rect, rect.SceneObject.GetComponentInParent<Canvas>()!.EventCamera);
+
+    /// <summary>Presses at <paramref name="from"/>, moves by <paramref name="by"/> over eight frames and releases.</summary>
+    private void Drag(Vector2 from, Vector2 by)
+    {
+        Pointer(from, true);
+        for (var i = 1; i <= 8; i++)
+        {
+            Pointer(from + by * i / 8, true);
+        }
+        Pointer(from + by, false);
+    }
+
+    private void Pointer(Vector2 at, bool held)
+    {
+        Engine.Core.Input.SetMousePosition(at);
+        Engine.Core.Input.SetMouseButton(MouseButton.Left, held);
+        _run.Host.Step();
+    }
+}
