@@ -38,14 +38,14 @@ public sealed class GameChannelTests : IDisposable
         Open();
 
         Send(MsgId.LoginReq, new LoginReq { Account = "玩家一号", Token = "t" });
-        Assert.True(HostRun.UntilReal(_host, () => login != null));
+        Assert.True(_host.StepUntil(() => login != null));
         Assert.Equal(0, login!.Code);
         Assert.Equal("玩家一号", login.Nickname);
 
         Send(MsgId.ChatReq, new ChatReq { Text = "你好" });
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1234 });
         Send(MsgId.RankListReq, new RankListReq { Count = 2000 });
-        Assert.True(HostRun.UntilReal(_host, () => chat != null && beat != null && rank != null));
+        Assert.True(_host.StepUntil(() => chat != null && beat != null && rank != null));
         Assert.Equal(("你好", login.PlayerId, 0), (chat!.Text, chat.SenderId, chat.Index));
         Assert.Equal(1234, beat!.ClientTimeMs);
         Assert.Equal(2000, rank!.Entries.Count);
@@ -62,7 +62,7 @@ public sealed class GameChannelTests : IDisposable
     {
         OpenAndLogIn();
         Assert.Equal(1, _server.Switch($"close-all?mode={mode}"));
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(expected, _callbacks.Select(c => c.Split(':')[0]));
         Assert.Equal(WebSocketChannel.EStatus.Unconnected, _channel.state);
     }
@@ -73,7 +73,7 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("refuse?on=1");
         _channel = NewChannel();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks.Count == 2));
+        Assert.True(_host.StepUntil(() => _callbacks.Count == 2));
         Assert.StartsWith("error:", _callbacks[0], StringComparison.Ordinal);
         Assert.Contains("503", _callbacks[0], StringComparison.Ordinal);
         Assert.Equal("close", _callbacks[1]);
@@ -81,7 +81,7 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("refuse?on=0");
         _callbacks.Clear();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _channel.IsConnected));
+        Assert.True(_host.StepUntil(() => _channel.IsConnected));
         Assert.Equal(["open"], _callbacks);
     }
 
@@ -96,9 +96,9 @@ public sealed class GameChannelTests : IDisposable
         using var log = new LogCapture();
         OpenAndLogIn();
         Assert.Equal(1, _server.Switch($"malformed?kind={kind}"));
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(["open", $"error:{_channel} update exception", "close"], _callbacks);
-        Assert.True(HostRun.UntilReal(_host, () => _server.Switch("flood?n=0") == 0));
+        Assert.True(_host.StepUntil(() => _server.Switch("flood?n=0") == 0));
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class GameChannelTests : IDisposable
         _host.FrameEnded += () => perFrame.Add(indices.Count);
 
         Assert.Equal(1, _server.Switch("flood?n=10000"));
-        Assert.True(HostRun.UntilReal(_host, () => indices.Count == 10000, seconds: 60));
+        Assert.True(_host.StepUntil(() => indices.Count == 10000, timeoutSeconds: 60));
         Assert.Equal(Enumerable.Range(0, 10000), indices);
         var handledPerFrame = perFrame.Zip(perFrame.Skip(1), (a, b) => b - a).ToList();
         Assert.True(handledPerFrame.Max() <= WebSocketChannel.MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE);
@@ -131,9 +131,9 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("stall?on=1");
         // The server answers this frame, then stops reading the socket.
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1 });
-        Assert.True(HostRun.UntilReal(_host, () => beat != null || _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => beat != null || _callbacks[^1] == "close"));
         Assert.NotNull(beat);
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(3, _callbacks.Count);
         Assert.Contains("Pong", _callbacks[1], StringComparison.OrdinalIgnoreCase);
         _server.Switch("stall?on=0");
@@ -155,7 +155,7 @@ public sealed class GameChannelTests : IDisposable
     {
         _channel = NewChannel();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _channel.IsConnected));
+        Assert.True(_host.StepUntil(() => _channel.IsConnected));
     }
 
     /// <summary>Opens and completes one round trip, so the server has registered the connection.</summary>
@@ -166,7 +166,7 @@ public sealed class GameChannelTests : IDisposable
         Register(handler);
         Open();
         Send(MsgId.LoginReq, new LoginReq { Account = "tester" });
-        Assert.True(HostRun.UntilReal(_host, () => login != null));
+        Assert.True(_host.StepUntil(() => login != null));
         _decoder.UnRegisterMessageHandler(handler);
     }
 
