@@ -16,7 +16,7 @@ public class GalleryScreenshotTests
     private const int HEIGHT = 640;
     private const float TOLERANCE = 0.12f;
 
-    private static string ContentPath => Path.Combine(Path.GetDirectoryName(DesktopProcess.ClientDll)!, "Content");
+    private static string ContentPath => Path.Combine(Path.GetDirectoryName(RepoPaths.ClientDll)!, "Content");
 
     [SkippableFact]
     public void Gallery_screenshot_shows_images_text_and_a_clipped_scroll_view()
@@ -27,9 +27,9 @@ public class GalleryScreenshotTests
         var png = Path.Combine(artifacts, "gallery.png");
         File.Delete(png);
 
-        var run = DesktopProcess.Run(["--gallery", "--width", $"{WIDTH}", "--height", $"{HEIGHT}", "--screenshot", png, "--frames", "5"], xvfb);
+        using var run = DesktopProcess.Run(["--gallery", "--width", $"{WIDTH}", "--height", $"{HEIGHT}", "--screenshot", png, "--frames", "5"], xvfb);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardOutput}\n{run.StandardError}");
         var shot = Texture2D.Decode(File.ReadAllBytes(png), "gallery.png");
         Assert.Equal((WIDTH, HEIGHT), (shot.Width, shot.Height));
         var (model, scroll) = BuildModel();

@@ -1,69 +1,59 @@
-using Engine.Assets;
-using Engine.Core;
 using Engine.Raylib;
-using Engine.UI;
-using GameLogic;
-using GameLogic.Windows;
+using WindowShots;
 
-// Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// Usage: WindowShots <screenshot.png> [frames]
-if (args.Length < 1)
+// Screenshots of real windows for the tests, in a process of their own so that the test host never loads the GL stack.
+const string USAGE = """
+    usage: WindowShots <scenario> <out-dir> [scenario arguments]
+      stacked     the sample's stacked windows -> window-stack.png
+      confirm     the confirm dialog with and without cancel -> confirm-ok-cancel.png, confirm-ok-only.png
+      patch URL BUILTIN KEY DATA
+                  the patch window at the prompt and during a download -> patch-window-prompt.png, patch-window-download.png
+    """;
+if (args.Length is 1 && args[0] is "--help" or "-h")
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.WriteLine(USAGE);
+    return 0;
+}
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch"))
+{
+    Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
+    Console.Error.WriteLine(USAGE);
     return 2;
 }
-var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);
     return 3;
 }
-var window = new RaylibBackend(new RaylibBackendOptions { Title = "WindowShots", Width = 360, Height = 640, Resizable = false, NoAudio = true });
-var host = new GameHost(window, new ManualClock());
-var data = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
+var outDir = Path.GetFullPath(args[1]);
+Directory.CreateDirectory(outDir);
+var scratch = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
 try
 {
-    EventSystem.Install(host);
-    UIRendererSystem.Install(host, window.Renderer);
-    AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(data, "cache"), BuiltinRoot = Path.Combine(data, "builtin") });
-    AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-    var package = AssetPackageManager.CreatePackage(PackageName);
-    AssetPackageManager.SetDefaultPackage(package);
-    var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(PackageName) });
-    host.RunUntil(() => init.IsDone, 5_000_000, 0f);
-    if (init.Status != OperationStatus.Succeeded)
+    using var window = new ShotWindow("WindowShots " + args[0]);
+    switch (args[0])
     {
-        Console.Error.WriteLine("WindowShots: package initialisation failed: " + init.Error);
-        return 1;
+        case "stacked":
+            StackedWindowsShot.Run(window, outDir, scratch);
+            break;
+        case "confirm":
+            ConfirmDialogShot.Run(window, outDir, scratch);
+            break;
+        default:
+            PatchWindowShot.Run(window, outDir, args[2..]);
+            break;
     }
-
-    // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
-    SampleDesktop.Create();
-    SampleWindows.ShowStackedWindows();
-
-    for (var i = 1; i <= frames; i++)
-    {
-        if (i == frames)
-        {
-            window.RequestScreenshot(args[0]);
-        }
-        host.Step(1f / 60f);
-    }
-    return window.LastScreenshotSaved ? 0 : 1;
+    return 0;
+}
+catch (Exception e) when (e is IOException or TimeoutException or InvalidOperationException or ArgumentException)
+{
+    Console.Error.WriteLine($"WindowShots {args[0]}: {e.Message}");
+    return 1;
 }
 finally
 {
-    host.Shutdown();
-    try
+    if (Directory.Exists(scratch))
     {
-        Directory.Delete(data, recursive: true);
+        Directory.Delete(scratch, recursive: true);
     }
-    catch (IOException)
-    {
-    }
-}
-
-internal static partial class Program
-{
-    private const string PackageName = "DefaultPackage";
 }

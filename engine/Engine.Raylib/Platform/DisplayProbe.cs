@@ -1,12 +1,15 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Finds out whether a window can be opened before asking the native layer: with no reachable
-/// display the windowing library fails and takes the process down in a way .NET cannot catch.
+/// Finds out whether a window can be opened before asking the native layer: when the windowing library
+/// cannot open the display, raylib goes on to set up its GL state through function pointers that are null
+/// (first window) or left from a window closed earlier, whose libraries are unloaded by then. The process
+/// dies in a way .NET cannot catch, so the display is opened here first, the way the library will open it.
 /// </summary>
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
     /// <summary>True when an X11 or Wayland display answers; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool IsAvailable(out string reason)
@@ -25,7 +28,7 @@ public static class DisplayProbe
         }
         if (!string.IsNullOrEmpty(x11))
         {
-            if (CanReachX11(x11))
+            if (CanReachX11(x11) && CanOpenX11(x11))
             {
                 reason = "";
                 return true;
@@ -88,6 +91,31 @@ public static class DisplayProbe
             return false;
         }
     }
+
+    /// <summary>Opens and closes a connection with the X library, which does the handshake and authorization a window needs.</summary>
+    private static bool CanOpenX11(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == 0)
+            {
+                return false;
+            }
+            _ = XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     private static bool Connect(System.Net.EndPoint endPoint, AddressFamily family, ProtocolType protocol)
     {

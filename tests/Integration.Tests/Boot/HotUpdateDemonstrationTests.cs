@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine.Core;
@@ -102,16 +101,8 @@ public sealed class HotUpdateDemonstrationTests
             m => "\"" + Path.GetFullPath(Path.Combine(repo.SamplesGameLogic, m.Groups[1].Value)) + "\""));
 
         var output = Path.Combine(folder, "out");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", project, "-c", repo.Configuration, "-o", output, "-p:BuildProjectReferences=false", "-v", "q", "-nologo" })
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "building the changed game logic timed out");
-        Assert.True(process.ExitCode == 0, $"building the changed game logic failed:\n{stdout.Result}\n{stderr.Result}");
+        using var build = DotnetProcess.Run(["build", project, "-c", repo.Configuration, "-o", output, "-p:BuildProjectReferences=false", "-v", "q", "-nologo"], TimeSpan.FromMinutes(3));
+        Assert.True(build.ExitCode == 0, "building the changed game logic failed:\n" + build.Output);
         return Path.Combine(output, "GameLogic.dll");
     }
 }

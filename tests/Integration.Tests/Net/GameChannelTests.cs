@@ -10,7 +10,7 @@ namespace Integration.Tests.Net;
 /// <summary>The channel against the real DevServer game endpoint on loopback.</summary>
 public sealed class GameChannelTests : IDisposable
 {
-    private readonly GameServerProcess _server = GameServerProcess.Start();
+    private readonly DevServerProcess _server = DevServerProcess.StartGame();
     private readonly GameHost _host = new();
     private readonly MsgDecoder _decoder = new();
     private readonly List<string> _callbacks = [];
