@@ -4,8 +4,7 @@ using System.Runtime.InteropServices;
 namespace TestSupport;
 
 /// <summary>
-/// A <c>dotnet</c> child process of a test (a built tool, the client, or an SDK command), optionally inside
-/// a wrapper such as xvfb-run. Both output streams are read as lines arrive; waits are bounded and wake on
+/// A <c>dotnet</c> child process of a test (a built tool, the client, or an SDK command). Both output streams are read as lines arrive; waits are bounded and wake on
 /// each new line. Killed with its children on dispose if still running.
 /// </summary>
 public sealed class DotnetProcess : IDisposable
@@ -43,14 +42,10 @@ public sealed class DotnetProcess : IDisposable
 
     public string StandardError => Join(_stderr);
 
-    /// <summary>
-    /// Starts <c>dotnet ARGS</c>. <paramref name="environment"/> values of null remove a variable;
-    /// <paramref name="wrapper"/> (for example xvfb-run and its options) runs in front of dotnet.
-    /// </summary>
-    public static DotnetProcess Start(IEnumerable<string> args, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
+    /// <summary>Starts <c>dotnet ARGS</c>; <paramref name="environment"/> values of null remove a variable.</summary>
+    public static DotnetProcess Start(IEnumerable<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var command = (wrapper ?? []).Append(Host).Concat(args).ToList();
+        var command = args.Prepend(Host).ToList();
         var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -78,10 +73,9 @@ public sealed class DotnetProcess : IDisposable
     }
 
     /// <summary>Runs <c>dotnet ARGS</c> to its end; throws with its output if it outlives <paramref name="timeout"/>.</summary>
-    public static DotnetProcess Run(IEnumerable<string> args, TimeSpan timeout, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
+    public static DotnetProcess Run(IEnumerable<string> args, TimeSpan timeout, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var process = Start(args, workingDirectory, environment, wrapper);
+        var process = Start(args, workingDirectory, environment);
         process.StandardInputClose();
         if (!process.WaitForExit(timeout))
         {
