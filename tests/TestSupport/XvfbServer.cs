@@ -6,7 +6,9 @@ namespace TestSupport;
 /// <summary>
 /// A private Xvfb server for the windows of child processes (hand <see cref="Environment"/> to them). Xvfb
 /// picks a free display itself and reports it once it accepts clients, so parallel runs never race for a
-/// display number. The test process never opens a window or changes its own DISPLAY.
+/// display number. It runs with -noreset: a server that resets when its last client leaves refuses
+/// connections meanwhile, and a window opened in that moment fails (raylib then crashes its process).
+/// The test process never opens a window or changes its own DISPLAY.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -30,7 +32,7 @@ public sealed class XvfbServer : IDisposable
     {
         var xvfb = SystemTool.Require("Xvfb", "xvfb");
         var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }

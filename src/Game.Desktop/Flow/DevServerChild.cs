@@ -50,13 +50,13 @@ public sealed class DevServerChild : IDisposable
                 listening.TrySetException(new InvalidOperationException("The DevServer exited before it listened."));
                 return;
             }
-            ChildProcess.Echo("[DevServer] ", e.Data, LogLevel.Log);
+            Echo("[DevServer] ", e.Data, LogLevel.Log);
             if (e.Data.StartsWith(LISTENING_MARKER, StringComparison.Ordinal))
             {
                 listening.TrySetResult(e.Data[LISTENING_MARKER.Length..].Trim().TrimEnd('/'));
             }
         };
-        process.ErrorDataReceived += (_, e) => ChildProcess.Echo("[DevServer] ", e.Data, LogLevel.Warning);
+        process.ErrorDataReceived += (_, e) => Echo("[DevServer] ", e.Data, LogLevel.Warning);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -100,4 +100,12 @@ public sealed class DevServerChild : IDisposable
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    private static void Echo(string prefix, string? line, LogLevel level)
+    {
+        if (!string.IsNullOrEmpty(line))
+        {
+            Log.Write(level, prefix + line);
+        }
+    }
 }

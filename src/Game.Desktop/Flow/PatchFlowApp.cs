@@ -5,8 +5,8 @@ using Game.BaseSystem;
 namespace Game.Desktop.Flow;
 
 /// <summary>
-/// The default run: prepares the content (a local DevServer over freshly built sample content unless
-/// --cdn names a server), then boots the patch flow in the chosen play mode.
+/// The default run: prepares the content (a local DevServer over the sample content the build put beside
+/// the client, unless --cdn names a server), then boots the patch flow in the chosen play mode.
 /// </summary>
 public sealed class PatchFlowApp : IDesktopStartup
 {
@@ -57,28 +57,23 @@ public sealed class PatchFlowApp : IDesktopStartup
     /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
     private (string CdnUrl, string? BuiltinRoot) Prepare()
     {
-        var repo = RepoLayout.Find();
-        if (_options.CdnUrl != null && repo == null)
+        var content = BundledSampleContent.Find(AppContext.BaseDirectory, out var missing);
+        if (content != null && _options.ModuleKeyFile == null)
         {
-            // A deployed client: built-in resources ship beside it, the content comes from the CDN, and the
-            // module key comes from the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY).
-            return (_options.CdnUrl, null);
-        }
-        if (repo == null)
-        {
-            throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
-        }
-        var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
-        if (_options.ModuleKeyFile == null)
-        {
-            // The sample's game logic is signed with the checkout's local development key.
+            // The sample's game logic is signed with the build's local development key.
             PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
         }
         if (_options.CdnUrl != null)
         {
-            return (_options.CdnUrl, content.BuiltinRoot);
+            // Without the sample beside it, a deployed client: built-in resources ship beside it, the content comes from
+            // the CDN, and the module key from the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY).
+            return (_options.CdnUrl, content?.BuiltinRoot);
         }
-        var server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
+        if (content == null)
+        {
+            throw new InvalidOperationException($"The sample content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
+        }
+        var server = DevServerChild.StartContent(content.DevServerDll, content.CdnRoot);
         lock (_serverGate)
         {
             if (_stopped)
@@ -89,7 +84,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             }
             _server = server;
         }
-        Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves version {content.Version}.");
+        Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves {content.CdnRoot}.");
         if (Environment.GetEnvironmentVariable(GAME_SERVER_VARIABLE) is not { Length: > 0 })
         {
             // The same local server speaks the game protocol; the sample game logic logs in to it.

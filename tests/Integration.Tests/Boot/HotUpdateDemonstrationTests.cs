@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.UI;
 using Game.BaseSystem;
-using Game.Desktop.Flow;
+using PackTool.Sample;
 using TestSupport;
 
 namespace Integration.Tests.Boot;

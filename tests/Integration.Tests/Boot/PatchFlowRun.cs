@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Framework;
 using Game.BaseSystem;
 using Game.Desktop.Flow;
+using PackTool.Sample;
 using GameScript.Base.Tests.Boot;
 using TestSupport;
 using static Game.BaseSystem.PatchEventDefine;
