@@ -28,13 +28,18 @@ public sealed class XvfbServer : IDisposable
     public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["DISPLAY"] = Display, ["WAYLAND_DISPLAY"] = null };
 
     /// <summary>Starts a server (skips, or fails when required, without the xvfb package).</summary>
-    public static XvfbServer Start()
+    /// <param name="resetWhenIdle">Leave out -noreset: the server resets whenever its last client leaves, as a bare Xvfb does.</param>
+    public static XvfbServer Start(bool resetWhenIdle = false)
     {
         var xvfb = SystemTool.Require("Xvfb", "xvfb");
         var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
+        }
+        if (!resetWhenIdle)
+        {
+            info.ArgumentList.Add("-noreset");
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start Xvfb.");
         var errors = new List<string>();
