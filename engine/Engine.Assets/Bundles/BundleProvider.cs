@@ -43,7 +43,7 @@ internal sealed class BundleProvider
         var storage = _package.Storage;
         var query = _package.QueryServices;
         _task = Task.Run(() => LoadAsync(mode, storage, query, remote, decryption));
-        _task.ContinueWith(t => AssetPackageManager.Post(() => Complete(t.Result)), TaskScheduler.Default);
+        _task.ContinueWith(t => AssetPackageManager.Post(() => Complete(FinishedTask.Result(t))), TaskScheduler.Default);
     }
 
     /// <summary>Completes the load on the calling (main) thread.</summary>
@@ -54,7 +54,10 @@ internal sealed class BundleProvider
         {
             return;
         }
-        Complete(_task.Wait(_syncTimeout) ? _task.Result : (null, null, $"Loading bundle {Entry.Name} took longer than {_syncTimeout.TotalSeconds} s."));
+#pragma warning disable RS0030 // A synchronous load is asked to block the main thread until the bundle is read; the wait is bounded.
+        var finished = _task.Wait(_syncTimeout);
+#pragma warning restore RS0030
+        Complete(finished ? FinishedTask.Result(_task) : (null, null, $"Loading bundle {Entry.Name} took longer than {_syncTimeout.TotalSeconds} s."));
     }
 
     public void Unload()

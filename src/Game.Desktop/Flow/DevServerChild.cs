@@ -29,7 +29,7 @@ public sealed class DevServerChild : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>Starts the server over <paramref name="contentRoot"/> and waits until it reports its address.</summary>
-    public static DevServerChild StartContent(string devServerDll, string contentRoot)
+    public static async Task<DevServerChild> StartContentAsync(string devServerDll, string contentRoot)
     {
         if (!File.Exists(devServerDll))
         {
@@ -61,10 +61,13 @@ public sealed class DevServerChild : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            if (!listening.Task.Wait(_startTimeout))
-            {
-                throw new TimeoutException($"The DevServer did not report its address within {_startTimeout.TotalSeconds:0} s.");
-            }
+            return new DevServerChild(process, await listening.Task.WaitAsync(_startTimeout).ConfigureAwait(false));
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            process.Dispose();
+            throw new TimeoutException($"The DevServer did not report its address within {_startTimeout.TotalSeconds:0} s.");
         }
         catch
         {
@@ -72,7 +75,6 @@ public sealed class DevServerChild : IDisposable
             process.Dispose();
             throw;
         }
-        return new DevServerChild(process, listening.Task.Result);
     }
 
     public void Dispose()

@@ -38,7 +38,7 @@ public sealed class PatchFlowApp : IDesktopStartup
         Application.Quitting += StopServer;
         var host = context.Host;
         // Building content and starting the server take seconds; the window keeps drawing meanwhile.
-        Task.Run(Prepare).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
+        Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
     }
 
     /// <summary>Creates the start-up object with its configured play mode and lets it start.</summary>
@@ -55,7 +55,7 @@ public sealed class PatchFlowApp : IDesktopStartup
     }
 
     /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
-    private (string CdnUrl, string? BuiltinRoot) Prepare()
+    private async Task<(string CdnUrl, string? BuiltinRoot)> PrepareAsync()
     {
         var content = BundledSampleContent.Find(AppContext.BaseDirectory, out var missing);
         if (content != null && _options.ModuleKeyFile == null)
@@ -73,7 +73,7 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             throw new InvalidOperationException($"The sample content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
         }
-        var server = DevServerChild.StartContent(content.DevServerDll, content.CdnRoot);
+        var server = await DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).ConfigureAwait(false);
         lock (_serverGate)
         {
             if (_stopped)
@@ -103,7 +103,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             Application.Quit();
             return;
         }
-        var (cdnUrl, builtinRoot) = prepared.Result;
+        var (cdnUrl, builtinRoot) = FinishedTask.Result(prepared);
         PackageSettings.CDN_URL = cdnUrl;
         if (_options.ModuleKeyFile != null)
         {
