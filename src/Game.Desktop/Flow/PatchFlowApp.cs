@@ -37,7 +37,7 @@ public sealed class PatchFlowApp : IDesktopStartup
         }
         Application.Quitting += StopServer;
         var host = context.Host;
-        // Building content and starting the server take seconds; the window keeps drawing meanwhile.
+        // Starting the local server takes a moment; the window keeps drawing meanwhile.
         Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
     }
 
@@ -58,20 +58,20 @@ public sealed class PatchFlowApp : IDesktopStartup
     private async Task<(string CdnUrl, string? BuiltinRoot)> PrepareAsync()
     {
         var content = BundledSampleContent.Find(AppContext.BaseDirectory, out var missing);
-        if (content != null && _options.ModuleKeyFile == null)
-        {
-            // The sample's game logic is signed with the build's local development key.
-            PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
-        }
         if (_options.CdnUrl != null)
         {
-            // Without the sample beside it, a deployed client: built-in resources ship beside it, the content comes from
-            // the CDN, and the module key from the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY).
+            // A deployment's content server: built-in resources ship beside the client, and the module key comes from
+            // the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY), never from the sample's development key.
             return (_options.CdnUrl, content?.BuiltinRoot);
         }
         if (content == null)
         {
             throw new InvalidOperationException($"The sample content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
+        }
+        if (_options.ModuleKeyFile == null)
+        {
+            // The local sample's game logic is signed with the build's development key.
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
         }
         var server = await DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).ConfigureAwait(false);
         lock (_serverGate)
