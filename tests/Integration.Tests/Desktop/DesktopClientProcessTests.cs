@@ -5,7 +5,10 @@ using TestSupport;
 
 namespace Integration.Tests.Desktop;
 
-/// <summary>The README's client command as a process: the default run end to end, then a graceful stop that takes its server along.</summary>
+/// <summary>
+/// The README's client command as a process, from a copy of the output folder outside the checkout: the default run
+/// end to end with the sample content its build put beside it, then a graceful stop that takes its server along.
+/// </summary>
 public sealed partial class DesktopClientProcessTests
 {
     private static readonly TimeSpan _flowTimeout = TimeSpan.FromSeconds(120);
@@ -15,9 +18,11 @@ public sealed partial class DesktopClientProcessTests
     public void The_default_run_patches_into_a_given_data_folder_runs_the_game_logic_and_stops_with_its_server_on_SIGTERM()
     {
         using var data = new TempDir("clientdata");
+        using var copy = new TempDir("clientcopy");
+        CopyTree(Path.GetDirectoryName(RepoPaths.ClientDll)!, copy.Path);
         var log = data.Combine("client.log");
-        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--headless", "--unattended", "--data-dir", data.Path, "--log", log],
-            workingDirectory: Path.GetDirectoryName(RepoPaths.ClientDll));
+        using var client = DotnetProcess.Start([copy.Combine("Game.Desktop.dll"), "--headless", "--unattended", "--data-dir", data.Path, "--log", log],
+            workingDirectory: data.Path);
 
         client.WaitForLine(l => l.Contains("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
 
@@ -25,6 +30,7 @@ public sealed partial class DesktopClientProcessTests
         var text = client.Output;
         var server = ServerLine().Match(text);
         Assert.True(server.Success, "no content server line in the output:\n" + text);
+        Assert.Contains($"serves {copy.Combine("SampleContent", "cdn")}.", text);
         var port = new Uri(server.Groups["url"].Value).Port;
         var serverPid = int.Parse(server.Groups["pid"].Value);
         string[] flow = ["RemoteConfig: ", "[unattended] message box \"检测到更新（文件数 ", "[unattended] pressing OK on \"检测到更新（文件数 ",
@@ -47,6 +53,16 @@ public sealed partial class DesktopClientProcessTests
 
     [GeneratedRegex(@"Local content server (?<url>http://\S+) \(process (?<pid>\d+)\)")]
     private static partial Regex ServerLine();
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 
     private static bool Answers(int port)
     {
