@@ -38,6 +38,8 @@ public sealed class DevServerProcess : IDisposable
         {
             arguments.AddRange(["--urls", "http://127.0.0.1:0"]);
         }
+        // The server watches the test process, so a test host that dies does not leave it running.
+        arguments.AddRange(["--parent-pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]);
         var process = DotnetProcess.Start(arguments);
         try
         {

@@ -87,8 +87,10 @@ public sealed class HotUpdateDemonstrationTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        foreach (var props in new[] { "Directory.Build.props", "Directory.Packages.props" })
+        // The build settings come along, with the banned-API lists they name.
+        foreach (var props in new[] { "Directory.Build.props", "Directory.Packages.props", "build/BannedSymbols.txt", "build/BannedSymbols.Engine.txt" })
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, props))!);
             File.Copy(Path.Combine(repo.Root, props), Path.Combine(folder, props));
         }
         var view = Path.Combine(folder, "RunningView.cs");
