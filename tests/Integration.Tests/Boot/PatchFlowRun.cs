@@ -22,14 +22,14 @@ public sealed class PatchFlowRun : IDisposable
     private readonly RuntimePlatform _previousPlatform = Application.Platform;
     private readonly TempDir? _ownData;
 
-    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, IPlatformBackend? backend = null)
+    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null)
     {
         if (dataFolder == null)
         {
             _ownData = new TempDir("patchdata");
             dataFolder = _ownData.Path;
         }
-        Host = new GameHost(backend);
+        Host = new GameHost();
         Application.PersistentDataPath = dataFolder;
         Application.StreamingAssetsPath = content.BuiltinRoot;
         Application.Platform = RuntimePlatform.LinuxPlayer;
