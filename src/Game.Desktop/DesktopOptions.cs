@@ -14,7 +14,7 @@ public sealed class DesktopOptions
           --data-dir DIR        keep the cache and preferences in DIR (default: the user's data folder)
           --gallery             open the widget gallery
           --width W --height H  window size in pixels (default: the 640x1136 design fitted to the monitor)
-          --safe-area SPEC      simulate a safe area: "notch" or "left,bottom,right,top" in pixels
+          --safe-area AREA      simulate a safe area: "notch" or "left,bottom,right,top" in pixels
           --font FILE[#FACE]    font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)
           --touch               report the left mouse button as a finger
           --help                show this text
@@ -84,10 +84,10 @@ public sealed class DesktopOptions
                     case "--touch": o.EmulateTouch = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--safe-area":
-                        var spec = Value();
-                        o.SafeArea = SafeAreaInsets.TryParse(spec, out var insets)
+                        var area = Value();
+                        o.SafeArea = SafeAreaInsets.TryParse(area, out var insets)
                             ? insets
-                            : throw new FormatException($"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{spec}'.");
+                            : throw new FormatException($"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{area}'.");
                         break;
                     default:
                         throw new FormatException($"Unknown option '{arg}'.");

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using TestSupport;
 
 namespace Engine.Assets.Tests;
@@ -8,25 +6,15 @@ namespace Engine.Assets.Tests;
 public sealed class FileDownloaderTests : IDisposable
 {
     private readonly TempDir _temp = new("downloader");
-    private readonly HttpListener _listener = new();
-    private readonly byte[] _body = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 13)).ToArray();
+    private static readonly byte[] _body = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 13)).ToArray();
+    private readonly LoopbackHttpServer _server = new(_ => HttpReply.Bytes(_body));
     private readonly string _url;
 
-    public FileDownloaderTests()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _url = $"http://127.0.0.1:{port}/f.bin";
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
-        _ = ServeAsync();
-    }
+    public FileDownloaderTests() => _url = _server.Url("f.bin");
 
     public void Dispose()
     {
-        _listener.Close();
+        _server.Dispose();
         _temp.Dispose();
     }
 
@@ -50,24 +38,5 @@ public sealed class FileDownloaderTests : IDisposable
         var wrong = new BundleEntry { FileName = "f.bin", Size = _body.Length, Hash = new string('0', 64) };
         Assert.Contains("hash mismatch", await FileDownloader.FetchVerifiedAsync(_url, wrong, part, TimeSpan.FromSeconds(10), null, CancellationToken.None));
         Assert.False(File.Exists(part));
-    }
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-            {
-                return;
-            }
-            ctx.Response.ContentLength64 = _body.Length;
-            await ctx.Response.OutputStream.WriteAsync(_body);
-            ctx.Response.Close();
-        }
     }
 }

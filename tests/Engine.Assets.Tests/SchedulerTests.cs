@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 
 namespace Engine.Assets.Tests;
@@ -6,8 +5,13 @@ namespace Engine.Assets.Tests;
 public class SchedulerTests : IDisposable
 {
     private readonly GameHost _host = new();
+    private readonly ManualClock _sliceClock = new();
 
-    public SchedulerTests() => AssetPackageManager.Initialize(_host);
+    public SchedulerTests()
+    {
+        AssetPackageManager.Initialize(_host);
+        AssetPackageManager.Scheduler.SliceClock = _sliceClock;
+    }
 
     public void Dispose()
     {
@@ -15,7 +19,8 @@ public class SchedulerTests : IDisposable
         _host.Dispose();
     }
 
-    private sealed class BusyOperation(int steps, List<string> trace, string name) : AsyncOperationBase
+    /// <summary>Each update takes 10 ms of the scheduler's slice clock.</summary>
+    private sealed class BusyOperation(int steps, List<string> trace, string name, ManualClock clock) : AsyncOperationBase
     {
         private int _left = steps;
 
@@ -23,10 +28,7 @@ public class SchedulerTests : IDisposable
 
         protected override void OnUpdate()
         {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 10)
-            {
-            }
+            clock.Advance(0.010);
             trace.Add(name);
             if (--_left == 0)
             {
@@ -40,7 +42,7 @@ public class SchedulerTests : IDisposable
     {
         AssetPackageManager.SetOperationTimeSlice(30);
         var trace = new List<string>();
-        var ops = Enumerable.Range(0, 8).Select(i => new BusyOperation(2, trace, $"op{i}")).ToArray();
+        var ops = Enumerable.Range(0, 8).Select(i => new BusyOperation(2, trace, $"op{i}", _sliceClock)).ToArray();
         var completed = 0;
         foreach (var op in ops)
         {
@@ -52,8 +54,8 @@ public class SchedulerTests : IDisposable
 
         _host.Step();
         var firstFrame = trace.Count(t => !t.Contains(':'));
-        // 10 ms per step against a 30 ms slice: three, perhaps four steps fit; never all eight.
-        Assert.InRange(firstFrame, 1, 4);
+        // 10 ms per step against a 30 ms slice: the slice is spent after the third step.
+        Assert.Equal(3, firstFrame);
         Assert.True(AssetPackageManager.Scheduler.IsBusy);
 
         _host.RunFrames(20);
@@ -67,7 +69,7 @@ public class SchedulerTests : IDisposable
     [Fact]
     public void Completion_subscribed_after_the_end_is_called_at_once()
     {
-        var op = new BusyOperation(1, [], "x");
+        var op = new BusyOperation(1, [], "x", _sliceClock);
         AssetPackageManager.StartOperation(op);
         _host.Step();
         var called = false;
@@ -81,7 +83,7 @@ public class SchedulerTests : IDisposable
         AssetPackageManager.SetFileCacheEnabled(false);
         AssetPackageManager.SetDefaultPackage(AssetPackageManager.CreatePackage("DefaultPackage"));
         var trace = new List<string>();
-        AssetPackageManager.StartOperation(new BusyOperation(5, trace, "old"));
+        AssetPackageManager.StartOperation(new BusyOperation(5, trace, "old", _sliceClock));
 
         using var next = new GameHost();
 

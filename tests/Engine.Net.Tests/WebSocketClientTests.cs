@@ -39,7 +39,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         Random.Shared.NextBytes(large);
         client.Send(large);
 
-        Assert.True(HostRun.UntilReal(_host, () => events.Count(e => e.StartsWith("msg", StringComparison.Ordinal)) == 301));
+        Assert.True(_host.StepUntil(() => events.Count(e => e.StartsWith("msg", StringComparison.Ordinal)) == 301));
         Assert.Equal("open", events[0]);
         var messages = events.Where(e => e.StartsWith("msg", StringComparison.Ordinal)).ToList();
         Assert.Equal("msg:1", messages[0]);
@@ -47,9 +47,9 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         Assert.Equal($"msg:{large[0]}.{large[1]}/200000", messages[300]);
 
         client.Close();
-        Assert.True(HostRun.UntilReal(_host, () => events[^1] == "close"));
+        Assert.True(_host.StepUntil(() => events[^1] == "close"));
         Assert.DoesNotContain(events, e => e.StartsWith("error", StringComparison.Ordinal));
-        Assert.True(HostRun.UntilReal(_host, () => _server.CleanClientCloses == 1));
+        Assert.True(_host.StepUntil(() => _server.CleanClientCloses == 1));
     }
 
     [Fact]
@@ -59,17 +59,13 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var events = Record(client, Environment.CurrentManagedThreadId);
         client.Connect();
         client.Send([7]);
-        // The network finishes on its own threads; only the frame step may raise events.
-        var deadline = DateTime.UtcNow.AddSeconds(1);
-        while (DateTime.UtcNow < deadline && events.Count == 0)
-        {
-            Thread.Yield();
-        }
+        // The network finishes on its own threads (open and the echo queued); only the frame step may raise them.
+        Assert.True(SpinWait.SpinUntil(() => client.PendingEventCount == 2, TimeSpan.FromSeconds(30)), "the echo never arrived");
         Assert.Empty(events);
-        Assert.True(HostRun.UntilReal(_host, () => events.Count == 2));
+        Assert.True(_host.StepUntil(() => events.Count == 2));
         Assert.Equal(["open", "msg:7"], events);
         client.Close();
-        Assert.True(HostRun.UntilReal(_host, () => events[^1] == "close"));
+        Assert.True(_host.StepUntil(() => events[^1] == "close"));
     }
 
     public static TheoryData<string, string> FailingPeers => new()
@@ -87,7 +83,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var client = new WebSocketClient(_server.Url(path), new WebSocketClientSettings { MaxMessageBytes = 65536 });
         var events = Record(client, Environment.CurrentManagedThreadId);
         client.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => events.Count > 0 && events[^1] == "close"));
+        Assert.True(_host.StepUntil(() => events.Count > 0 && events[^1] == "close"));
         var errors = events.Where(e => e.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);
         Assert.Contains(errorText, errors[0], StringComparison.Ordinal);
@@ -104,7 +100,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var client = new WebSocketClient($"ws://127.0.0.1:{port}/ws");
         var events = Record(client, Environment.CurrentManagedThreadId);
         client.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => events.Count == 2));
+        Assert.True(_host.StepUntil(() => events.Count == 2));
         Assert.StartsWith("error:", events[0], StringComparison.Ordinal);
         Assert.Contains("refused", events[0], StringComparison.OrdinalIgnoreCase);
         Assert.Equal("close", events[1]);
@@ -116,7 +112,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var client = new WebSocketClient(_server.Url("/close"));
         var events = Record(client, Environment.CurrentManagedThreadId);
         client.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => events.Count > 0 && events[^1] == "close"));
+        Assert.True(_host.StepUntil(() => events.Count > 0 && events[^1] == "close"));
         Assert.Equal(["open", "close"], events);
         Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, client.PeerCloseStatus);
     }
@@ -128,7 +124,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var client = new WebSocketClient(_server.Url("/silent"), settings);
         var events = Record(client, Environment.CurrentManagedThreadId);
         client.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => events.Count > 0 && events[^1] == "close"));
+        Assert.True(_host.StepUntil(() => events.Count > 0 && events[^1] == "close"));
         Assert.Equal("open", events[0]);
         Assert.Contains("Pong", events[1], StringComparison.OrdinalIgnoreCase);
         Assert.Equal(3, events.Count);
@@ -144,7 +140,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         var connectingEvents = Record(connecting, Environment.CurrentManagedThreadId);
         connecting.Connect();
         connecting.Close();
-        Assert.True(HostRun.UntilReal(_host, () => earlyEvents.Count > 0 && connectingEvents.Count > 0 && connectingEvents[^1] == "close"));
+        Assert.True(_host.StepUntil(() => earlyEvents.Count > 0 && connectingEvents.Count > 0 && connectingEvents[^1] == "close"));
         Assert.Equal(["close"], earlyEvents);
         Assert.DoesNotContain(connectingEvents, e => e.StartsWith("error", StringComparison.Ordinal));
         Assert.Throws<InvalidOperationException>(early.Connect);

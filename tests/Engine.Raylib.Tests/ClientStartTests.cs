@@ -10,33 +10,33 @@ public class ClientStartTests
     [Fact]
     public void Without_a_display_the_client_says_so_and_exits_with_2()
     {
-        var result = DesktopProcess.Run(["--gallery", "--frames", "2"], environment: _noDisplay);
+        using var result = DesktopProcess.Run(["--gallery", "--frames", "2"], environment: _noDisplay);
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("cannot open a window: no display", result.Error);
-        Assert.Contains("--headless", result.Error);
+        Assert.Contains("cannot open a window: no display", result.StandardError);
+        Assert.Contains("--headless", result.StandardError);
     }
 
     [Fact]
     public void A_display_that_does_not_answer_is_refused_before_the_native_layer()
     {
-        var result = DesktopProcess.Run(["--frames", "2"], environment: new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
+        using var result = DesktopProcess.Run(["--frames", "2"], environment: new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("the X display ':987' does not answer", result.Error);
+        Assert.Contains("the X display ':987' does not answer", result.StandardError);
     }
 
     [Fact]
     public void Headless_runs_frames_without_a_window()
     {
-        var result = DesktopProcess.Run(["--headless", "--gallery", "--frames", "5"], environment: _noDisplay);
-        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        using var result = DesktopProcess.Run(["--headless", "--gallery", "--frames", "5"], environment: _noDisplay);
+        Assert.True(result.ExitCode == 0, result.StandardError + result.StandardOutput);
     }
 
     [Fact]
     public void A_bad_command_line_prints_usage()
     {
-        var result = DesktopProcess.Run(["--frames", "many"], environment: _noDisplay);
+        using var result = DesktopProcess.Run(["--frames", "many"], environment: _noDisplay);
         Assert.Equal(64, result.ExitCode);
-        Assert.Contains("--frames needs a positive whole number, got 'many'.", result.Error);
-        Assert.Contains("Usage: Game.Desktop", result.Error);
+        Assert.Contains("--frames needs a positive whole number, got 'many'.", result.StandardError);
+        Assert.Contains("Usage: Game.Desktop", result.StandardError);
     }
 }

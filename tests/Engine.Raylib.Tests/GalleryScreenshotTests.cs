@@ -16,20 +16,20 @@ public class GalleryScreenshotTests
     private const int HEIGHT = 640;
     private const float TOLERANCE = 0.12f;
 
-    private static string ContentPath => Path.Combine(Path.GetDirectoryName(DesktopProcess.ClientDll)!, "Content");
+    private static string ContentPath => Path.Combine(Path.GetDirectoryName(RepoPaths.ClientDll)!, "Content");
 
     [SkippableFact]
     public void Gallery_screenshot_shows_images_text_and_a_clipped_scroll_view()
     {
-        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
+        using var display = XvfbServer.Start();
         SystemTool.RequireThat(FontLocator.Find(null) != null, "No CJK font found; install the Debian package 'fonts-noto-cjk'.");
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         var png = Path.Combine(artifacts, "gallery.png");
         File.Delete(png);
 
-        var run = DesktopProcess.Run(["--gallery", "--width", $"{WIDTH}", "--height", $"{HEIGHT}", "--screenshot", png, "--frames", "5"], xvfb);
+        using var run = DesktopProcess.Run(["--gallery", "--width", $"{WIDTH}", "--height", $"{HEIGHT}", "--screenshot", png, "--frames", "5"], display.Environment);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardOutput}\n{run.StandardError}");
         var shot = Texture2D.Decode(File.ReadAllBytes(png), "gallery.png");
         Assert.Equal((WIDTH, HEIGHT), (shot.Width, shot.Height));
         var (model, scroll) = BuildModel();

@@ -1,20 +1,21 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Json;
-using System.Text;
 using System.Text.Json;
 
 namespace TestSupport;
 
 /// <summary>
-/// The real DevServer as a child process on 127.0.0.1 with a free port, for integration tests.
-/// The port is read from its "DevServer listening on" line; the process is killed on dispose.
+/// The real DevServer as a child process on 127.0.0.1 with a free port, for integration tests (content
+/// server, and with "--game" the game server). The port is read from its "DevServer listening on" line;
+/// the process is killed on dispose.
 /// </summary>
 public sealed class DevServerProcess : IDisposable
 {
+    private const string LISTENING_MARKER = "DevServer listening on ";
     private static readonly HttpClient _control = new() { Timeout = TimeSpan.FromSeconds(30) };
-    private readonly Process _process;
+    private readonly DotnetProcess _process;
 
-    private DevServerProcess(Process process, string baseUrl)
+    private DevServerProcess(DotnetProcess process, string baseUrl)
     {
         _process = process;
         BaseUrl = baseUrl;
@@ -23,112 +24,80 @@ public sealed class DevServerProcess : IDisposable
     /// <summary>e.g. "http://127.0.0.1:41234".</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The game endpoint (servers started with "--game").</summary>
+    public string WebSocketUrl => "ws" + BaseUrl["http".Length..] + "/ws";
+
     public bool HasExited => _process.HasExited;
 
     /// <summary>Starts the server with extra arguments (e.g. "--content", dir) and waits until it listens.</summary>
     public static DevServerProcess Start(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(RepoPaths.ToolDll("DevServer"));
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
+        var arguments = new List<string> { RepoPaths.ToolDll("DevServer") };
+        arguments.AddRange(args);
         if (!args.Contains("--urls"))
         {
-            info.ArgumentList.Add("--urls");
-            info.ArgumentList.Add("http://127.0.0.1:0");
+            arguments.AddRange(["--urls", "http://127.0.0.1:0"]);
         }
-        var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the DevServer.");
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) =>
+        // The server watches the test process, so a test host that dies does not leave it running.
+        arguments.AddRange(["--parent-pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]);
+        var process = DotnetProcess.Start(arguments);
+        try
         {
-            if (e.Data == null)
-            {
-                listening.TrySetException(new InvalidOperationException($"DevServer exited before listening:\n{output}"));
-                return;
-            }
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-            const string marker = "DevServer listening on ";
-            if (e.Data.StartsWith(marker, StringComparison.Ordinal))
-            {
-                listening.TrySetResult(e.Data[marker.Length..].Trim());
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null)
-            {
-                lock (output)
-                {
-                    output.AppendLine(e.Data);
-                }
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!listening.Task.Wait(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"DevServer did not report its address within 30 s:\n{output}");
+            var line = process.WaitForLine(l => l.StartsWith(LISTENING_MARKER, StringComparison.Ordinal), TimeSpan.FromSeconds(60), "the DevServer's address");
+            return new DevServerProcess(process, line[LISTENING_MARKER.Length..].Trim().TrimEnd('/'));
         }
-        return new DevServerProcess(process, listening.Task.Result.TrimEnd('/'));
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
     }
 
     public static DevServerProcess StartContent(string contentRoot) => Start("--content", contentRoot);
+
+    public static DevServerProcess StartGame() => Start("--game");
 
     public string Url(string relative) => $"{BaseUrl}/{relative.TrimStart('/')}";
 
     /// <summary>Replaces the fault rules (objects with Path, FailFirst, Status, TruncateAt, AbortAfter, StallAfter, Corrupt, BytesPerSecond).</summary>
     public void SetFaults(params object[] rules)
     {
-        using var response = _control.PostAsJsonAsync(Url("_faults"), rules).GetAwaiter().GetResult();
+        using var response = _control.Send(new HttpRequestMessage(HttpMethod.Post, Url("_faults")) { Content = JsonContent.Create(rules) });
         response.EnsureSuccessStatusCode();
     }
 
-    public void ClearFaults()
-    {
-        using var response = _control.DeleteAsync(Url("_faults")).GetAwaiter().GetResult();
-        response.EnsureSuccessStatusCode();
-    }
+    public void ClearFaults() => Send(HttpMethod.Delete, "_faults");
 
     /// <summary>The server's per-file statistics as JSON: { files: { path: { requests, bytesSent, ranges } }, maxInFlight }.</summary>
     public JsonElement Stats()
     {
-        var text = _control.GetStringAsync(Url("_stats")).GetAwaiter().GetResult();
-        return JsonDocument.Parse(text).RootElement.Clone();
+        using var response = _control.Send(new HttpRequestMessage(HttpMethod.Get, Url("_stats")));
+        response.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(response.Content.ReadAsStream());
+        return doc.RootElement.Clone();
     }
 
-    public void ResetStats()
+    public void ResetStats() => Send(HttpMethod.Delete, "_stats");
+
+    /// <summary>Calls a game-server test switch, e.g. "flood?n=10", and returns the number of connections it reached.</summary>
+    public int Switch(string pathAndQuery)
     {
-        using var response = _control.DeleteAsync(Url("_stats")).GetAwaiter().GetResult();
+        using var response = _control.Send(new HttpRequestMessage(HttpMethod.Post, Url("_game/" + pathAndQuery)));
         response.EnsureSuccessStatusCode();
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return int.Parse(reader.ReadToEnd(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ends the server at once, as a crash would.</summary>
-    public void Kill()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
-        }
-    }
+    public void Kill() => _process.Kill();
 
-    public void Dispose()
-    {
-        Kill();
-        _process.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
 
     public override string ToString() => BaseUrl;
+
+    private void Send(HttpMethod method, string path)
+    {
+        using var response = _control.Send(new HttpRequestMessage(method, Url(path)));
+        response.EnsureSuccessStatusCode();
+    }
 }

@@ -13,12 +13,18 @@ public static class RepoPaths
     public static string Combine(params string[] parts) => Path.Combine([Root, .. parts]);
 
     /// <summary>The built dll of a tool project under tools/ (built by a non-referencing ProjectReference).</summary>
-    public static string ToolDll(string name)
+    public static string ToolDll(string name) => BuiltDll("tools", name);
+
+    /// <summary>The desktop client in its output folder, with the sample content the build put beside it.</summary>
+    public static string ClientDll => BuiltDll("src", "Game.Desktop");
+
+    /// <summary>The built dll of the project <paramref name="folder"/>/<paramref name="name"/> in the configuration of the tests.</summary>
+    public static string BuiltDll(string folder, string name)
     {
-        var path = Combine("tools", name, "bin", Configuration, "net10.0", name + ".dll");
+        var path = Combine(folder, name, "bin", Configuration, "net10.0", name + ".dll");
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"{name}.dll not found at {path}; build tools/{name} first.", path);
+            throw new FileNotFoundException($"{name}.dll not found at {path}; build {folder}/{name} first.", path);
         }
         return path;
     }

@@ -1,88 +1,71 @@
-using Engine.Assets;
-using Engine.Core;
 using Engine.Raylib;
-using Engine.UI;
-using GameLogic;
-using GameLogic.Windows;
+using WindowShots;
 
-// Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// With --assets it shows the asset demo instead, its pictures from the content server at CDN_URL: a first
-// screenshot ("<name>-loading.png") in the frame after it opens, the second once every picture has arrived.
-// With --bag: the bag window dragged to the middle of its items, and its layout written beside the shot.
-const string USAGE = "usage: WindowShots <screenshot.png> [frames] [--assets CDN_URL | --bag LAYOUT.json]";
-if (args is ["--help" or "-h", ..])
+// Screenshots of real windows for the tests, in a process of their own so that the test host never loads the GL stack.
+const string USAGE = """
+    usage: WindowShots <scenario> <out-dir> [scenario arguments]
+      stacked     the sample's stacked windows -> window-stack.png
+      confirm     the confirm dialog with and without cancel -> confirm-ok-cancel.png, confirm-ok-only.png
+      patch URL BUILTIN KEY DATA
+                  the patch window at the prompt and during a download -> patch-window-prompt.png, patch-window-download.png
+      assets URL  the asset demo, its pictures from the content server at URL -> assets-demo-loading.png, assets-demo.png
+      bag         the bag grid dragged to the middle of its items -> bag-grid.png and its layout bag-grid.json
+      avatars URL URL avatars and package icons, then released -> avatar-grid.png and what it must show, avatar-grid.json
+    """;
+if (args.Length is 1 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 1 || args[0].StartsWith('-') || (args.Length > 2 && (args[2] is not ("--bag" or "--assets") || args.Length != 4)))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars"))
 {
+    Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
     Console.Error.WriteLine(USAGE);
     return 2;
 }
-var bagLayout = args.Length > 3 && args[2] == "--bag" ? args[3] : null;
-var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
-var assetsCdn = args.Length > 3 && args[2] == "--assets" ? args[3] : null;
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);
     return 3;
 }
-var window = new RaylibBackend(new RaylibBackendOptions { Title = "WindowShots", Width = 360, Height = 640, Resizable = false, NoAudio = true });
-var host = new GameHost(window, new ManualClock());
-var data = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
+var outDir = Path.GetFullPath(args[1]);
+Directory.CreateDirectory(outDir);
+var scratch = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
 try
 {
-    EventSystem.Install(host);
-    UIRendererSystem.Install(host, window.Renderer);
-    AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(data, "cache"), BuiltinRoot = Path.Combine(data, "builtin") });
-    AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-    var package = AssetPackageManager.CreatePackage(PackageName);
-    AssetPackageManager.SetDefaultPackage(package);
-    var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(PackageName) });
-    host.RunUntil(() => init.IsDone, 5_000_000, 0f);
-    if (init.Status != OperationStatus.Succeeded)
+    using var window = new ShotWindow("WindowShots " + args[0]);
+    switch (args[0])
     {
-        Console.Error.WriteLine("WindowShots: package initialisation failed: " + init.Error);
-        return 1;
+        case "stacked":
+            StackedWindowsShot.Run(window, outDir, scratch);
+            break;
+        case "confirm":
+            ConfirmDialogShot.Run(window, outDir, scratch);
+            break;
+        case "assets":
+            AssetsDemoShot.Run(window, outDir, scratch, args[2..]);
+            break;
+        case "bag":
+            BagGridShot.Run(window, outDir, scratch);
+            break;
+        case "avatars":
+            AvatarGridShot.Run(window, outDir, scratch, args[2..]);
+            break;
+        default:
+            PatchWindowShot.Run(window, outDir, args[2..]);
+            break;
     }
-
-    if (assetsCdn != null)
-    {
-        return AssetsDemo.Run(host, window, args[0], assetsCdn) ? 0 : 1;
-    }
-    if (bagLayout != null)
-    {
-        return BagShot.Run(host, window, args[0], bagLayout);
-    }
-
-    // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
-    Game.BaseSystem.UIDesktop.Create();
-    SampleWindows.ShowStackedWindows();
-
-    for (var i = 1; i <= frames; i++)
-    {
-        if (i == frames)
-        {
-            window.RequestScreenshot(args[0]);
-        }
-        host.Step(1f / 60f);
-    }
-    return window.LastScreenshotSaved ? 0 : 1;
+    return 0;
+}
+catch (Exception e) when (e is IOException or TimeoutException or InvalidOperationException or ArgumentException)
+{
+    Console.Error.WriteLine($"WindowShots {args[0]}: {e.Message}");
+    return 1;
 }
 finally
 {
-    host.Shutdown();
-    try
+    if (Directory.Exists(scratch))
     {
-        Directory.Delete(data, recursive: true);
+        Directory.Delete(scratch, recursive: true);
     }
-    catch (IOException)
-    {
-    }
-}
-
-internal static partial class Program
-{
-    private const string PackageName = "DefaultPackage";
 }

@@ -1,4 +1,5 @@
 using PackTool.Build;
+using PackTool.Sample;
 using PackTool.Signing;
 using PackTool.Skins;
 
@@ -8,22 +9,26 @@ using PackTool.Skins;
 //   gen-skins write the goskin skin classes from the view templates' node tables
 //   keygen    create a module signing key pair
 //   sign      sign hot-update modules (writes FILE.sig)
-return args.Length == 0 ? Usage() : args[0] switch
+//   sample-content  build the sample content for the desktop client's default run (run by the client's build)
+return args.Length == 0 ? Usage(Console.Error, 2) : args[0] switch
 {
+    "--help" or "-h" => Usage(Console.Out, 0),
     "build" => BuildCommand.Run(args[1..]),
     "download" => DownloadCommand.Run(args[1..]),
     "gen-skins" => GenSkinsCommand.Run(args[1..]),
     "keygen" => SigningCommand.RunKeygen(args[1..]),
     "sign" => SigningCommand.RunSign(args[1..]),
-    _ => Usage(),
+    "sample-content" => SampleContentCommand.Run(args[1..]),
+    _ => Usage(Console.Error, 2),
 };
 
-static int Usage()
+static int Usage(TextWriter writer, int exitCode)
 {
-    Console.Error.WriteLine("usage: PackTool build --content DIR --out DIR --version VER [--builtin DIR] [--platform P] [--pack-type T] [--xor-key N]");
-    Console.Error.WriteLine("       PackTool download --remote URL --cache DIR --version VER [--package NAME] [--concurrency N] [--retries N]");
-    Console.Error.WriteLine("       PackTool gen-skins [--views DIR] [--out DIR] [--check]");
-    Console.Error.WriteLine("       PackTool keygen --out DIR");
-    Console.Error.WriteLine("       PackTool sign --key PRIVATE_KEY.pem FILE...");
-    return 2;
+    writer.WriteLine("usage: PackTool build --content DIR --out DIR --version VER [--builtin DIR] [--platform P] [--pack-type T] [--xor-key N]");
+    writer.WriteLine("       PackTool download --remote URL --cache DIR --version VER [--package NAME] [--concurrency N] [--retries N]");
+    writer.WriteLine("       PackTool gen-skins [--views DIR] [--out DIR] [--check]");
+    writer.WriteLine("       PackTool keygen --out DIR");
+    writer.WriteLine("       PackTool sign --key PRIVATE_KEY.pem FILE...");
+    writer.WriteLine("       " + SampleContentCommand.USAGE[7..]);
+    return exitCode;
 }

@@ -126,13 +126,13 @@ internal sealed class AssetProvider : AsyncOperationBase
         if (_decode.IsCompleted)
         {
             var task = _decode;
-            if (task.IsCompletedSuccessfully && task.Result is AssetSource simulated && Decoder!.NeedsMainThread)
+            if (task.IsCompletedSuccessfully && FinishedTask.Result(task) is AssetSource simulated && Decoder!.NeedsMainThread)
             {
                 Complete(() => Decoder.Decode(simulated));
             }
             else
             {
-                Complete(() => task.Result);
+                Complete(() => FinishedTask.Result(task));
             }
         }
     }

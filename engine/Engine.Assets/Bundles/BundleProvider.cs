@@ -49,7 +49,7 @@ internal sealed class BundleProvider
         {
             if (host is { IsDisposed: false })
             {
-                host.MainThread.Post(() => Complete(t.Result));
+                host.MainThread.Post(() => Complete(FinishedTask.Result(t)));
             }
         }, TaskScheduler.Default);
     }
@@ -62,7 +62,10 @@ internal sealed class BundleProvider
         {
             return;
         }
-        Complete(_task.Wait(_syncTimeout) ? _task.Result : (null, null, $"Loading bundle {Entry.Name} took longer than {_syncTimeout.TotalSeconds} s."));
+#pragma warning disable RS0030 // A synchronous load is asked to block the main thread until the bundle is read; the wait is bounded.
+        var finished = _task.Wait(_syncTimeout);
+#pragma warning restore RS0030
+        Complete(finished ? FinishedTask.Result(_task) : (null, null, $"Loading bundle {Entry.Name} took longer than {_syncTimeout.TotalSeconds} s."));
     }
 
     public void Unload()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 
 namespace Engine.Assets;
@@ -12,11 +11,13 @@ public sealed class OperationScheduler : IFrameSystem
     private readonly List<AsyncOperationBase> _running = [];
     private readonly List<AsyncOperationBase> _started = [];
     private readonly List<AsyncOperationBase> _finished = [];
-    private readonly Stopwatch _watch = new();
     private int _cursor;
 
     /// <summary>Main-thread milliseconds per frame; 0 or less means no limit.</summary>
     public long TimeSliceMilliseconds { get; set; }
+
+    /// <summary>The clock the time slice is measured on (real time; tests put a manual clock here).</summary>
+    public IClock SliceClock { get; set; } = new RealClock();
 
     public int RunningCount => _running.Count + _started.Count;
 
@@ -44,12 +45,12 @@ public sealed class OperationScheduler : IFrameSystem
         {
             return;
         }
-        _watch.Restart();
+        var sliceStart = SliceClock.Now;
         var first = _cursor % count;
         var stepped = 0;
         while (stepped < count)
         {
-            if (TimeSliceMilliseconds > 0 && stepped > 0 && _watch.ElapsedMilliseconds >= TimeSliceMilliseconds)
+            if (TimeSliceMilliseconds > 0 && stepped > 0 && (SliceClock.Now - sliceStart) * 1000 >= TimeSliceMilliseconds)
             {
                 IsBusy = true;
                 break;

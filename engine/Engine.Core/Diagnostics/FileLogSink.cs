@@ -20,7 +20,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
+#pragma warning disable RS0030 // A log line is stamped with the wall clock a person reads it by, not with game time.
             _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+#pragma warning restore RS0030
         }
     }
 

@@ -23,6 +23,7 @@ namespace Engine.Core;
 public sealed class GameHost : IDisposable
 {
     private static readonly int _phaseCount = Enum.GetValues<FramePhase>().Length;
+    private static readonly TimeSpan _backgroundPoll = TimeSpan.FromMilliseconds(50);
     private readonly List<IFrameSystem?>[] _systems;
     private readonly int[] _iterating;
     private readonly bool[] _holes;
@@ -149,7 +150,7 @@ public sealed class GameHost : IDisposable
             if (!Application.IsFocused && !Application.RunInBackground)
             {
                 Backend.PollInput();
-                Thread.Sleep(50);
+                FramePacer.Wait(_backgroundPoll);
                 _lastFrameTime = Clock.Now;
                 continue;
             }
@@ -161,7 +162,7 @@ public sealed class GameHost : IDisposable
                 var remaining = 1.0 / target - (pace.Elapsed.TotalSeconds - frameStart);
                 if (remaining > 0.001)
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(remaining));
+                    FramePacer.Wait(TimeSpan.FromSeconds(remaining));
                 }
             }
         }

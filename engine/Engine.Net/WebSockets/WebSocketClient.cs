@@ -85,6 +85,9 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
         }
     }
 
+    /// <summary>Events the network threads have queued and no frame has delivered yet.</summary>
+    internal int PendingEventCount => _events.Count;
+
     /// <summary>Delivers the events queued so far; events queued meanwhile wait for the next frame.</summary>
     public void Step()
     {

@@ -1,13 +1,22 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Finds out whether a window can be opened before asking the native layer: with no reachable
-/// display the windowing library fails and takes the process down in a way .NET cannot catch.
+/// Finds out whether a window can be opened before asking the native layer: when the windowing library
+/// cannot open the display, raylib goes on to set up its GL state through function pointers that are null
+/// (first window) or left from a window closed earlier, whose libraries are unloaded by then. The process
+/// dies in a way .NET cannot catch, so the display is opened here first, the way the library will open it.
+/// That connection stays open for the life of the process: an X server started without -noreset (a bare
+/// Xvfb) resets when its last client leaves and refuses connections meanwhile, so a probe that closed its
+/// connection would itself make the window library's connection a moment later fail.
 /// </summary>
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
+    private static readonly object _gate = new();
+    private static string? _heldDisplay;
+
     /// <summary>True when an X11 or Wayland display answers; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool IsAvailable(out string reason)
     {
@@ -25,7 +34,7 @@ public static class DisplayProbe
         }
         if (!string.IsNullOrEmpty(x11))
         {
-            if (CanReachX11(x11))
+            if (CanReachX11(x11) && HoldX11(x11))
             {
                 reason = "";
                 return true;
@@ -71,13 +80,14 @@ public static class DisplayProbe
         }
         try
         {
+            // A local server is looked for by its socket file, not by a connection: connecting and leaving would reset a bare Xvfb.
             if (host.Length == 0 || host == "unix")
             {
-                return Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"), AddressFamily.Unix, ProtocolType.Unspecified);
+                return PathExists($"/tmp/.X11-unix/X{number}");
             }
             if (host.StartsWith('/'))
             {
-                return Connect(new UnixDomainSocketEndPoint(host + ":" + numberPart), AddressFamily.Unix, ProtocolType.Unspecified);
+                return PathExists(host + ":" + numberPart);
             }
             using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
             var pending = tcp.BeginConnect(host, 6000 + number, null, null);
@@ -89,12 +99,34 @@ public static class DisplayProbe
         }
     }
 
-    private static bool Connect(System.Net.EndPoint endPoint, AddressFamily family, ProtocolType protocol)
+    /// <summary>Opens a connection with the X library (handshake and authorization as a window needs them) and keeps it.</summary>
+    private static bool HoldX11(string display)
     {
-        using var socket = new Socket(family, SocketType.Stream, protocol);
-        socket.Connect(endPoint);
-        return true;
+        lock (_gate)
+        {
+            if (_heldDisplay == display)
+            {
+                return true;
+            }
+            try
+            {
+                // Deliberately never closed; see the class summary.
+                if (XOpenDisplay(display) == 0)
+                {
+                    return false;
+                }
+                _heldDisplay = display;
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     private static bool PathExists(string path)
     {

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>What value specs need while a template is instantiated: the new objects by path, the resolver, the file for messages.</summary>
+/// <summary>What authored values need while a template is instantiated: the new objects by path, the resolver, the file for messages.</summary>
 internal sealed class InstantiateContext(string file, ISpriteResolver? resolver)
 {
     public string File { get; } = file;

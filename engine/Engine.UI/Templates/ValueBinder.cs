@@ -5,43 +5,43 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>Converts authored JSON values into <see cref="ValueSpec"/>s for a member type, with errors naming file and node.</summary>
+/// <summary>Converts authored JSON values into <see cref="AuthoredValue"/> objects for a member type, with errors naming file and node.</summary>
 internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewTemplateNode> nodes)
 {
-    public ValueSpec Bind(JsonElement json, Type type, ViewTemplateNode node, string what)
+    public AuthoredValue Bind(JsonElement json, Type type, ViewTemplateNode node, string what)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null)
         {
-            return json.ValueKind == JsonValueKind.Null ? new ValueSpec.Constant(null) : Bind(json, underlying, node, what);
+            return json.ValueKind == JsonValueKind.Null ? new AuthoredValue.Constant(null) : Bind(json, underlying, node, what);
         }
         if (json.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
-            return new ValueSpec.Constant(null);
+            return new AuthoredValue.Constant(null);
         }
         if (type == typeof(string))
         {
-            return new ValueSpec.Constant(json.ValueKind == JsonValueKind.String ? json.GetString() : throw Fail(node, what, "a string", json));
+            return new AuthoredValue.Constant(json.ValueKind == JsonValueKind.String ? json.GetString() : throw Fail(node, what, "a string", json));
         }
         if (type == typeof(bool))
         {
-            return new ValueSpec.Constant(json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Fail(node, what, "true or false", json));
+            return new AuthoredValue.Constant(json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Fail(node, what, "true or false", json));
         }
         if (type == typeof(float) || type == typeof(double) || type == typeof(int) || type == typeof(long))
         {
-            return new ValueSpec.Constant(Number(json, type, node, what));
+            return new AuthoredValue.Constant(Number(json, type, node, what));
         }
         if (type.IsEnum)
         {
-            return new ValueSpec.Constant(EnumValue(json, type, node, what));
+            return new AuthoredValue.Constant(EnumValue(json, type, node, what));
         }
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
         {
-            return new ValueSpec.Constant(VectorValue(json, type, node, what));
+            return new AuthoredValue.Constant(VectorValue(json, type, node, what));
         }
         if (type == typeof(Color))
         {
-            return new ValueSpec.Constant(ColorValue(json, node, what));
+            return new AuthoredValue.Constant(ColorValue(json, node, what));
         }
         if (type == typeof(Sprite))
         {
@@ -50,7 +50,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         if (type == typeof(Texture2D))
         {
             return json.ValueKind == JsonValueKind.String
-                ? new ValueSpec.TextureRef(json.GetString()!, node.Path)
+                ? new AuthoredValue.TextureRef(json.GetString()!, node.Path)
                 : throw Fail(node, what, "a texture location string", json);
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || (type == typeof(object) && json.ValueKind == JsonValueKind.Object))
@@ -61,9 +61,9 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         {
             return json.ValueKind switch
             {
-                JsonValueKind.String => new ValueSpec.Constant(json.GetString()),
-                JsonValueKind.Number => new ValueSpec.Constant(json.GetDouble()),
-                JsonValueKind.True or JsonValueKind.False => new ValueSpec.Constant(json.GetBoolean()),
+                JsonValueKind.String => new AuthoredValue.Constant(json.GetString()),
+                JsonValueKind.Number => new AuthoredValue.Constant(json.GetDouble()),
+                JsonValueKind.True or JsonValueKind.False => new AuthoredValue.Constant(json.GetBoolean()),
                 _ => throw Fail(node, what, "a value or a node reference", json),
             };
         }
@@ -73,25 +73,25 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
             {
                 throw Fail(node, what, "an array", json);
             }
-            var items = new List<ValueSpec>();
+            var items = new List<AuthoredValue>();
             var i = 0;
             foreach (var item in json.EnumerateArray())
             {
                 items.Add(Bind(item, element, node, $"{what}[{i++}]"));
             }
-            return new ValueSpec.ListOf(type, element, items);
+            return new AuthoredValue.ListOf(type, element, items);
         }
         if (json.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && !type.IsAbstract)
         {
-            return new ValueSpec.ObjectOf(type, BindMembers(json, type, node, what, null));
+            return new AuthoredValue.ObjectOf(type, BindMembers(json, type, node, what, null));
         }
         throw new ViewTemplateException(file, node.Path, $"{what}: values of type {type.Name} cannot be authored.");
     }
 
     /// <summary>Bindings for every member named in <paramref name="json"/> (except <paramref name="skip"/>).</summary>
-    public List<(MemberInfo, ValueSpec)> BindMembers(JsonElement json, Type type, ViewTemplateNode node, string what, string? skip)
+    public List<(MemberInfo, AuthoredValue)> BindMembers(JsonElement json, Type type, ViewTemplateNode node, string what, string? skip)
     {
-        var result = new List<(MemberInfo, ValueSpec)>();
+        var result = new List<(MemberInfo, AuthoredValue)>();
         foreach (var prop in json.EnumerateObject())
         {
             if (prop.Name == skip)
@@ -114,7 +114,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
-    private ValueSpec Reference(JsonElement json, Type type, ViewTemplateNode node, string what)
+    private AuthoredValue Reference(JsonElement json, Type type, ViewTemplateNode node, string what)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("ref", out var refEl) || refEl.ValueKind != JsonValueKind.String)
         {
@@ -154,19 +154,19 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         {
             throw new ViewTemplateException(file, node.Path, $"{what}: node '{target.Path}' has no {component.Name}.");
         }
-        return new ValueSpec.NodeRef(path, component);
+        return new AuthoredValue.NodeRef(path, component);
     }
 
-    private ValueSpec SpriteValue(JsonElement json, ViewTemplateNode node, string what)
+    private AuthoredValue SpriteValue(JsonElement json, ViewTemplateNode node, string what)
     {
         if (json.ValueKind == JsonValueKind.String)
         {
-            return new ValueSpec.SpriteRef(json.GetString()!, default, node.Path);
+            return new AuthoredValue.SpriteRef(json.GetString()!, default, node.Path);
         }
         if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("location", out var loc) && loc.ValueKind == JsonValueKind.String)
         {
             var border = json.TryGetProperty("border", out var b) ? (Vector4)VectorValue(b, typeof(Vector4), node, what + ".border") : default;
-            return new ValueSpec.SpriteRef(loc.GetString()!, border, node.Path);
+            return new AuthoredValue.SpriteRef(loc.GetString()!, border, node.Path);
         }
         throw Fail(node, what, "a sprite location string or {\"location\": ..., \"border\": [l, b, r, t]}", json);
     }

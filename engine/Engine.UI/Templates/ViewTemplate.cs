@@ -58,11 +58,11 @@ public sealed class ViewTemplate
         var root = new SceneObject(Root.Name, withRectTransform: true);
         // Inactive while it is built: nothing wakes up before its values are set.
         root.SetActive(false);
-        var pending = new List<(Component Component, ViewTemplateComponent Spec)>();
+        var pending = new List<(Component Component, ViewTemplateComponent Authored)>();
         Build(root, Root, ctx, pending);
-        foreach (var (component, spec) in pending)
+        foreach (var (component, authored) in pending)
         {
-            foreach (var (member, value) in spec.Bindings)
+            foreach (var (member, value) in authored.Bindings)
             {
                 MemberAccess.Set(member, component, value.Create(ctx));
             }

@@ -20,5 +20,5 @@ public sealed class ViewTemplateComponent
     /// <summary>The authored values as written (the component object without "type").</summary>
     public JsonElement Values { get; }
 
-    internal List<(System.Reflection.MemberInfo Member, ValueSpec Value)> Bindings { get; } = [];
+    internal List<(System.Reflection.MemberInfo Member, AuthoredValue Value)> Bindings { get; } = [];
 }

@@ -59,9 +59,9 @@ public static class SampleSession
         {
             try
             {
-                using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-                using var response = await client.PostAsync(http, null).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                using var response = await Engine.Assets.HttpFetch.Client.PostAsync(http, null, timeout.Token).ConfigureAwait(false);
+                var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 host?.MainThread.Post(() => GameLogger.Info($"[GameLogic] server closed {text} connection(s)"));
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

@@ -29,7 +29,7 @@ public sealed class DevServerChild : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>Starts the server over <paramref name="contentRoot"/> and waits until it reports its address.</summary>
-    public static DevServerChild StartContent(string devServerDll, string contentRoot)
+    public static async Task<DevServerChild> StartContentAsync(string devServerDll, string contentRoot)
     {
         if (!File.Exists(devServerDll))
         {
@@ -50,21 +50,24 @@ public sealed class DevServerChild : IDisposable
                 listening.TrySetException(new InvalidOperationException("The DevServer exited before it listened."));
                 return;
             }
-            ChildProcess.Echo("[DevServer] ", e.Data, LogLevel.Log);
+            Echo("[DevServer] ", e.Data, LogLevel.Log);
             if (e.Data.StartsWith(LISTENING_MARKER, StringComparison.Ordinal))
             {
                 listening.TrySetResult(e.Data[LISTENING_MARKER.Length..].Trim().TrimEnd('/'));
             }
         };
-        process.ErrorDataReceived += (_, e) => ChildProcess.Echo("[DevServer] ", e.Data, LogLevel.Warning);
+        process.ErrorDataReceived += (_, e) => Echo("[DevServer] ", e.Data, LogLevel.Warning);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            if (!listening.Task.Wait(_startTimeout))
-            {
-                throw new TimeoutException($"The DevServer did not report its address within {_startTimeout.TotalSeconds:0} s.");
-            }
+            return new DevServerChild(process, await listening.Task.WaitAsync(_startTimeout).ConfigureAwait(false));
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            process.Dispose();
+            throw new TimeoutException($"The DevServer did not report its address within {_startTimeout.TotalSeconds:0} s.");
         }
         catch
         {
@@ -72,7 +75,6 @@ public sealed class DevServerChild : IDisposable
             process.Dispose();
             throw;
         }
-        return new DevServerChild(process, listening.Task.Result);
     }
 
     public void Dispose()
@@ -100,4 +102,12 @@ public sealed class DevServerChild : IDisposable
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    private static void Echo(string prefix, string? line, LogLevel level)
+    {
+        if (!string.IsNullOrEmpty(line))
+        {
+            Log.Write(level, prefix + line);
+        }
+    }
 }

@@ -8,8 +8,8 @@ using Game.Desktop.Tour;
 namespace Game.Desktop.Flow;
 
 /// <summary>
-/// The default run: prepares the content (a local DevServer over freshly built sample content unless
-/// --cdn names a server), then boots the patch flow in the chosen play mode.
+/// The default run: prepares the content (a local DevServer over the sample content the build put beside
+/// the client, unless --cdn names a server), then boots the patch flow in the chosen play mode.
 /// </summary>
 public sealed class PatchFlowApp : IDesktopStartup
 {
@@ -60,8 +60,8 @@ public sealed class PatchFlowApp : IDesktopStartup
         }
         Application.Quitting += StopServer;
         var host = context.Host;
-        // Building content and starting the server take seconds; the window keeps drawing meanwhile.
-        Task.Run(Prepare).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
+        // Starting the local server takes a moment; the window keeps drawing meanwhile.
+        Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
     }
 
     /// <summary>Fails the run when a tour did not pass, or did not get to its end.</summary>
@@ -99,36 +99,30 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             return _options.AndroidSdkFile;
         }
-        return RepoLayout.Find() is { } repo
-            ? Path.Combine(repo.SamplesContent, SAMPLE_ANDROID_SDK)
-            : throw new InvalidDataException("--platform android outside a checkout needs --android-sdk FILE.");
+        // The sample's script is in the content copied beside the client.
+        return Path.Combine(DesktopContext.ContentPath, SAMPLE_ANDROID_SDK);
     }
 
     /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
-    private (string CdnUrl, string? BuiltinRoot) Prepare()
+    private async Task<(string CdnUrl, string? BuiltinRoot)> PrepareAsync()
     {
-        var repo = RepoLayout.Find();
-        if (_options.CdnUrl != null && repo == null)
-        {
-            // A deployed client: built-in resources ship beside it, the content comes from the CDN, and the
-            // module key comes from the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY).
-            return (_options.CdnUrl, null);
-        }
-        if (repo == null)
-        {
-            throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
-        }
-        var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
-        if (_options.ModuleKeyFile == null)
-        {
-            // The sample's game logic is signed with the checkout's local development key.
-            PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
-        }
+        var content = BundledSampleContent.Find(AppContext.BaseDirectory, out var missing);
         if (_options.CdnUrl != null)
         {
-            return (_options.CdnUrl, content.BuiltinRoot);
+            // A deployment's content server: built-in resources ship beside the client, and the module key comes from
+            // the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY), never from the sample's development key.
+            return (_options.CdnUrl, content?.BuiltinRoot);
         }
-        var server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
+        if (content == null)
+        {
+            throw new InvalidOperationException($"The sample content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
+        }
+        if (_options.ModuleKeyFile == null)
+        {
+            // The local sample's game logic is signed with the build's development key.
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
+        }
+        var server = await DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).ConfigureAwait(false);
         lock (_serverGate)
         {
             if (_stopped)
@@ -139,7 +133,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             }
             _server = server;
         }
-        Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves version {content.Version}.");
+        Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves {content.CdnRoot}.");
         if (Environment.GetEnvironmentVariable(GAME_SERVER_VARIABLE) is not { Length: > 0 })
         {
             // The same local server speaks the game protocol; the sample game logic logs in to it.
@@ -158,7 +152,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             Application.Quit();
             return;
         }
-        var (cdnUrl, builtinRoot) = prepared.Result;
+        var (cdnUrl, builtinRoot) = FinishedTask.Result(prepared);
         PackageSettings.CDN_URL = cdnUrl;
         if (_options.ModuleKeyFile != null)
         {

@@ -8,7 +8,7 @@ public sealed class PatchFlowOptions
 {
     public const string USAGE = """
         Patch flow (the default run):
-          --cdn URL             content server base URL (default: a local DevServer over freshly built sample content)
+          --cdn URL             content server base URL (default: a local DevServer over the sample content built beside the client)
           --play-mode MODE      editor | offline | host | web (default: host)
           --platform NAME       simulate a player platform: windows | linux | osx | android | ios | web
           --android-sdk FILE    with --platform android: the simulated SDK's answers (default: the sample's)

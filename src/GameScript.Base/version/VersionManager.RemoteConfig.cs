@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Assets;
+using Engine.Core;
 using Engine.Framework;
 using Game.BaseSystem;
 
@@ -33,7 +34,7 @@ public static partial class VersionManager
             }
             if (request.IsCompletedSuccessfully)
             {
-                var text = request.GetAwaiter().GetResult();
+                var text = FinishedTask.Result(request);
                 GameLogger.Info("RemoteConfig: " + text);
                 RemoteConfig.ParseFrom(text);
                 yield break;

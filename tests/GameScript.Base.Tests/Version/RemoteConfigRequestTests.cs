@@ -11,11 +11,12 @@ namespace GameScript.Base.Tests.Version;
 public class RemoteConfigRequestTests
 {
     private const float DT = 0.05f;
+    private const string CONFIG_BODY = """{"ResVer":"2031-01-01-0100","ReviewVersion":"9.9.9"}""";
 
     [Fact]
     public void Failed_fetches_wait_1_2_and_4_seconds_before_the_fourth_try_which_is_parsed()
     {
-        using var server = new ScriptedContentServer(HttpStatusCode.InternalServerError, HttpStatusCode.NotFound, HttpStatusCode.BadGateway);
+        using var server = ScriptedContentServer(HttpStatusCode.InternalServerError, HttpStatusCode.NotFound, HttpStatusCode.BadGateway);
         using var host = StartHost(PlayMode.HostPlayMode, server.BaseUrl);
         var log = new TimedLogSink();
         Log.AddSink(log);
@@ -37,7 +38,7 @@ public class RemoteConfigRequestTests
                 var waited = urls[i + 1].Time - waits[i].Time;
                 Assert.InRange(waited, Math.Pow(2, i) - 1e-3, Math.Pow(2, i) + DT + 1e-3);
             }
-            Assert.Equal("RemoteConfig: " + ScriptedContentServer.BODY, log.First("RemoteConfig: ").Message);
+            Assert.Equal("RemoteConfig: " + CONFIG_BODY, log.First("RemoteConfig: ").Message);
             Assert.Equal("2031-01-01-0100", RemoteConfig.Default.ResVer);
         }
         finally
@@ -51,7 +52,7 @@ public class RemoteConfigRequestTests
     [InlineData(PlayMode.EditorSimulateMode)]
     public void Offline_and_editor_modes_fetch_nothing(PlayMode mode)
     {
-        using var server = new ScriptedContentServer();
+        using var server = ScriptedContentServer();
         using var host = StartHost(mode, server.BaseUrl);
         RemoteConfig.ParseFrom("""{"ResVer":"kept"}""");
 
@@ -73,73 +74,16 @@ public class RemoteConfigRequestTests
     }
 
     /// <summary>A loopback content server answering the given failures first, then the configuration.</summary>
-    private sealed class ScriptedContentServer : IDisposable
+    private static LoopbackHttpServer ScriptedContentServer(params HttpStatusCode[] failures)
     {
-        public const string BODY = """{"ResVer":"2031-01-01-0100","ReviewVersion":"9.9.9"}""";
-
-        private readonly HttpListener _listener = new();
-        private readonly Queue<HttpStatusCode> _failures;
-        private readonly List<string> _paths = [];
-
-        public ScriptedContentServer(params HttpStatusCode[] failures)
+        var left = new Queue<HttpStatusCode>(failures);
+        return new LoopbackHttpServer(_ =>
         {
-            _failures = new Queue<HttpStatusCode>(failures);
-            var port = FreePort();
-            BaseUrl = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(BaseUrl + "/");
-            _listener.Start();
-            _ = ServeAsync();
-        }
-
-        public string BaseUrl { get; }
-
-        public IReadOnlyList<string> RequestedPaths
-        {
-            get
+            lock (left)
             {
-                lock (_paths)
-                {
-                    return _paths.ToArray();
-                }
+                return left.TryDequeue(out var status) ? HttpReply.Text("error", (int)status) : HttpReply.Json(CONFIG_BODY);
             }
-        }
-
-        public void Dispose() => _listener.Close();
-
-        private async Task ServeAsync()
-        {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await _listener.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-                {
-                    return;
-                }
-                HttpStatusCode status;
-                lock (_paths)
-                {
-                    _paths.Add(context.Request.Url!.AbsolutePath);
-                    status = _failures.Count > 0 ? _failures.Dequeue() : HttpStatusCode.OK;
-                }
-                context.Response.StatusCode = (int)status;
-                var body = System.Text.Encoding.UTF8.GetBytes(status == HttpStatusCode.OK ? BODY : "error");
-                await context.Response.OutputStream.WriteAsync(body);
-                context.Response.Close();
-            }
-        }
-
-        private static int FreePort()
-        {
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
-        }
+        });
     }
 
     /// <summary>Log lines with the engine time they were written at (all on the main thread here).</summary>

@@ -19,14 +19,16 @@ public sealed class AssetsDemoScreenshotTests
     [SkippableFact]
     public void The_asset_demo_shows_placeholders_while_loading_then_icons_avatars_and_props()
     {
-        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
         using var temp = new TempDir("assetsdemo");
         using var server = DevServerProcess.StartContent(temp.Path);
         var shot = Path.Combine(AppContext.BaseDirectory, "assets-demo.png");
         var loadingShot = Path.Combine(AppContext.BaseDirectory, "assets-demo-loading.png");
         File.Delete(shot);
         File.Delete(loadingShot);
-        WindowShotsProcess.Run(xvfb, $"\"{shot}\" 60 --assets {server.BaseUrl}");
+        using (var shots = new WindowShotsProcess("assets", server.BaseUrl))
+        {
+            shots.WaitForSuccess();
+        }
 
         var loading = ScreenshotImage.Load(loadingShot, 360, 640);
         var done = ScreenshotImage.Load(shot, 360, 640);

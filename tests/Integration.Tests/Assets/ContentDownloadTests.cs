@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Engine.Assets;
@@ -160,25 +159,14 @@ public class ContentDownloadTests : IDisposable
         var big = manifest.Bundles.MaxBy(b => b.Size)!;
         var half = big.Size / 2;
         _server.SetFaults(new { Path = $"{PackageServerFixture.SERVER_PATH}/{big.FileName}", StallAfter = half });
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { RepoPaths.ToolDll("PackTool"), "download", "--remote", _remote.BaseUrl, "--cache", _f.Temp.Combine("cache"), "--version", V1 })
+        using (var client = DotnetProcess.Start([RepoPaths.ToolDll("PackTool"), "download", "--remote", _remote.BaseUrl, "--cache", _f.Temp.Combine("cache"), "--version", V1]))
         {
-            info.ArgumentList.Add(a);
-        }
-        using (var client = Process.Start(info)!)
-        {
-            client.OutputDataReceived += (_, _) => { };
-            client.BeginOutputReadLine();
-            client.BeginErrorReadLine();
             var part = Path.Combine(_f.Temp.Combine("cache"), PackageServerFixture.PACKAGE, "temp", big.FileName + ".part");
-            var watch = Stopwatch.StartNew();
-            while (!(File.Exists(part) && new FileInfo(part).Length == half) && watch.Elapsed < TimeSpan.FromSeconds(60) && !client.HasExited)
-            {
-                Thread.Yield();
-            }
-            Assert.False(client.HasExited, "the client ended before it was killed");
-            client.Kill(entireProcessTree: true);
-            client.WaitForExit(10_000);
+            // The transfer runs in the other process; this waits on its file, frames play no part.
+            Assert.True(SpinWait.SpinUntil(() => client.HasExited || (File.Exists(part) && new FileInfo(part).Length == half), TimeSpan.FromSeconds(60)),
+                "the client never reached the stall:\n" + client.Output);
+            Assert.False(client.HasExited, "the client ended before it was killed:\n" + client.Output);
+            client.Kill();
             Assert.Equal(half, new FileInfo(part).Length);
         }
         _server.ClearFaults();

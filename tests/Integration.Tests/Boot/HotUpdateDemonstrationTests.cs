@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.UI;
 using Game.BaseSystem;
-using Game.Desktop.Flow;
+using PackTool.Sample;
 using TestSupport;
 
 namespace Integration.Tests.Boot;
@@ -82,8 +81,10 @@ public sealed class HotUpdateDemonstrationTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        foreach (var props in new[] { "Directory.Build.props", "Directory.Packages.props" })
+        // The build settings come along, with the banned-API lists they name.
+        foreach (var props in new[] { "Directory.Build.props", "Directory.Packages.props", "build/BannedSymbols.txt", "build/BannedSymbols.Engine.txt" })
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, props))!);
             File.Copy(Path.Combine(repo.Root, props), Path.Combine(folder, props));
         }
         var view = Path.Combine(folder, "RunningView.cs");
@@ -96,16 +97,8 @@ public sealed class HotUpdateDemonstrationTests
             m => "\"" + Path.GetFullPath(Path.Combine(repo.SamplesGameLogic, m.Groups[1].Value)) + "\""));
 
         var output = Path.Combine(folder, "out");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", project, "-c", repo.Configuration, "-o", output, "-p:BuildProjectReferences=false", "-v", "q", "-nologo" })
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "building the changed game logic timed out");
-        Assert.True(process.ExitCode == 0, $"building the changed game logic failed:\n{stdout.Result}\n{stderr.Result}");
+        using var build = DotnetProcess.Run(["build", project, "-c", repo.Configuration, "-o", output, "-p:BuildProjectReferences=false", "-v", "q", "-nologo"], TimeSpan.FromMinutes(3));
+        Assert.True(build.ExitCode == 0, "building the changed game logic failed:\n" + build.Output);
         return Path.Combine(output, "GameLogic.dll");
     }
 }

@@ -3,6 +3,7 @@ using Engine.Framework;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
 using Game.Desktop.Flow;
+using PackTool.Sample;
 using GameScript.Base.Tests.Boot;
 using TestSupport;
 using static Game.BaseSystem.PatchEventDefine;
@@ -23,14 +24,14 @@ public sealed class PatchFlowRun : IDisposable
     private readonly RuntimePlatform _previousPlatform = Application.Platform;
     private readonly TempDir? _ownData;
 
-    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, IPlatformBackend? backend = null, SimulatedSdkScript? androidSdk = null)
+    public PatchFlowRun(SampleContent content, string cdnUrl, string? dataFolder = null, SimulatedSdkScript? androidSdk = null)
     {
         if (dataFolder == null)
         {
             _ownData = new TempDir("patchdata");
             dataFolder = _ownData.Path;
         }
-        Host = new GameHost(backend);
+        Host = new GameHost();
         Application.PersistentDataPath = dataFolder;
         Application.StreamingAssetsPath = content.BuiltinRoot;
         Application.Platform = androidSdk == null ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Android;

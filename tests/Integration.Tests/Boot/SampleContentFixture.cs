@@ -1,4 +1,4 @@
-using Game.Desktop.Flow;
+using PackTool.Sample;
 using TestSupport;
 
 namespace Integration.Tests.Boot;

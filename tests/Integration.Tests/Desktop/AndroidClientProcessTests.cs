@@ -16,7 +16,7 @@ public sealed class AndroidClientProcessTests
             { "start": { "pid": "60007", "adStatus": "false", "delay": 0.2 },
               "login": { "uid": "process-uid-4242", "token": "never-logged-9d1e", "pid": "60007", "unionid": "wx-union-1", "openid": "oid-7", "delay": 0.4 } }
             """);
-        using var client = new ClientProcess("--platform", "android", "--android-sdk", sdk, "--headless", "--unattended", "--data-dir", data.Combine("data"));
+        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--platform", "android", "--android-sdk", sdk, "--headless", "--unattended", "--data-dir", data.Combine("data")]);
 
         client.WaitForLine(l => l == "Android init-------------------", _flowTimeout, "the Android adapter's start");
         client.WaitForLine(l => l.StartsWith("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
@@ -42,10 +42,10 @@ public sealed class AndroidClientProcessTests
     {
         using var data = new TempDir("androidoptions");
         File.WriteAllText(data.Combine("sdk.json"), "{}");
-        using var client = new ClientProcess([.. args.Select(a => a == "SDK" ? data.Combine("sdk.json") : a), "--headless"]);
+        using var client = DotnetProcess.Start([RepoPaths.ClientDll, .. args.Select(a => a == "SDK" ? data.Combine("sdk.json") : a), "--headless"]);
 
         Assert.True(client.WaitForExit(TimeSpan.FromSeconds(30)), "the client did not exit");
-        Assert.Equal(64, client.Process.ExitCode);
+        Assert.Equal(64, client.ExitCode);
         Assert.Contains("Game.Desktop: " + message, client.Output);
         Assert.DoesNotContain("   at ", client.Output);
     }
@@ -56,10 +56,10 @@ public sealed class AndroidClientProcessTests
         using var data = new TempDir("androidbadsdk");
         var sdk = data.Combine("sdk.json");
         File.WriteAllText(sdk, """{ "showAd": [ { "answer": "sometimes" } ] }""");
-        using var client = new ClientProcess("--platform", "android", "--android-sdk", sdk, "--headless", "--data-dir", data.Combine("data"));
+        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--platform", "android", "--android-sdk", sdk, "--headless", "--data-dir", data.Combine("data")]);
 
         Assert.True(client.WaitForExit(TimeSpan.FromSeconds(30)), "the client did not exit");
-        Assert.Equal(1, client.Process.ExitCode);
+        Assert.Equal(1, client.ExitCode);
         Assert.Contains("Start-up failed: simulated SDK file " + sdk + ": showAd.answer must be \"reward\" or \"error\" (got \"sometimes\")", client.Output);
         Assert.DoesNotContain("Local content server", client.Output);
     }

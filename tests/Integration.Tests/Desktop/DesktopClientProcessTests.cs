@@ -5,7 +5,10 @@ using TestSupport;
 
 namespace Integration.Tests.Desktop;
 
-/// <summary>The README's client command as a process: the default run end to end, then a graceful stop that takes its server along.</summary>
+/// <summary>
+/// The README's client command as a process, from a copy of the output folder outside the checkout: the default run
+/// end to end with the sample content its build put beside it, then a graceful stop that takes its server along.
+/// </summary>
 public sealed partial class DesktopClientProcessTests
 {
     private static readonly TimeSpan _flowTimeout = TimeSpan.FromSeconds(120);
@@ -15,21 +18,24 @@ public sealed partial class DesktopClientProcessTests
     public void The_default_run_patches_into_a_given_data_folder_runs_the_game_logic_and_stops_with_its_server_on_SIGTERM()
     {
         using var data = new TempDir("clientdata");
+        using var copy = new TempDir("clientcopy");
+        CopyTree(Path.GetDirectoryName(RepoPaths.ClientDll)!, copy.Path);
         var log = data.Combine("client.log");
-        using var client = new ClientProcess("--headless", "--unattended", "--data-dir", data.Path, "--log", log);
+        using var client = DotnetProcess.Start([copy.Combine("Game.Desktop.dll"), "--headless", "--unattended", "--data-dir", data.Path, "--log", log],
+            workingDirectory: data.Path);
 
-        client.WaitForLine(l => l.StartsWith("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
+        client.WaitForLine(l => l.Contains("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
 
-        var text = ReadShared(log);
+        // The console has every line by now; the log file is checked once the client has closed it.
+        var text = client.Output;
         var server = ServerLine().Match(text);
-        Assert.True(server.Success, "no content server line in the log:\n" + text);
+        Assert.True(server.Success, "no content server line in the output:\n" + text);
+        Assert.Contains($"serves {copy.Combine("SampleContent", "cdn")}.", text);
         var port = new Uri(server.Groups["url"].Value).Port;
         var serverPid = int.Parse(server.Groups["pid"].Value);
-        Assert.Contains("RemoteConfig: ", text);
-        Assert.Contains("[unattended] message box \"检测到更新（文件数 ", text);
-        Assert.Contains("[unattended] pressing OK on \"检测到更新（文件数 ", text);
-        Assert.Contains("LoadMetadataForAOTAssembly:", text);
-        Assert.Contains("[GameLogic] running", text);
+        string[] flow = ["RemoteConfig: ", "[unattended] message box \"检测到更新（文件数 ", "[unattended] pressing OK on \"检测到更新（文件数 ",
+            "LoadMetadataForAOTAssembly:", "[GameLogic] running"];
+        Assert.All(flow, line => Assert.Contains(line, text));
         // The cache went where the command line said, not into the user's data folder.
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(data.Path, "AssetCache"), "*", SearchOption.AllDirectories));
         Assert.True(Answers(port), "the content server does not answer while the client runs");
@@ -37,10 +43,10 @@ public sealed partial class DesktopClientProcessTests
         client.Terminate();
 
         Assert.True(client.WaitForExit(_stopTimeout), "the client did not stop on SIGTERM:\n" + client.Output);
-        Assert.Equal(0, client.Process.ExitCode);
-        var after = ReadShared(log);
-        Assert.Contains("SIGTERM received: shutting down.", after);
-        Assert.Contains("DevServer stopped.", after);
+        Assert.Equal(0, client.ExitCode);
+        var written = File.ReadAllText(log);
+        Assert.All(flow.Append("SIGTERM received: shutting down.").Append("DevServer stopped."), line => Assert.Contains(line, written));
+        Assert.Matches(ServerLine(), written);
         Assert.False(IsRunning(serverPid), $"the DevServer (process {serverPid}) outlived the client");
         Assert.False(Answers(port), "the content server still answers after the client stopped");
     }
@@ -48,12 +54,14 @@ public sealed partial class DesktopClientProcessTests
     [GeneratedRegex(@"Local content server (?<url>http://\S+) \(process (?<pid>\d+)\)")]
     private static partial Regex ServerLine();
 
-    /// <summary>The log as written so far; the client keeps it open for appending.</summary>
-    private static string ReadShared(string path)
+    private static void CopyTree(string from, string to)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     private static bool Answers(int port)

@@ -28,14 +28,14 @@ public sealed class TourTests
     [SkippableFact]
     public void The_sample_tour_reaches_every_screen_by_touch_and_each_picture_shows_its_screen()
     {
-        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
+        using var display = XvfbServer.Start();
         using var data = new TempDir("tour");
         var pictures = data.Combine("pictures");
-        using var client = new ClientProcess([xvfb, "-a", "-s", "-screen 0 1280x1200x24"],
-            "--tour", pictures, "--width", "360", "--height", "640", "--data-dir", data.Combine("data"));
+        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--tour", pictures, "--width", "360", "--height", "640", "--data-dir", data.Combine("data")],
+            environment: display.Environment);
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
-        Assert.True(client.Process.ExitCode == 0, $"the tour failed (exit {client.Process.ExitCode}):\n{client.Output}");
+        Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
         Assert.Contains("[tour] passed: 16 steps", client.Output);
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
         foreach (var row in Screens)

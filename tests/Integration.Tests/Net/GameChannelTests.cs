@@ -10,7 +10,7 @@ namespace Integration.Tests.Net;
 /// <summary>The channel against the real DevServer game endpoint on loopback.</summary>
 public sealed class GameChannelTests : IDisposable
 {
-    private readonly GameServerProcess _server = GameServerProcess.Start();
+    private readonly DevServerProcess _server = DevServerProcess.StartGame();
     private readonly GameHost _host = new();
     private readonly MsgDecoder _decoder = new();
     private readonly List<string> _callbacks = [];
@@ -38,14 +38,14 @@ public sealed class GameChannelTests : IDisposable
         Open();
 
         Send(MsgId.LoginReq, new LoginReq { Account = "玩家一号", Token = "t" });
-        Assert.True(HostRun.UntilReal(_host, () => login != null));
+        Assert.True(_host.StepUntil(() => login != null));
         Assert.Equal(0, login!.Code);
         Assert.Equal("玩家一号", login.Nickname);
 
         Send(MsgId.ChatReq, new ChatReq { Text = "你好" });
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1234 });
         Send(MsgId.RankListReq, new RankListReq { Count = 2000 });
-        Assert.True(HostRun.UntilReal(_host, () => chat != null && beat != null && rank != null));
+        Assert.True(_host.StepUntil(() => chat != null && beat != null && rank != null));
         Assert.Equal(("你好", login.PlayerId, 0), (chat!.Text, chat.SenderId, chat.Index));
         Assert.Equal(1234, beat!.ClientTimeMs);
         Assert.Equal(2000, rank!.Entries.Count);
@@ -66,7 +66,7 @@ public sealed class GameChannelTests : IDisposable
         Send(MsgId.RankPageReq, new RankPageReq { Offset = 950, Count = 500 });
         Send(MsgId.RankPageReq, new RankPageReq { Offset = 5000, Count = 50 });
         Send(MsgId.RankPageReq, new RankPageReq { Offset = -3, Count = 2 });
-        Assert.True(HostRun.UntilReal(_host, () => pages.Count == 4));
+        Assert.True(_host.StepUntil(() => pages.Count == 4));
 
         Assert.Equal([(0, 50), (950, 50), (1000, 0), (0, 2)], pages.Select(p => (p.Offset, p.Entries.Count)));
         Assert.All(pages, p => Assert.Equal(1000, p.Total));
@@ -81,7 +81,7 @@ public sealed class GameChannelTests : IDisposable
     {
         OpenAndLogIn();
         Assert.Equal(1, _server.Switch($"close-all?mode={mode}"));
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(expected, _callbacks.Select(c => c.Split(':')[0]));
         Assert.Equal(WebSocketChannel.EStatus.Unconnected, _channel.state);
     }
@@ -92,7 +92,7 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("refuse?on=1");
         _channel = NewChannel();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks.Count == 2));
+        Assert.True(_host.StepUntil(() => _callbacks.Count == 2));
         Assert.StartsWith("error:", _callbacks[0], StringComparison.Ordinal);
         Assert.Contains("503", _callbacks[0], StringComparison.Ordinal);
         Assert.Equal("close", _callbacks[1]);
@@ -100,7 +100,7 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("refuse?on=0");
         _callbacks.Clear();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _channel.IsConnected));
+        Assert.True(_host.StepUntil(() => _channel.IsConnected));
         Assert.Equal(["open"], _callbacks);
     }
 
@@ -115,9 +115,9 @@ public sealed class GameChannelTests : IDisposable
         using var log = new LogCapture();
         OpenAndLogIn();
         Assert.Equal(1, _server.Switch($"malformed?kind={kind}"));
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(["open", $"error:{_channel} update exception", "close"], _callbacks);
-        Assert.True(HostRun.UntilReal(_host, () => _server.Switch("flood?n=0") == 0));
+        Assert.True(_host.StepUntil(() => _server.Switch("flood?n=0") == 0));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class GameChannelTests : IDisposable
         _host.FrameEnded += () => perFrame.Add(indices.Count);
 
         Assert.Equal(1, _server.Switch("flood?n=10000"));
-        Assert.True(HostRun.UntilReal(_host, () => indices.Count == 10000, seconds: 60));
+        Assert.True(_host.StepUntil(() => indices.Count == 10000, timeoutSeconds: 60));
         Assert.Equal(Enumerable.Range(0, 10000), indices);
         var handledPerFrame = perFrame.Zip(perFrame.Skip(1), (a, b) => b - a).ToList();
         Assert.True(handledPerFrame.Max() <= WebSocketChannel.MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE);
@@ -150,9 +150,9 @@ public sealed class GameChannelTests : IDisposable
         _server.Switch("stall?on=1");
         // The server answers this frame, then stops reading the socket.
         Send(MsgId.HeartbeatReq, new HeartbeatReq { ClientTimeMs = 1 });
-        Assert.True(HostRun.UntilReal(_host, () => beat != null || _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => beat != null || _callbacks[^1] == "close"));
         Assert.NotNull(beat);
-        Assert.True(HostRun.UntilReal(_host, () => _callbacks[^1] == "close"));
+        Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(3, _callbacks.Count);
         Assert.Contains("Pong", _callbacks[1], StringComparison.OrdinalIgnoreCase);
         _server.Switch("stall?on=0");
@@ -174,7 +174,7 @@ public sealed class GameChannelTests : IDisposable
     {
         _channel = NewChannel();
         _channel.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _channel.IsConnected));
+        Assert.True(_host.StepUntil(() => _channel.IsConnected));
     }
 
     /// <summary>Opens and completes one round trip, so the server has registered the connection.</summary>
@@ -185,7 +185,7 @@ public sealed class GameChannelTests : IDisposable
         Register(handler);
         Open();
         Send(MsgId.LoginReq, new LoginReq { Account = "tester" });
-        Assert.True(HostRun.UntilReal(_host, () => login != null));
+        Assert.True(_host.StepUntil(() => login != null));
         _decoder.UnRegisterMessageHandler(handler);
     }
 

@@ -25,7 +25,7 @@ public sealed class ServerCertificateTests : IDisposable
         client.Error += (_, text) => _events.Add("error");
         client.Closed += _ => _events.Add("close");
         client.Connect();
-        Assert.True(HostRun.UntilReal(_host, () => _events.Contains("open") || _events.Contains("close"), seconds: 20));
+        Assert.True(_host.StepUntil(() => _events.Contains("open") || _events.Contains("close"), timeoutSeconds: 20));
         return client;
     }
 
@@ -44,7 +44,7 @@ public sealed class ServerCertificateTests : IDisposable
         var client = Connect(endpoint.Url, trusting);
         Assert.Equal(["open"], _events);
         client.Close();
-        Assert.True(HostRun.UntilReal(_host, () => _events.Contains("close")));
+        Assert.True(_host.StepUntil(() => _events.Contains("close")));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class SessionTests : IAsyncLifetime
     private readonly List<string> _bus = [];
     private readonly List<string> _notices = [];
     private readonly LogCapture _log = new();
-    private GameServerProcess _server = null!;
+    private DevServerProcess _server = null!;
     private RemoteConfigEndpoint _config = null!;
     private GameHost _host = null!;
     private readonly string _previousCdn = PackageSettings.CDN_URL;
@@ -33,7 +33,7 @@ public sealed class SessionTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _host = new GameHost(clock: new ManualClock());
-        _server = GameServerProcess.Start();
+        _server = DevServerProcess.StartGame();
         _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
         EventBus.Initialize();
         SingletonHost.Initialize();

@@ -19,12 +19,14 @@ public sealed class BagGridScreenshotTests
     [SkippableFact]
     public void The_dragged_bag_grid_shows_whole_numbered_cells_clipped_at_the_viewport()
     {
-        var xvfb = SystemTool.Require("xvfb-run", "xvfb");
         SystemTool.Require("xdotool", "xdotool");
         var shot = Path.Combine(AppContext.BaseDirectory, "bag-grid.png");
         var layoutFile = Path.Combine(AppContext.BaseDirectory, "bag-grid.json");
         File.Delete(shot);
-        WindowShotsProcess.Run(xvfb, $"\"{shot}\" 60 --bag \"{layoutFile}\"");
+        using (var shots = new WindowShotsProcess("bag"))
+        {
+            shots.WaitForSuccess();
+        }
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));

@@ -1,37 +1,58 @@
-using System.Diagnostics;
+using StbImageSharp;
 using TestSupport;
 
 namespace Integration.Tests.Window;
 
-/// <summary>The WindowShots screenshot host (it references the sample game logic, which the tests never do): built, then run under xvfb-run.</summary>
-public static class WindowShotsProcess
+/// <summary>
+/// The screenshot host (tests/WindowShots, built with the tests) as a child process on a private Xvfb server:
+/// real windows never open inside the test process. Its PNGs go beside the tests for a person to look at.
+/// </summary>
+public sealed class WindowShotsProcess : IDisposable
 {
-    private static readonly TimeSpan _limit = TimeSpan.FromMinutes(5);
+    public const int WIDTH = 360;
+    public const int HEIGHT = 640;
+    private static readonly TimeSpan _runTimeout = TimeSpan.FromMinutes(3);
+    private readonly XvfbServer _display;
 
-    /// <summary>Builds WindowShots and runs it with <paramref name="arguments"/> on a virtual screen; fails the test if either fails.</summary>
-    public static void Run(string xvfbRun, string arguments)
+    public WindowShotsProcess(string scenario, params string[] args)
     {
-        var repo = RepoPaths.Root;
-        Exec("dotnet", $"build \"{Path.Combine(repo, "tests", "WindowShots", "WindowShots.csproj")}\" -v q", repo);
-        var dll = Path.Combine(repo, "tests", "WindowShots", "bin", "Debug", "net10.0", "WindowShots.dll");
-        Exec(xvfbRun, $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{dll}\" {arguments}", repo);
+        _display = XvfbServer.Start();
+        Process = DotnetProcess.Start([RepoPaths.BuiltDll("tests", "WindowShots"), scenario, AppContext.BaseDirectory, .. args], environment: _display.Environment);
     }
 
-    private static void Exec(string file, string arguments, string workingDirectory)
+    public DotnetProcess Process { get; }
+
+    /// <summary>Waits for the end and fails with the host's output unless it succeeded.</summary>
+    public void WaitForSuccess()
     {
-        using var process = Process.Start(new ProcessStartInfo(file, arguments)
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{file} {arguments} did not finish within {_limit.TotalMinutes} minutes");
-        }
-        Assert.True(process.ExitCode == 0, $"{file} {arguments} exited with {process.ExitCode}:\n{output.Result}\n{error.Result}");
+        Assert.True(Process.WaitForExit(_runTimeout), "WindowShots did not finish:\n" + Process.Output);
+        Assert.True(Process.ExitCode == 0, $"WindowShots exited with {Process.ExitCode}:\n{Process.Output}");
+    }
+
+    /// <summary>A PNG the host wrote, as RGB.</summary>
+    public static ImageResult Shot(string name)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, name)), ColorComponents.RedGreenBlue);
+        Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>Pixel at (x, y) counted from the image's top left.</summary>
+    public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    public static void AssertNear((int R, int G, int B) actual, (int R, int G, int B) expected, string what, int tolerance = 24) =>
+        Assert.True(Distance(actual, expected) <= tolerance, $"{what}: expected {expected}, got {actual}");
+
+    public void Dispose()
+    {
+        Process.Dispose();
+        _display.Dispose();
     }
 }

@@ -180,14 +180,14 @@ public static class ContentServer
         {
             return false;
         }
-        var spec = header[6..].Trim();
-        var dash = spec.IndexOf('-');
+        var range = header[6..].Trim();
+        var dash = range.IndexOf('-');
         if (dash < 0)
         {
             return false;
         }
-        var a = spec[..dash];
-        var b = spec[(dash + 1)..];
+        var a = range[..dash];
+        var b = range[(dash + 1)..];
         if (a.Length == 0)
         {
             if (!long.TryParse(b, out var suffix) || suffix <= 0)

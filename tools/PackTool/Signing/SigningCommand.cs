@@ -21,18 +21,32 @@ public static class SigningCommand
             Console.Error.WriteLine("usage: PackTool keygen --out DIR");
             return 2;
         }
-        Directory.CreateDirectory(folder);
-        var privatePath = Path.Combine(folder, PRIVATE_KEY_FILE);
-        if (File.Exists(privatePath))
+        if (File.Exists(Path.Combine(folder, PRIVATE_KEY_FILE)))
         {
-            Console.Error.WriteLine($"{privatePath} exists; not replacing a signing key.");
+            Console.Error.WriteLine($"{Path.Combine(folder, PRIVATE_KEY_FILE)} exists; not replacing a signing key.");
             return 1;
         }
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        WritePrivate(privatePath, key.ExportPkcs8PrivateKeyPem());
-        File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
+        CreateKeyPair(folder);
         Console.WriteLine($"Module signing key pair written to {folder}");
         return 0;
+    }
+
+    /// <summary>Writes a new key pair into <paramref name="folder"/>; the private key file is owner-only.</summary>
+    public static void CreateKeyPair(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        WritePrivate(Path.Combine(folder, PRIVATE_KEY_FILE), key.ExportPkcs8PrivateKeyPem());
+        File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
+    }
+
+    /// <summary>Writes FILE.sig beside <paramref name="file"/> with the key in <paramref name="privateKeyPem"/>.</summary>
+    public static void Sign(string privateKeyPem, string file)
+    {
+        using var key = ECDsa.Create();
+        key.ImportFromPem(privateKeyPem);
+        var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+        File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
     }
 
     public static int RunSign(string[] args)
@@ -42,10 +56,12 @@ public static class SigningCommand
             Console.Error.WriteLine("usage: PackTool sign --key PRIVATE_KEY.pem FILE...");
             return 2;
         }
-        using var key = ECDsa.Create();
+        string pem;
         try
         {
-            key.ImportFromPem(File.ReadAllText(args[1]));
+            pem = File.ReadAllText(args[1]);
+            using var key = ECDsa.Create();
+            key.ImportFromPem(pem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {
@@ -54,8 +70,7 @@ public static class SigningCommand
         }
         foreach (var file in args[2..])
         {
-            var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
-            File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
+            Sign(pem, file);
             Console.WriteLine($"signed {Path.GetFileName(file)}");
         }
         return 0;

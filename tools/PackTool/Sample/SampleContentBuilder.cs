@@ -3,66 +3,85 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Engine.Core;
 using Game.BaseSystem;
+using PackTool.Build;
+using PackTool.Signing;
 
-namespace Game.Desktop.Flow;
+namespace PackTool.Sample;
 
 /// <summary>
 /// Builds the sample content for a local run: stages the authored content with the game-logic module and
-/// the supplementary metadata of the client's own modules, packs it with the pack tool into a
-/// content-server folder (newest version) and into the client's built-in folder (the packaged version),
-/// and copies the built-in resources (version record, patch window). A stamp of the inputs skips the
-/// work while nothing changed.
+/// the supplementary metadata of the client's own modules, packs it into a content-server folder (newest
+/// version) and into the client's built-in folder (the packaged version), and copies the built-in resources
+/// (version record, patch window). The output holds only what a client needs beside it (content-server
+/// folder, built-in folder, the public key of the module signature); staging and the development signing
+/// key stay in the work folder. A stamp of the inputs skips the work while nothing changed.
 /// </summary>
 public sealed class SampleContentBuilder
 {
     public const string HOT_UPDATE_FOLDER = "HotUpdate";
     public const string BUILTIN_SOURCE_FOLDER = "BuiltIn";
     public const string PATCH_WINDOW_VIEW = "Views/PatchWindow.view.json";
+    public const string CDN_FOLDER = "cdn";
+    public const string BUILTIN_FOLDER = "builtin";
     private const string STAMP_FILE = "content.stamp";
     private const string VERSION_FORMAT = "yyyy-MM-dd-HHmm";
-    private const string SIGNING_FOLDER = "signing";
-    private const string PRIVATE_KEY_FILE = "module-signing.key.pem";
-    private const string PUBLIC_KEY_FILE = "module-signing.pub.pem";
-    private static readonly TimeSpan _packTimeout = TimeSpan.FromMinutes(5);
 
-    private readonly RepoLayout _repo;
+    private readonly string _samplesContent;
+    private readonly TextWriter _log;
 
-    public SampleContentBuilder(RepoLayout repo, string outputRoot)
+    /// <param name="samplesContent">The authored content (samples/Content).</param>
+    /// <param name="outputRoot">Where the built content goes.</param>
+    /// <param name="workRoot">Staging and the development signing key pair; outside the output so the private key never ships.</param>
+    public SampleContentBuilder(string samplesContent, string gameLogicDll, string outputRoot, string workRoot, TextWriter log)
     {
-        _repo = repo;
+        _samplesContent = Path.GetFullPath(samplesContent);
+        GameLogicDll = gameLogicDll;
         OutputRoot = Path.GetFullPath(outputRoot);
-        GameLogicDll = repo.GameLogicDll;
+        WorkRoot = Path.GetFullPath(workRoot);
+        _log = log;
+    }
+
+    /// <summary>The checkout's content and game logic, output and work folders under <paramref name="outputRoot"/>.</summary>
+    public SampleContentBuilder(RepoLayout repo, string outputRoot)
+        : this(repo.SamplesContent, repo.GameLogicDll, Path.Combine(outputRoot, "content"), Path.Combine(outputRoot, "work"), TextWriter.Null)
+    {
     }
 
     public string OutputRoot { get; }
 
+    public string WorkRoot { get; }
+
     /// <summary>The game-logic module to ship; the repository's build by default.</summary>
     public string GameLogicDll { get; set; }
 
-    public string CdnRoot => Path.Combine(OutputRoot, "cdn");
+    /// <summary>Where the client's own modules (the supplementary metadata) are found before the runtime folder.</summary>
+    public string ModulesFolder { get; set; } = AppContext.BaseDirectory;
 
-    public string BuiltinRoot => Path.Combine(OutputRoot, "builtin");
+    public string CdnRoot => Path.Combine(OutputRoot, CDN_FOLDER);
 
-    private string StagingRoot => Path.Combine(OutputRoot, "staging");
+    public string BuiltinRoot => Path.Combine(OutputRoot, BUILTIN_FOLDER);
+
+    private string PublicKeyPath => Path.Combine(OutputRoot, SigningCommand.PUBLIC_KEY_FILE);
+
+    private string StagingRoot => Path.Combine(WorkRoot, "staging");
 
     private string StampPath => Path.Combine(OutputRoot, STAMP_FILE);
 
-    /// <summary>The local development signing key pair (made on first use; never committed).</summary>
-    private string SigningRoot => Path.Combine(OutputRoot, SIGNING_FOLDER);
+    /// <summary>The local development signing key pair (made on first use; never committed, never shipped).</summary>
+    private string SigningRoot => Path.Combine(WorkRoot, "signing");
 
     /// <summary>The content as last built when its inputs are unchanged; otherwise builds it with a newer version.</summary>
     public SampleContent Prepare()
     {
         var fingerprint = Fingerprint();
-        if (File.Exists(StampPath) && Directory.Exists(CdnRoot) && Directory.Exists(BuiltinRoot) && File.Exists(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)))
+        if (File.Exists(StampPath) && Directory.Exists(CdnRoot) && Directory.Exists(BuiltinRoot) && File.Exists(PublicKeyPath))
         {
             var stamp = File.ReadAllLines(StampPath);
             if (stamp.Length == 2 && stamp[0] == fingerprint)
             {
-                Log.Info($"Sample content is up to date (version {stamp[1]}).");
-                return new SampleContent(CdnRoot, BuiltinRoot, stamp[1], File.ReadAllText(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)));
+                _log.WriteLine($"Sample content is up to date (version {stamp[1]}).");
+                return new SampleContent(CdnRoot, BuiltinRoot, stamp[1], File.ReadAllText(PublicKeyPath));
             }
         }
         return Build(NextVersion(), fingerprint);
@@ -78,32 +97,35 @@ public sealed class SampleContentBuilder
         {
             throw new ArgumentException($"Content version {version} must be newer than the built-in version {builtinVersion}.", nameof(version));
         }
-        Log.Info($"Building sample content {version} into {OutputRoot} ...");
+        _log.WriteLine($"Building sample content {version} into {OutputRoot} ...");
+        Directory.CreateDirectory(OutputRoot);
+        // A build cut off half-way must not pass for a finished one.
+        File.Delete(StampPath);
         Stage();
-        ChildProcess.RunTool(_repo.PackToolDll, ["build", "--content", StagingRoot, "--out", CdnRoot, "--version", version], "[PackTool] ", _packTimeout);
+        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = CdnRoot, Version = version }, _log);
 
         // The built-in folder holds the older, packaged version of the same content.
         RecreateFolder(BuiltinRoot);
-        var builtinServer = Path.Combine(OutputRoot, "builtin-server");
+        var builtinServer = Path.Combine(WorkRoot, "builtin-server");
         RecreateFolder(builtinServer);
-        ChildProcess.RunTool(_repo.PackToolDll,
-            ["build", "--content", StagingRoot, "--out", builtinServer, "--version", builtinVersion, "--builtin", BuiltinRoot], "[PackTool] ", _packTimeout);
-        foreach (var file in Directory.GetFiles(Path.Combine(_repo.SamplesContent, BUILTIN_SOURCE_FOLDER)))
+        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = builtinServer, Version = builtinVersion, BuiltinRoot = BuiltinRoot }, _log);
+        foreach (var file in Directory.GetFiles(Path.Combine(_samplesContent, BUILTIN_SOURCE_FOLDER)))
         {
             File.Copy(file, Path.Combine(BuiltinRoot, Path.GetFileName(file)), overwrite: true);
         }
-        File.Copy(Path.Combine(_repo.SamplesContent, PATCH_WINDOW_VIEW), Path.Combine(BuiltinRoot, Path.GetFileName(PATCH_WINDOW_VIEW)), overwrite: true);
+        File.Copy(Path.Combine(_samplesContent, PATCH_WINDOW_VIEW), Path.Combine(BuiltinRoot, Path.GetFileName(PATCH_WINDOW_VIEW)), overwrite: true);
+        File.Copy(Path.Combine(SigningRoot, SigningCommand.PUBLIC_KEY_FILE), PublicKeyPath, overwrite: true);
 
         File.WriteAllLines(StampPath, [fingerprint, version]);
-        Log.Info($"Sample content {version} built.");
-        return new SampleContent(CdnRoot, BuiltinRoot, version, File.ReadAllText(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)));
+        _log.WriteLine($"Sample content {version} built.");
+        return new SampleContent(CdnRoot, BuiltinRoot, version, File.ReadAllText(PublicKeyPath));
     }
 
     /// <summary>The authored content plus a HotUpdate folder with the game logic and the metadata files.</summary>
     private void Stage()
     {
         RecreateFolder(StagingRoot);
-        CopyTree(_repo.SamplesContent, StagingRoot);
+        CopyTree(_samplesContent, StagingRoot);
         var hotUpdate = Path.Combine(StagingRoot, HOT_UPDATE_FOLDER);
         Directory.CreateDirectory(hotUpdate);
         var gameLogic = Path.Combine(hotUpdate, Path.GetFileName(GameLogicDll));
@@ -118,22 +140,23 @@ public sealed class SampleContentBuilder
     /// <summary>Signs the staged game-logic module with the local key, creating the key pair on first use.</summary>
     private void SignModule(string module)
     {
-        var privateKey = Path.Combine(SigningRoot, PRIVATE_KEY_FILE);
-        if (!File.Exists(privateKey) || !File.Exists(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)))
+        var privateKey = Path.Combine(SigningRoot, SigningCommand.PRIVATE_KEY_FILE);
+        if (!File.Exists(privateKey) || !File.Exists(Path.Combine(SigningRoot, SigningCommand.PUBLIC_KEY_FILE)))
         {
             if (Directory.Exists(SigningRoot))
             {
                 Directory.Delete(SigningRoot, recursive: true);
             }
-            ChildProcess.RunTool(_repo.PackToolDll, ["keygen", "--out", SigningRoot], "[PackTool] ", _packTimeout);
+            SigningCommand.CreateKeyPair(SigningRoot);
+            _log.WriteLine($"Module signing key pair written to {SigningRoot}");
         }
-        ChildProcess.RunTool(_repo.PackToolDll, ["sign", "--key", privateKey, module], "[PackTool] ", _packTimeout);
+        SigningCommand.Sign(File.ReadAllText(privateKey), module);
     }
 
     /// <summary>The files behind the supplementary metadata list: the client's own modules as they are loaded.</summary>
-    private static IEnumerable<string> MetadataModules()
+    private IEnumerable<string> MetadataModules()
     {
-        var folders = new[] { AppContext.BaseDirectory, RuntimeEnvironment.GetRuntimeDirectory() };
+        var folders = new[] { ModulesFolder, RuntimeEnvironment.GetRuntimeDirectory() };
         foreach (var name in AOTGenericReferences.PatchedAOTAssemblyList)
         {
             var path = folders.Select(f => Path.Combine(f, name)).FirstOrDefault(File.Exists)
@@ -144,7 +167,7 @@ public sealed class SampleContentBuilder
 
     private string ReadBuiltinResVersion()
     {
-        var path = Path.Combine(_repo.SamplesContent, BUILTIN_SOURCE_FOLDER, PackageSettings.APP_VERSION_FILE_NAME + ".json");
+        var path = Path.Combine(_samplesContent, BUILTIN_SOURCE_FOLDER, PackageSettings.APP_VERSION_FILE_NAME + ".json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         return doc.RootElement.TryGetProperty("ResVersion", out var v) && v.GetString() is { Length: > 0 } text
             ? text
@@ -168,12 +191,13 @@ public sealed class SampleContentBuilder
     private string Fingerprint()
     {
         var text = new StringBuilder();
-        foreach (var file in Directory.EnumerateFiles(_repo.SamplesContent, "*", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f)).Order(StringComparer.Ordinal))
+        foreach (var file in Directory.EnumerateFiles(_samplesContent, "*", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f)).Order(StringComparer.Ordinal))
         {
             AppendFile(text, file);
         }
         AppendFile(text, GameLogicDll);
-        AppendFile(text, _repo.PackToolDll);
+        // The packer is this tool: a rebuilt tool may pack differently.
+        AppendFile(text, typeof(PackageBuilder).Assembly.Location);
         foreach (var module in MetadataModules())
         {
             AppendFile(text, module);

@@ -8,16 +8,16 @@ namespace Engine.UI;
 /// An authored value, converted once at load and turned into a live value at each instantiation
 /// (references to nodes and sprites can only be resolved then).
 /// </summary>
-internal abstract class ValueSpec
+internal abstract class AuthoredValue
 {
     public abstract object? Create(InstantiateContext ctx);
 
-    public sealed class Constant(object? value) : ValueSpec
+    public sealed class Constant(object? value) : AuthoredValue
     {
         public override object? Create(InstantiateContext ctx) => value;
     }
 
-    public sealed class SpriteRef(string location, System.Numerics.Vector4 border, string nodePath) : ValueSpec
+    public sealed class SpriteRef(string location, System.Numerics.Vector4 border, string nodePath) : AuthoredValue
     {
         public override object? Create(InstantiateContext ctx)
         {
@@ -33,7 +33,7 @@ internal abstract class ValueSpec
         }
     }
 
-    public sealed class TextureRef(string location, string nodePath) : ValueSpec
+    public sealed class TextureRef(string location, string nodePath) : AuthoredValue
     {
         public override object? Create(InstantiateContext ctx)
         {
@@ -47,7 +47,7 @@ internal abstract class ValueSpec
     }
 
     /// <summary>A node by path below the root, or a component of it (of <paramref name="component"/>, or of the member's type).</summary>
-    public sealed class NodeRef(string path, Type? component) : ValueSpec
+    public sealed class NodeRef(string path, Type? component) : AuthoredValue
     {
         public string Path { get; } = path;
 
@@ -60,7 +60,7 @@ internal abstract class ValueSpec
         }
     }
 
-    public sealed class ListOf(Type listType, Type elementType, List<ValueSpec> items) : ValueSpec
+    public sealed class ListOf(Type listType, Type elementType, List<AuthoredValue> items) : AuthoredValue
     {
         public override object? Create(InstantiateContext ctx)
         {
@@ -83,7 +83,7 @@ internal abstract class ValueSpec
     }
 
     /// <summary>A plain object (class or struct) built from its members.</summary>
-    public sealed class ObjectOf(Type type, List<(MemberInfo Member, ValueSpec Value)> members) : ValueSpec
+    public sealed class ObjectOf(Type type, List<(MemberInfo Member, AuthoredValue Value)> members) : AuthoredValue
     {
         public override object? Create(InstantiateContext ctx)
         {

@@ -1,4 +1,4 @@
-namespace Game.Desktop.Flow;
+namespace PackTool.Sample;
 
 /// <summary>
 /// A built sample content: the content-server folder, the client's built-in folder, the served version,

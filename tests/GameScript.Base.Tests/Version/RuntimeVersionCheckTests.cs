@@ -5,10 +5,9 @@ using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using GameScript.Base.Tests.Net;
 using GameScript.Base.Tests.Ui;
-using GameScript.Base.Tests.Version;
 using TestSupport;
 
-namespace GameScript.Base.Tests.Version22;
+namespace GameScript.Base.Tests.Version;
 
 public sealed class RuntimeVersionCheckTests : IDisposable
 {
@@ -16,12 +15,20 @@ public sealed class RuntimeVersionCheckTests : IDisposable
     private const string PASSING = """{ "ResVer": "2030-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
 
     private readonly BaseLayerFixture _f = new();
-    private readonly ConfigServer _server = new();
+    private readonly LoopbackHttpServer _server;
+    private volatile string _body = PASSING;
+    // Completed while requests pass; a fresh one holds every request until it completes.
+    private volatile TaskCompletionSource _pass = Passing();
     private readonly LogCapture _log = new();
     private readonly string _previousCdn = PackageSettings.CDN_URL;
 
     public RuntimeVersionCheckTests()
     {
+        _server = new LoopbackHttpServer(async (_, stop) =>
+        {
+            await _pass.Task.WaitAsync(stop);
+            return HttpReply.Json(_body);
+        });
         // The start-up decision's row "use the server's resources": a remote version governs from here on.
         RemoteConfig.ParseFrom("""{ "ResVer": "2030-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""");
         Assert.Equal(StartupVersionResult.Continue, VersionManager.ApplyStartupVersionDecision());
@@ -29,7 +36,6 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         Assert.Equal(IN_USE, VersionManager.ResVersion);
         SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
         PackageSettings.CDN_URL = _server.BaseUrl;
-        _server.Body = PASSING;
     }
 
     public void Dispose()
@@ -40,14 +46,21 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         _f.Dispose();
     }
 
+    private static TaskCompletionSource Passing()
+    {
+        var pass = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        pass.SetResult();
+        return pass;
+    }
+
     private int Starts(string line) => _log.Messages.Count(m => m == line);
 
-    private void WaitDone() => Assert.True(TestSupport.HostRun.UntilReal(_f.Host, () => !VersionManager.IsFetchingRemoteVersion), "the check did not end");
+    private void WaitDone() => Assert.True(_f.Host.StepUntil(() => !VersionManager.IsFetchingRemoteVersion), "the check did not end");
 
     [Fact]
     public void A_second_request_within_five_seconds_does_nothing_and_a_later_one_restarts_the_check()
     {
-        _server.Hold = true;
+        _pass = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         VersionManager.FetchRemoteVersion();
         var started = VersionManager.LastFetchRemoteVersionTime;
         // The clock stands still while the request travels: the five seconds below are the test's own.
@@ -62,16 +75,16 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         _f.Step(0.2f);
         VersionManager.FetchRemoteVersion();
         Assert.Equal(1, Starts("Start Fetch Remote Version+"));
-        Assert.True(TestSupport.HostRun.UntilReal(_f.Host, () => _server.Requests == 2));
-        Assert.Equal($"/{VersionManager.PackInfo.PackPlatform}/{VersionManager.PackInfo.PackType}/rconfig.json", _server.LastPath);
-        _server.Hold = false;
+        Assert.True(_f.Host.StepUntil(() => _server.Requests == 2));
+        Assert.Equal($"/{VersionManager.PackInfo.PackPlatform}/{VersionManager.PackInfo.PackType}/rconfig.json", _server.RequestedPaths[^1]);
+        _pass.TrySetResult();
         WaitDone();
     }
 
     [Fact]
     public void Newer_resources_that_may_still_hot_update_only_log()
     {
-        _server.Body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2029-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
+        _body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2029-01-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
         VersionManager.FetchRemoteVersion();
         WaitDone();
         Assert.True(_log.Contains("ResV: 2031-01-01-0000"));
@@ -85,7 +98,7 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         var net = SingletonHost.CreateSingleton<NetManager>();
         net.SocketFactory = _ => new FakeWebSocket();
         net.Connect("ws://127.0.0.1:1/ws");
-        _server.Body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2030-06-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
+        _body = """{ "ResVer": "2031-01-01-0000", "MinHotUpdateResVer": "2030-06-01-0000", "MinForceUpdateVersion": "0.0.0" }""";
         VersionManager.FetchRemoteVersion();
         WaitDone();
         Assert.Null(net.Channel);
@@ -97,7 +110,7 @@ public sealed class RuntimeVersionCheckTests : IDisposable
     [Fact]
     public void An_application_below_the_minimum_gets_the_running_force_update_prompt_and_stays_recorded()
     {
-        _server.Body = """{ "ResVer": "2031-01-01-0000", "MinForceUpdateVersion": "999.0.0" }""";
+        _body = """{ "ResVer": "2031-01-01-0000", "MinForceUpdateVersion": "999.0.0" }""";
         VersionManager.FetchRemoteVersion();
         var line = "提示强更+, " + VersionManager.PackInfo.BundleVersion + "->999.0.0";
         _f.WaitFor(() => _log.Contains(line), "the force-update prompt");

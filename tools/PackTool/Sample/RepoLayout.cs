@@ -1,8 +1,8 @@
-namespace Game.Desktop.Flow;
+namespace PackTool.Sample;
 
 /// <summary>
-/// The checkout the client runs from (the folder holding GameClient.slnx) and the outputs of the
-/// projects built with it; absent when the client runs outside a checkout.
+/// A checkout (the folder holding GameClient.slnx) and the outputs of the projects built in it, for the
+/// development tools and tests that build sample content from it.
 /// </summary>
 public sealed class RepoLayout
 {
@@ -22,13 +22,6 @@ public sealed class RepoLayout
     public string SamplesGameLogic => Path.Combine(Root, "samples", "GameLogic");
 
     public string GameLogicDll => Output("samples", "GameLogic", "GameLogic");
-
-    public string PackToolDll => Output("tools", "PackTool", "PackTool");
-
-    public string DevServerDll => Output("tools", "DevServer", "DevServer");
-
-    /// <summary>Where the default run keeps its generated content (ignored by git).</summary>
-    public string ArtifactsFolder => Path.Combine(Root, "artifacts");
 
     /// <summary>The checkout above <paramref name="startFolder"/> (default: the client's folder), or null.</summary>
     public static RepoLayout? Find(string? startFolder = null)

@@ -1,50 +1,39 @@
-using System.Diagnostics;
 using Engine.Core;
 using Engine.Framework;
-using Engine.Raylib;
 using Engine.UI;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Windows;
 
+namespace WindowShots;
+
 /// <summary>The sample's asset demo window, shot while its pictures load and once they have all arrived.</summary>
-internal static class AssetsDemo
+public static class AssetsDemoShot
 {
     private static readonly TimeSpan _loadLimit = TimeSpan.FromSeconds(30);
 
-    public static bool Run(GameHost host, RaylibBackend window, string screenshot, string cdnUrl)
+    public static void Run(ShotWindow window, string outDir, string scratch, string[] args)
     {
+        if (args is not [var cdnUrl])
+        {
+            throw new ArgumentException("assets needs the content server URL.");
+        }
+        var host = window.Host;
+        EventSystem.Install(host);
+        UIRendererSystem.Install(host, window.Backend.Renderer);
+        SamplePackage.Start(host, scratch);
         PackageSettings.CDN_URL = cdnUrl;
         Application.StreamingAssetsPath = BuiltinFolder();
         SingletonHost.Initialize();
         var index = SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
-        host.RunUntil(() => index.IsDone, 5_000_000, 0f);
+        window.StepUntil(() => index.IsDone, "the atlas index");
         UIDesktop.Create();
         SampleUIHelper.Create();
         SampleWindows.ShowAssets();
 
-        var loading = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot) + "-loading.png");
-        window.RequestScreenshot(loading);
-        host.Step(1f / 60f);
-        if (!window.LastScreenshotSaved)
-        {
-            return false;
-        }
-        var watch = Stopwatch.StartNew();
-        while (!AllShown())
-        {
-            if (watch.Elapsed > _loadLimit)
-            {
-                Console.Error.WriteLine("WindowShots: the asset demo's pictures did not all arrive within " + _loadLimit.TotalSeconds + " s");
-                return false;
-            }
-            host.Step(1f / 60f);
-            Thread.Yield();
-        }
-        host.RunFrames(10);
-        window.RequestScreenshot(screenshot);
-        host.Step(1f / 60f);
-        return window.LastScreenshotSaved;
+        window.Shoot(Path.Combine(outDir, "assets-demo-loading.png"), frames: 0);
+        window.StepUntil(AllShown, "every picture of the asset demo", _loadLimit.TotalSeconds);
+        window.Shoot(Path.Combine(outDir, "assets-demo.png"), frames: 10);
     }
 
     /// <summary>Every package and URL image shows its own picture (no placeholder, nothing missing).</summary>

@@ -1,64 +1,51 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Engine.Core;
-using Engine.Raylib;
 using Engine.UI;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Windows;
+
+namespace WindowShots;
 
 /// <summary>
 /// The bag window scrolled to the middle of its 10,000 items: a scripted jump to the middle, then a real drag
 /// with the X pointer (xdotool) and its glide. Saves the screenshot and, beside it, the layout drawn: the grid's
 /// viewport and every shown cell's index, number text and screen rectangle (x, y from the bottom left).
 /// </summary>
-internal static class BagShot
+public static class BagGridShot
 {
     public const float DRAG_PIXELS = 130;
 
-    public static int Run(GameHost host, RaylibBackend window, string png, string layoutPath)
+    public static void Run(ShotWindow window, string outDir, string scratch)
     {
-        var desktop = Game.BaseSystem.UIDesktop.Create();
+        var host = window.Host;
+        EventSystem.Install(host);
+        UIRendererSystem.Install(host, window.Backend.Renderer);
+        SamplePackage.Start(host, scratch);
+        var desktop = UIDesktop.Create();
         WindowClassRegistry.RegisterAssembly(typeof(SampleWindows).Assembly);
         WindowManager.OpenWindowAsync<SampleBagWindow>(SampleBagWindow.LOCATION);
-        if (!host.RunUntil(() => WindowManager.GetWindow(typeof(SampleBagWindow).FullName!) is { IsPrepare: true }, 600))
-        {
-            Console.Error.WriteLine("WindowShots: the bag window did not open");
-            return 1;
-        }
+        window.StepUntil(() => WindowManager.GetWindow<SampleBagWindow>() is { IsPrepare: true }, "the bag window");
         host.RunFrames(30);
-        var bag = (SampleBagWindow)WindowManager.GetWindow(typeof(SampleBagWindow).FullName!)!;
-        var grid = bag.GridControl!;
+        var grid = WindowManager.GetWindow<SampleBagWindow>()!.GridControl!;
         grid.VerticalNormalizedPosition = 0.5f;
         host.RunFrames(2);
 
         var camera = desktop.Transform.Parent!.SceneObject.GetComponent<Canvas>()!.WorldCamera;
         var view = RectTransformUtility.ScreenBounds(grid.ViewportRect, camera);
         // xdotool counts from the window's top left.
-        var x = (int)view.Center.X;
-        var y = Screen.Height - (int)view.Center.Y;
-        if (!Drag(host, x, y))
-        {
-            return 1;
-        }
-        host.RunUntil(() => !grid.IsDragging && grid.Velocity == System.Numerics.Vector2.Zero, 1200);
-        host.RunFrames(5);
-
-        window.RequestScreenshot(png);
-        host.Step(1f / 60f);
-        WriteLayout(layoutPath, grid, camera, view);
-        return window.LastScreenshotSaved ? 0 : 1;
+        Drag(host, (int)view.Center.X, Screen.Height - (int)view.Center.Y);
+        window.StepUntil(() => !grid.IsDragging && grid.Velocity == System.Numerics.Vector2.Zero, "the grid's glide to end");
+        window.Shoot(Path.Combine(outDir, "bag-grid.png"), frames: 5);
+        WriteLayout(Path.Combine(outDir, "bag-grid.json"), grid, camera, view);
     }
 
     /// <summary>Presses in the viewport's centre, drags the content up by <see cref="DRAG_PIXELS"/> in steps, releases.</summary>
-    private static bool Drag(GameHost host, int x, int y)
+    private static void Drag(GameHost host, int x, int y)
     {
-        var id = Xdotool("search", "--sync", "--name", "WindowShots").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (id == null)
-        {
-            Console.Error.WriteLine("WindowShots: xdotool found no window");
-            return false;
-        }
+        var id = Xdotool("search", "--sync", "--name", "WindowShots").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException("xdotool found no window");
         Xdotool("mousemove", "--window", id, $"{x}", $"{y}");
         host.RunFrames(2);
         Xdotool("mousedown", "1");
@@ -71,7 +58,6 @@ internal static class BagShot
         }
         Xdotool("mouseup", "1");
         host.RunFrames(2);
-        return true;
     }
 
     private static string Xdotool(params string[] args)

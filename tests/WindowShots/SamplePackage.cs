@@ -1,0 +1,25 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.UI;
+
+namespace WindowShots;
+
+/// <summary>The sample content as the default package in editor simulation, over a scratch cache folder.</summary>
+public static class SamplePackage
+{
+    public const string NAME = "DefaultPackage";
+
+    public static void Start(GameHost host, string scratch)
+    {
+        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(scratch, "cache"), BuiltinRoot = Path.Combine(scratch, "builtin") });
+        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        var package = AssetPackageManager.CreatePackage(NAME);
+        AssetPackageManager.SetDefaultPackage(package);
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(NAME) });
+        host.RunUntil(() => init.IsDone, 5_000_000, 0f);
+        if (init.Status != OperationStatus.Succeeded)
+        {
+            throw new InvalidOperationException("Package initialisation failed: " + init.Error);
+        }
+    }
+}
