@@ -59,7 +59,7 @@ public static class HttpFetch
     }
 
     public static async Task<string> GetTextAsync(string url, TimeSpan timeout, CancellationToken cancellation = default) =>
-        System.Text.Encoding.UTF8.GetString(await GetBytesAsync(url, timeout, cancellation).ConfigureAwait(false));
+        Engine.Core.Utf8Text.Decode(await GetBytesAsync(url, timeout, cancellation).ConfigureAwait(false));
 
     /// <summary>GETs from the main URL and, if that fails, from the fallback URL.</summary>
     public static async Task<byte[]> GetBytesWithFallbackAsync(IRemoteServices remote, string fileName, TimeSpan timeout, CancellationToken cancellation = default)

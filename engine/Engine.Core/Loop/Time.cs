@@ -13,11 +13,11 @@ public static class Time
     /// <summary>Scaled seconds since start-up.</summary>
     public static float GameTime { get; internal set; }
 
-    /// <summary>Real seconds since start-up, independent of time scale.</summary>
-    public static float RealtimeSinceStartup { get; internal set; }
+    /// <summary>Real seconds since start-up, independent of time scale, read from the host's clock when asked (not per frame).</summary>
+    public static float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
-    /// <summary>Precise real seconds since start-up.</summary>
-    public static double RealtimeSinceStartupAsDouble { get; internal set; }
+    /// <summary>Precise real seconds since start-up, read from the host's clock when asked; 0 without a host.</summary>
+    public static double RealtimeSinceStartupAsDouble => GameHost.Current?.Clock.Now ?? 0;
 
     /// <summary>Number of frames started so far (1 during the first frame).</summary>
     public static int FrameCount { get; internal set; }
@@ -36,8 +36,6 @@ public static class Time
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
         GameTime = 0;
-        RealtimeSinceStartup = 0;
-        RealtimeSinceStartupAsDouble = 0;
         FrameCount = 0;
         FixedDeltaTime = 0.02f;
         _timeScale = 1f;

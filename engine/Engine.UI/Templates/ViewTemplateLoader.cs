@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
 
 namespace Engine.UI;
 
@@ -34,7 +35,7 @@ public static class ViewTemplateLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, _options);
+            doc = JsonDocument.Parse(Utf8Text.SkipBom(json), _options);
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Engine.Net;
 using Google.Protobuf;
 
@@ -31,6 +32,8 @@ public sealed class WebSocketChannel
     private readonly MsgDecoder _messageDecoder;
     private IWebSocket? _webSocket;
     private byte[]? _codeOutputBuffer;
+    private MemoryStream? _codeOutputMemStream;
+    private CodedOutputStream? _codedOutputStream;
     private ushort _clientMsgSeqId;
 
     public WebSocketChannel(string address, MsgDecoder decoder)
@@ -63,6 +66,12 @@ public sealed class WebSocketChannel
 
     public bool IsConnected => state == EStatus.Connected;
 
+    /// <summary>The close status the server sent with its close (1000 normal, 1011 server error, ...); null until then or when it sent none.</summary>
+    public WebSocketCloseStatus? PeerCloseStatus { get; private set; }
+
+    /// <summary>The reason text the server sent with its close; null until then.</summary>
+    public string? PeerCloseReason { get; private set; }
+
     /// <summary>Frames received and not yet decoded.</summary>
     public int ReceiveQueueCount => _receiveQueue.Count;
 
@@ -81,6 +90,8 @@ public sealed class WebSocketChannel
             _webSocket?.Close();
             state = EStatus.Connecting;
             _codeOutputBuffer ??= new byte[MSG_BODY_MAX_SIZE];
+            PeerCloseStatus = null;
+            PeerCloseReason = null;
             _sendQueue.Clear();
             _receiveQueue.Clear();
             channelId = ++ChannelIdGenerator;
@@ -130,8 +141,15 @@ public sealed class WebSocketChannel
                 return;
             }
             GameLogger.Error($"{this} update failed: {e}");
-            onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
-            _webSocket?.Close();
+            try
+            {
+                onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
+            }
+            finally
+            {
+                // A failing error listener must not leave a broken channel connected and decoding.
+                _webSocket?.Close();
+            }
         }
     }
 
@@ -139,6 +157,8 @@ public sealed class WebSocketChannel
     public void Dispose()
     {
         _codeOutputBuffer = null;
+        _codeOutputMemStream = null;
+        _codedOutputStream = null;
         _sendQueue.Clear();
         _receiveQueue.Clear();
         try
@@ -181,7 +201,14 @@ public sealed class WebSocketChannel
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
             }
-            pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
+            if (pack.MsgBody is IBufferMessage)
+            {
+                pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
+            }
+            else
+            {
+                WriteThroughCodedStream(pack.MsgBody, buffer);
+            }
             var frame = new byte[size + HEADER_BYTE_SIZE];
             var position = 0;
             ByteUtil.Write(pack.MsgSeq, frame, ref position);
@@ -189,6 +216,22 @@ public sealed class WebSocketChannel
             ByteUtil.Write(buffer, 0, frame, ref position, size);
             _webSocket!.Send(frame);
         }
+    }
+
+    /// <summary>
+    /// Message classes without the span writer (hand-written, older generated code) serialize through a coded
+    /// stream; the stream and its writer over the encode buffer are made once and rewound for each message.
+    /// </summary>
+    private void WriteThroughCodedStream(IMessage body, byte[] buffer)
+    {
+        if (_codedOutputStream == null)
+        {
+            _codeOutputMemStream = new MemoryStream(buffer, writable: true);
+            _codedOutputStream = new CodedOutputStream(_codeOutputMemStream, leaveOpen: true);
+        }
+        _codeOutputMemStream!.Position = 0;
+        body.WriteTo(_codedOutputStream);
+        _codedOutputStream.Flush();
     }
 
     private void OnSocketOpen(IWebSocket socket)
@@ -208,6 +251,8 @@ public sealed class WebSocketChannel
             return;
         }
         state = EStatus.Unconnected;
+        PeerCloseStatus = socket.PeerCloseStatus;
+        PeerCloseReason = socket.PeerCloseReason;
         onCloseEvt?.Invoke(this);
     }
 

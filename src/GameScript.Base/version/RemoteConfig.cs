@@ -20,7 +20,7 @@ public sealed class RemoteConfig
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<RemoteConfig>(content, FlatRecordJson.Options);
+            var parsed = JsonSerializer.Deserialize<RemoteConfig>(Engine.Core.Utf8Text.SkipBom(content), FlatRecordJson.Options);
             if (parsed != null)
             {
                 parsed.ReviewVersion ??= "";

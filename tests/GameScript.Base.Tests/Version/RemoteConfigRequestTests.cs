@@ -62,6 +62,18 @@ public class RemoteConfigRequestTests
         Assert.Equal("kept", RemoteConfig.Default.ResVer);
     }
 
+    [Fact]
+    public void A_configuration_served_with_a_byte_order_mark_is_parsed()
+    {
+        using var server = new GameScript.Base.Tests.Version22.ConfigServer { Body = "\uFEFF{\"ResVer\":\"2032-02-02-0200\"}" };
+        using var host = StartHost(PlayMode.HostPlayMode, server.BaseUrl);
+
+        var task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 5_000_000, dt: DT));
+        Assert.Equal("2032-02-02-0200", RemoteConfig.Default.ResVer);
+    }
+
     private static GameHost StartHost(PlayMode mode, string cdn)
     {
         var host = new GameHost();
