@@ -72,6 +72,15 @@ public sealed partial class GameServerProcess : IDisposable
         return int.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>GET /_game/status.</summary>
+    public GameStatus Status()
+    {
+        var json = _http.GetStringAsync($"{HttpBase}/_game/status").GetAwaiter().GetResult();
+        return System.Text.Json.JsonSerializer.Deserialize<GameStatus>(json, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+    }
+
+    public sealed record GameStatus(int Connections, int SequenceViolations);
+
     public void Dispose()
     {
         if (!_process.HasExited)
