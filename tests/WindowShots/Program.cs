@@ -7,12 +7,23 @@ using GameLogic.Windows;
 
 // Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
 // Usage: WindowShots <screenshot.png> [frames]
-if (args.Length < 1)
+const string USAGE = "usage: WindowShots <screenshot.png> [frames]";
+if (args is ["--help" or "-h"])
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.WriteLine(USAGE);
+    return 0;
+}
+if (args.Length is < 1 or > 2 || args[0].StartsWith('-'))
+{
+    Console.Error.WriteLine(args.Length == 0 ? USAGE : $"WindowShots: unexpected arguments '{string.Join(' ', args)}' ({USAGE})");
     return 2;
 }
-var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
+var frames = 60;
+if (args.Length > 1 && !(int.TryParse(args[1], out frames) && frames > 0))
+{
+    Console.Error.WriteLine($"WindowShots: frames must be a positive whole number, got '{args[1]}'");
+    return 2;
+}
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);

@@ -18,19 +18,26 @@ public static class SigningCommand
     {
         if (args is not ["--out", var folder])
         {
-            Console.Error.WriteLine("usage: PackTool keygen --out DIR");
-            return 2;
+            throw new UsageException("expected --out DIR");
         }
-        Directory.CreateDirectory(folder);
         var privatePath = Path.Combine(folder, PRIVATE_KEY_FILE);
-        if (File.Exists(privatePath))
+        try
         {
-            Console.Error.WriteLine($"{privatePath} exists; not replacing a signing key.");
+            Directory.CreateDirectory(folder);
+            if (File.Exists(privatePath))
+            {
+                Console.Error.WriteLine($"PackTool keygen: {privatePath} exists; not replacing a signing key.");
+                return 1;
+            }
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            WritePrivate(privatePath, key.ExportPkcs8PrivateKeyPem());
+            File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PackTool keygen: cannot write the key pair to {folder}: {e.Message}");
             return 1;
         }
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        WritePrivate(privatePath, key.ExportPkcs8PrivateKeyPem());
-        File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
         Console.WriteLine($"Module signing key pair written to {folder}");
         return 0;
     }
@@ -39,8 +46,7 @@ public static class SigningCommand
     {
         if (args.Length < 3 || args[0] != "--key")
         {
-            Console.Error.WriteLine("usage: PackTool sign --key PRIVATE_KEY.pem FILE...");
-            return 2;
+            throw new UsageException("expected --key PRIVATE_KEY.pem and at least one file");
         }
         using var key = ECDsa.Create();
         try
@@ -54,8 +60,16 @@ public static class SigningCommand
         }
         foreach (var file in args[2..])
         {
-            var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
-            File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
+            try
+            {
+                var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+                File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"PackTool sign: cannot sign {file}: {e.Message}");
+                return 1;
+            }
             Console.WriteLine($"signed {Path.GetFileName(file)}");
         }
         return 0;
