@@ -12,6 +12,9 @@ public sealed class RemoteConfig
     public string ResVer = "";
     public int MiniGameRestartFunction;
 
+    /// <summary>Longest configuration text written whole to the log; longer texts are cut.</summary>
+    public const int MAX_LOGGED_CHARS = 2048;
+
     /// <summary>The configuration in force; empty until the first successful parse.</summary>
     public static RemoteConfig Default { get; private set; } = new();
 
@@ -32,7 +35,11 @@ public sealed class RemoteConfig
         }
         catch (JsonException e)
         {
-            GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", content, e.Message));
+            GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", ForLog(content), e.Message));
         }
     }
+
+    /// <summary><paramref name="content"/> as written to the log: cut after <see cref="MAX_LOGGED_CHARS"/> characters, saying how long it was.</summary>
+    public static string ForLog(string content) =>
+        content.Length <= MAX_LOGGED_CHARS ? content : content[..MAX_LOGGED_CHARS] + $"... ({content.Length} chars in all)";
 }
