@@ -17,12 +17,14 @@ public sealed class PatchFlowApp : IDesktopStartup
     public const string GAME_SERVER_VARIABLE = "GAME_SERVER_URL";
 
     private DevServerChild? _server;
+    private DesktopContext? _context;
     private bool _stopped;
 
     public PatchFlowApp(PatchFlowOptions options) => _options = options;
 
     public void Start(DesktopContext context)
     {
+        _context = context;
         if (_options.LogFile != null)
         {
             Log.AddSink(new FileLogSink(_options.LogFile));
@@ -69,7 +71,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
         }
         var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
-        if (_options.ModuleKeyFile == null)
+        if (_options.ModuleKeyPem == null)
         {
             // The sample's game logic is signed with the checkout's local development key.
             PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
@@ -104,15 +106,14 @@ public sealed class PatchFlowApp : IDesktopStartup
     {
         if (prepared.IsFaulted)
         {
-            Log.Error("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
-            Application.Quit();
+            _context!.Fail("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
             return;
         }
         var (cdnUrl, builtinRoot) = prepared.Result;
         PackageSettings.CDN_URL = cdnUrl;
-        if (_options.ModuleKeyFile != null)
+        if (_options.ModuleKeyPem != null)
         {
-            PackageSettings.MODULE_PUBLIC_KEY_PEM = File.ReadAllText(_options.ModuleKeyFile);
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = _options.ModuleKeyPem;
         }
         if (builtinRoot != null)
         {

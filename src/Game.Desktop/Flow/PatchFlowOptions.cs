@@ -30,6 +30,9 @@ public sealed class PatchFlowOptions
     /// <summary>PEM public key file checking the downloaded game-logic module; null uses the local sample key.</summary>
     public string? ModuleKeyFile { get; private set; }
 
+    /// <summary>The key read from <see cref="ModuleKeyFile"/>, checked to be a PEM public key.</summary>
+    public string? ModuleKeyPem { get; private set; }
+
     public bool Unattended { get; private set; }
 
     /// <summary>Takes the flow's options out of <paramref name="args"/>; null with <paramref name="error"/> on a mistake.</summary>
@@ -112,6 +115,22 @@ public sealed class PatchFlowOptions
                     if (o.ModuleKeyFile == null || !File.Exists(o.ModuleKeyFile))
                     {
                         error = $"--module-key needs an existing PEM file, got '{o.ModuleKeyFile}'.";
+                        return null;
+                    }
+                    string? why;
+                    try
+                    {
+                        o.ModuleKeyPem = File.ReadAllText(o.ModuleKeyFile);
+                        why = Game.BaseSystem.ModuleSignature.CheckPublicKey(o.ModuleKeyPem);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        why = "it cannot be read: " + e.Message;
+                    }
+                    if (why != null)
+                    {
+                        // Refused here: later the module would only be rejected as if no key were configured.
+                        error = $"--module-key {o.ModuleKeyFile} is not a usable module signing key: {why}.";
                         return null;
                     }
                     break;
