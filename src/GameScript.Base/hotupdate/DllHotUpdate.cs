@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Engine.Assets;
+using Engine.Core;
 using Engine.Modules;
 
 namespace Game.BaseSystem;
@@ -11,7 +12,12 @@ public static class DllHotUpdate
     private const string _hotUpdateAssemblyFileName = "GameLogic.dll";
     private const MetadataImageMode METADATA_MODE = MetadataImageMode.SuperSet;
 
-    private static Assembly? _entranceAsm;
+    // Loaded once per running host: a new host (a restarted client, a test) loads the module again.
+    private static Assembly? _entranceAsm
+    {
+        get => HostState<LoadedModule>.Value.Assembly;
+        set => HostState<LoadedModule>.Value.Assembly = value;
+    }
 
     /// <summary>Stepped task; when it ends, the game-logic module is loaded unless its file was missing or rejected.</summary>
     public static IEnumerator CoInit()
@@ -105,5 +111,10 @@ public static class DllHotUpdate
             GameLogger.Error(_hotUpdateAssemblyFileName + " rejected by the module runtime: " + e.Message);
             return null;
         }
+    }
+
+    private sealed class LoadedModule
+    {
+        public Assembly? Assembly;
     }
 }

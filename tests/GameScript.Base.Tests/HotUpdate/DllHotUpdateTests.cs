@@ -24,15 +24,9 @@ public sealed class DllHotUpdateTests : IDisposable
 
     public DllHotUpdateTests()
     {
-        // Each test starts like a fresh process: no game-logic module loaded yet.
-        EntranceField.SetValue(null, null);
         PackageSettings.MODULE_PUBLIC_KEY_PEM = _signingKey.ExportSubjectPublicKeyInfoPem();
         PackageSettings.ALLOW_UNSIGNED_MODULES = false;
     }
-
-    private static FieldInfo EntranceField =>
-        typeof(DllHotUpdate).GetField("_entranceAsm", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new MissingFieldException(nameof(DllHotUpdate), "_entranceAsm");
 
     public void Dispose()
     {
@@ -152,14 +146,15 @@ public sealed class DllHotUpdateTests : IDisposable
         Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 2_000_000));
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == expectedError);
-        Assert.Null(EntranceField.GetValue(null));
+        Assert.Null(DllHotUpdate.GetScriptEntranceAsm());
     }
 
     private static void Sign(string module, ECDsa key) =>
         File.WriteAllBytes(module + ModuleSignature.SIGNATURE_EXTENSION,
             key.SignData(File.ReadAllBytes(module), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
 
-    private static string ModuleFile(string file)
+    /// <summary>The client's own file of a listed module (beside the tests, or in the runtime's folder).</summary>
+    internal static string ModuleFile(string file)
     {
         var beside = Path.Combine(AppContext.BaseDirectory, file);
         return File.Exists(beside) ? beside : Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, file);
