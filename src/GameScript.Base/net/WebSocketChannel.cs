@@ -34,6 +34,7 @@ public sealed class WebSocketChannel
     private byte[]? _codeOutputBuffer;
     private MemoryStream? _codeOutputMemStream;
     private CodedOutputStream? _codedOutputStream;
+    private Type? _lastSpanWriterType;
     private ushort _clientMsgSeqId;
 
     public WebSocketChannel(string address, MsgDecoder decoder)
@@ -195,27 +196,44 @@ public sealed class WebSocketChannel
         for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && _sendQueue.Count > 0; sent++)
         {
             var pack = _sendQueue.Dequeue();
-            var buffer = _codeOutputBuffer!;
             var size = pack.MsgBody.CalculateSize();
             if (size > MSG_BODY_MAX_SIZE)
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
             }
-            if (pack.MsgBody is IBufferMessage)
-            {
-                pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
-            }
-            else
-            {
-                WriteThroughCodedStream(pack.MsgBody, buffer);
-            }
             var frame = new byte[size + HEADER_BYTE_SIZE];
             var position = 0;
             ByteUtil.Write(pack.MsgSeq, frame, ref position);
             ByteUtil.Write(pack.MsgID, frame, ref position);
-            ByteUtil.Write(buffer, 0, frame, ref position, size);
+            if (SupportsSpanWriter(pack.MsgBody))
+            {
+                // The span writer knows the exact size: the body goes straight behind the header, one copy fewer.
+                pack.MsgBody.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
+            }
+            else
+            {
+                var buffer = _codeOutputBuffer!;
+                WriteThroughCodedStream(pack.MsgBody, buffer);
+                ByteUtil.Write(buffer, 0, frame, ref position, size);
+            }
             _webSocket!.Send(frame);
         }
+    }
+
+    /// <summary>Whether the body's class has the span writer; the last class that had it is remembered (an interface test costs more).</summary>
+    private bool SupportsSpanWriter(IMessage body)
+    {
+        var type = body.GetType();
+        if (ReferenceEquals(type, _lastSpanWriterType))
+        {
+            return true;
+        }
+        if (body is not IBufferMessage)
+        {
+            return false;
+        }
+        _lastSpanWriterType = type;
+        return true;
     }
 
     /// <summary>

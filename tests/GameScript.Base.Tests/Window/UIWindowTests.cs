@@ -190,17 +190,10 @@ public sealed class UIWindowTests : IDisposable
     public void Template_without_canvas_raises_the_canvas_error()
     {
         using var log = new LogCapture();
-        Exception? thrown = null;
-        try
-        {
-            _f.Open<WinA>("NoCanvas");
-        }
-        catch (InvalidOperationException e)
-        {
-            thrown = e;
-        }
-        const string MESSAGE = "Not found Canvas in panel GameScript.Base.Tests.Window.WinA";
-        Assert.True(thrown?.Message == MESSAGE || log.Contains(MESSAGE), "the canvas error was neither raised nor reported");
+        // Raised inside the load's completion, which the asset system reports as an error line; the frame goes on.
+        _f.Open<WinA>("NoCanvas");
+        var error = Assert.Single(log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+        Assert.Contains("System.InvalidOperationException: Not found Canvas in panel GameScript.Base.Tests.Window.WinA", error.Message, StringComparison.Ordinal);
         var a = _f.Get<WinA>();
         Assert.False(a.IsPrepare);
         Assert.NotNull(a.viewObject);
