@@ -220,6 +220,50 @@ public sealed class UIWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_listener_group_hears_while_open_is_muted_while_closed_and_emptied_when_destroyed()
+    {
+        var w = _f.Open<ListeningWin>("Plain");
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(1, w.Heard);
+
+        WindowManager.CloseWindow<ListeningWin>();
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(1, w.Heard);
+        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+
+        // Reopened from the cache: the same registration is heard again, not a second one.
+        Assert.Same(w, _f.Open<ListeningWin>("Plain"));
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(2, w.Heard);
+
+        WindowManager.CloseWindow<ListeningWin>();
+        WindowManager.ClearAllCaches();
+        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+        var fresh = _f.Open<ListeningWin>("Plain");
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal((2, 1), (w.Heard, fresh.Heard));
+    }
+
+    [Fact]
+    public void Top_window_loading_and_open_state_answer_from_the_stack()
+    {
+        Assert.Equal("", WindowManager.GetTopWindow());
+        _f.Open<WinA>("Plain");
+        var opening = WindowManager.OpenWindowAsync<WinB>("Nested");
+        Assert.True(WindowManager.IsAnyLoading());
+        _f.WaitFor(() => opening.IsDone, "open of WinB");
+
+        Assert.False(WindowManager.IsAnyLoading());
+        Assert.Equal(typeof(WinB).FullName, WindowManager.GetTopWindow());
+        Assert.True(WindowManager.GetOpenStateByWindowName(typeof(WinA).FullName!));
+        Assert.False(WindowManager.GetOpenStateByWindowName(typeof(WinC).FullName!));
+
+        WindowManager.CloseWindow<WinB>();
+        Assert.Equal(typeof(WinA).FullName, WindowManager.GetTopWindow());
+        Assert.False(WindowManager.GetOpenStateByWindowName(typeof(WinB).FullName!));
+    }
+
+    [Fact]
     public void ForceDestroy_tells_the_window_and_its_sub_windows_and_releases_the_view()
     {
         var a = new WinA();
