@@ -201,21 +201,20 @@ public sealed class WebSocketChannel
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
             }
+            var buffer = _codeOutputBuffer!;
+            if (SupportsSpanWriter(pack.MsgBody))
+            {
+                pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
+            }
+            else
+            {
+                WriteThroughCodedStream(pack.MsgBody, buffer);
+            }
             var frame = new byte[size + HEADER_BYTE_SIZE];
             var position = 0;
             ByteUtil.Write(pack.MsgSeq, frame, ref position);
             ByteUtil.Write(pack.MsgID, frame, ref position);
-            if (SupportsSpanWriter(pack.MsgBody))
-            {
-                // The span writer knows the exact size: the body goes straight behind the header, one copy fewer.
-                pack.MsgBody.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
-            }
-            else
-            {
-                var buffer = _codeOutputBuffer!;
-                WriteThroughCodedStream(pack.MsgBody, buffer);
-                ByteUtil.Write(buffer, 0, frame, ref position, size);
-            }
+            ByteUtil.Write(buffer, 0, frame, ref position, size);
             _webSocket!.Send(frame);
         }
     }
