@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Framework;
-using Engine.UI;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Game.Desktop.Flow;
@@ -18,16 +17,7 @@ public sealed class UnattendedPresserTests : IDisposable
 
     public UnattendedPresserTests()
     {
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        EventSystem.Install(_host);
-        ConfirmViewPackage.Start(_host, _dir);
-        var uiRoot = SceneObject.CreateUI("UIRoot");
-        uiRoot.AddComponent<Canvas>();
-        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
-        desktop.RectTransform!.StretchToParent();
-        WindowManager.Initalize(desktop);
+        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
         _host.AddSystem(FramePhase.Update, new UnattendedPresser());
     }
 

@@ -35,16 +35,7 @@ public sealed class SessionTests : IAsyncLifetime
         _server = GameServerProcess.Start();
         _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
         _host = new GameHost(clock: new ManualClock());
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        EventSystem.Install(_host);
-        ConfirmViewPackage.Start(_host, _dir);
-        var uiRoot = SceneObject.CreateUI("UIRoot");
-        uiRoot.AddComponent<Canvas>();
-        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
-        desktop.RectTransform!.StretchToParent();
-        WindowManager.Initalize(desktop);
+        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
         PackageSettings.CDN_URL = _config.BaseUrl;
         SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
         EventBus.AddListener<NetErrorEvt>(m => _bus.Add("error"));
