@@ -132,10 +132,16 @@ public static class FileDownloader
             // No stream buffer: each received chunk reaches the file at once, so a killed process leaves a resumable part.
             await using var file = new FileStream(tempPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
             var buffer = new byte[BUFFER_SIZE];
+            var writtenBack = length;
             int read;
             while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
             {
                 cts.CancelAfter(inactivityTimeout);
+                if (length - writtenBack >= EarlyWriteback.STEP_BYTES)
+                {
+                    EarlyWriteback.Start(file.SafeFileHandle, writtenBack, length - writtenBack);
+                    writtenBack = length;
+                }
                 length += read;
                 if (length > bundle.Size)
                 {
