@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.UI;
@@ -41,8 +40,8 @@ public sealed class HotUpdateDemonstrationTests
         // The new module is packed as a newer version into the folder the same server serves.
         builder.GameLogicDll = v2Module;
         var v2 = builder.Build("2025-07-02-0000");
-        SimulateRestart();
 
+        // A restarted client: the new run's host holds no loaded module yet.
         using var second = new PatchFlowRun(v2, server.BaseUrl, data.Path);
         second.Boot();
         second.StepUntil(() => second.FoundUpdates == 1, "the second download prompt");
@@ -59,11 +58,6 @@ public sealed class HotUpdateDemonstrationTests
         var root = SceneManager.RootObjects.Single(o => o.Name == "GameLogicRunning");
         return root.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Text;
     }
-
-    /// <summary>The module is loaded once per process; a restarted client starts without it.</summary>
-    private static void SimulateRestart() =>
-        (typeof(DllHotUpdate).GetField("_entranceAsm", BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new MissingFieldException(nameof(DllHotUpdate), "_entranceAsm")).SetValue(null, null);
 
     /// <summary>Bundle names by file name, from the served manifest of <paramref name="content"/>.</summary>
     private static Dictionary<string, string> BundleNames(SampleContent content)
