@@ -92,6 +92,11 @@ public sealed class NetManagerTests : IDisposable
         _net.Close();
         Assert.Empty(_bus);
         Assert.Equal(1, _sockets[^1].CloseRequests);
+
+        // A server that closes says how: its status and reason reach the log beside the close line.
+        ConnectOpen();
+        Socket.RaisePeerClose(System.Net.WebSockets.WebSocketCloseStatus.InternalServerError, "restarting");
+        Assert.True(_log.Contains($"{_net.Channel} closed by the server: 1011 (InternalServerError) restarting"));
     }
 
     [Fact]
