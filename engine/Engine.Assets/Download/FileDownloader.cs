@@ -156,10 +156,8 @@ public static class FileDownloader
                         DeletePart(tempPath, length - read, progress);
                         return new($"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes", ContradictsManifest: true);
                     }
-                    // The hash reads the chunk while the file system writes it.
-                    var write = file.WriteAsync(buffer.AsMemory(0, read), cts.Token);
+                    await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
                     hash.AppendData(buffer, 0, read);
-                    await write.ConfigureAwait(false);
                     progress?.Invoke(read);
                 }
             }
