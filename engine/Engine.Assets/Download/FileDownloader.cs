@@ -17,9 +17,9 @@ public static class FileDownloader
 {
     private const int BUFFER_SIZE = 64 * 1024;
 
-    // Large transfers spend their time per chunk (a file-system hop, a hash call): 256 KB chunks measured on par
-    // with curl for 64 MiB files where 64 KB ones took a fifth longer. Pooled, so small files churn nothing.
-    private const int TRANSFER_BUFFER_SIZE = 256 * 1024;
+    // Large transfers spend their time per chunk (a file-system hop, a hash call): 1 MiB chunks came within a tenth
+    // of curl for 64 MiB files where 64 KB ones took a fifth longer. Pooled, so small files churn nothing.
+    private const int TRANSFER_BUFFER_SIZE = 1024 * 1024;
 
     /// <summary>Reports bytes as they arrive (negative when a restart discards earlier bytes).</summary>
     public delegate void BytesProgress(long delta);
