@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.WebSockets;
 using Engine.Net;
 using Google.Protobuf;
@@ -201,20 +202,21 @@ public sealed class WebSocketChannel
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
             }
-            var buffer = _codeOutputBuffer!;
+            var frame = new byte[size + HEADER_BYTE_SIZE];
+            // Sequence then id, both little-endian: one 32-bit store.
+            BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
+            var position = HEADER_BYTE_SIZE;
             if (SupportsSpanWriter(pack.MsgBody))
             {
-                pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
+                // The size is known exactly: the body goes straight behind the header, without the copy.
+                pack.MsgBody.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
             }
             else
             {
+                var buffer = _codeOutputBuffer!;
                 WriteThroughCodedStream(pack.MsgBody, buffer);
+                ByteUtil.Write(buffer, 0, frame, ref position, size);
             }
-            var frame = new byte[size + HEADER_BYTE_SIZE];
-            var position = 0;
-            ByteUtil.Write(pack.MsgSeq, frame, ref position);
-            ByteUtil.Write(pack.MsgID, frame, ref position);
-            ByteUtil.Write(buffer, 0, frame, ref position, size);
             _webSocket!.Send(frame);
         }
     }
