@@ -194,10 +194,12 @@ public sealed class WebSocketChannel
 
     private void SendStep()
     {
-        for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && _sendQueue.Count > 0; sent++)
+        var queue = _sendQueue;
+        var socket = _webSocket!;
+        for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && queue.TryDequeue(out var pack); sent++)
         {
-            var pack = _sendQueue.Dequeue();
-            var size = pack.MsgBody.CalculateSize();
+            var body = pack.MsgBody;
+            var size = body.CalculateSize();
             if (size > MSG_BODY_MAX_SIZE)
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
@@ -206,18 +208,18 @@ public sealed class WebSocketChannel
             // Sequence then id, both little-endian: one 32-bit store.
             BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
             var position = HEADER_BYTE_SIZE;
-            if (SupportsSpanWriter(pack.MsgBody))
+            if (SupportsSpanWriter(body))
             {
                 // The size is known exactly: the body goes straight behind the header, without the copy.
-                pack.MsgBody.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
+                body.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
             }
             else
             {
                 var buffer = _codeOutputBuffer!;
-                WriteThroughCodedStream(pack.MsgBody, buffer);
+                WriteThroughCodedStream(body, buffer);
                 ByteUtil.Write(buffer, 0, frame, ref position, size);
             }
-            _webSocket!.Send(frame);
+            socket.Send(frame);
         }
     }
 
