@@ -8,4 +8,15 @@ public sealed record DesktopContext(GameHost Host, IRenderer Renderer, UIRendere
 {
     /// <summary>Folder of the authored content copied beside the executable.</summary>
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Set by <see cref="Fail"/>: the run ends with a failure code, not 0.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>The start-up cannot go on: logs why and quits with a failure code.</summary>
+    public void Fail(string reason)
+    {
+        Log.Error(reason);
+        Failed = true;
+        Application.Quit();
+    }
 }

@@ -19,19 +19,14 @@ public static class DesktopRunner
             Console.Error.WriteLine($"Game.Desktop: cannot open a window: {reason}. Run with --headless to run without one.");
             return EXIT_NO_DISPLAY;
         }
-        if (options.DataDir != null)
+        var dataFolder = options.DataDir ?? Application.PersistentDataPath;
+        if (DataFolderError(dataFolder) is { } dataError)
         {
-            try
-            {
-                Directory.CreateDirectory(options.DataDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Game.Desktop: cannot use the data folder {options.DataDir}: {e.Message}");
-                return EXIT_FAILED;
-            }
-            Application.PersistentDataPath = options.DataDir;
+            // Refused here: a cache that cannot be written would fail every download as if the network were down.
+            Console.Error.WriteLine($"Game.Desktop: cannot use the data folder {dataFolder}: {dataError}");
+            return EXIT_FAILED;
         }
+        Application.PersistentDataPath = dataFolder;
         RaylibBackend? window = null;
         IPlatformBackend backend;
         IRenderer renderer;
@@ -60,9 +55,10 @@ public static class DesktopRunner
         {
             EventSystem.Install(host);
             var ui = UIRendererSystem.Install(host, renderer);
+            var context = new DesktopContext(host, renderer, ui, options);
             try
             {
-                startup.Start(new DesktopContext(host, renderer, ui, options));
+                startup.Start(context);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ViewTemplateException)
             {
@@ -72,7 +68,7 @@ public static class DesktopRunner
             if (options.Frames is not { } frames)
             {
                 host.Run();
-                return startup.ExitCode;
+                return context.Failed ? EXIT_FAILED : startup.ExitCode;
             }
             // Paced like a normal run, so N frames show N frames' worth of the flow.
             host.RunPaced(frames, i =>
@@ -86,11 +82,28 @@ public static class DesktopRunner
             {
                 return EXIT_FAILED;
             }
-            return startup.ExitCode;
+            return context.Failed ? EXIT_FAILED : startup.ExitCode;
         }
         finally
         {
             host.Shutdown();
+        }
+    }
+
+    /// <summary>Null when the folder exists (or can be made) and takes a file; otherwise why not.</summary>
+    private static string? DataFolderError(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it is not writable (" + e.Message + ")";
         }
     }
 }

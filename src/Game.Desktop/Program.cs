@@ -6,9 +6,8 @@ var flow = PatchFlowOptions.Parse(args, out var windowArgs, out var error);
 var options = flow == null ? null : DesktopOptions.Parse(windowArgs, out error);
 if (options == null)
 {
-    Console.Error.WriteLine($"Game.Desktop: {error}");
-    Console.Error.WriteLine(DesktopOptions.USAGE);
-    Console.Error.WriteLine(PatchFlowOptions.USAGE);
+    // One line: the usage is what --help is for.
+    Console.Error.WriteLine($"Game.Desktop: {error} (see --help)");
     return DesktopRunner.EXIT_USAGE;
 }
 if (options.Help)

@@ -36,7 +36,24 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.StartsWith("f.bin: could not be stored in the cache", FileDownloader.Commit(entry, part, cached));
 
         var wrong = new BundleEntry { FileName = "f.bin", Size = _body.Length, Hash = new string('0', 64) };
-        Assert.Contains("hash mismatch", await FileDownloader.FetchVerifiedAsync(_url, wrong, part, TimeSpan.FromSeconds(10), null, CancellationToken.None));
+        Assert.Contains("hash mismatch", (await FileDownloader.FetchVerifiedAsync(_url, wrong, part, TimeSpan.FromSeconds(10), null, CancellationToken.None))!.Message);
+        Assert.False(File.Exists(part));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(+1)]
+    public async Task A_file_announced_with_another_length_than_the_manifest_is_refused_before_its_body(int sizeError)
+    {
+        var entry = new BundleEntry { FileName = "f.bin", Size = _body.Length + sizeError, Hash = PackageFiles.Sha256Hex(_body) };
+        var part = _temp.Combine("temp", "f.bin.part");
+        long received = 0;
+
+        var failure = await FileDownloader.FetchVerifiedAsync(_url, entry, part, TimeSpan.FromSeconds(10), d => received += d, CancellationToken.None);
+
+        Assert.Equal($"f.bin: the server announces {_body.Length} bytes, the manifest says {entry.Size}", failure!.Message);
+        Assert.True(failure.ContradictsManifest);
+        Assert.Equal(0, received);
         Assert.False(File.Exists(part));
     }
 }

@@ -72,3 +72,20 @@ public class ManifestValidationTests
         Assert.Throws<InvalidDataException>(() => ManifestSerializer.Deserialize("[1,2]"u8, "array"));
     }
 }
+
+public class ByteOrderMarkTests
+{
+    private static readonly byte[] _bom = Encoding.UTF8.Preamble.ToArray();
+
+    [Fact]
+    public void Json_and_text_written_with_a_byte_order_mark_read_as_without_it()
+    {
+        var manifest = ManifestSerializer.Serialize(new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v1", Bundles = [], Assets = [] });
+        Assert.Equal("v1", ManifestSerializer.Deserialize([.. _bom, .. manifest], "bom").PackageVersion);
+
+        Assert.Equal("{\"a\":1}", new TextAsset("t", [.. _bom, .. "{\"a\":1}"u8]).Text);
+
+        var view = Engine.UI.ViewTemplateLoader.Parse("\uFEFF{\"root\":{\"name\":\"Root\"}}", "bom.json");
+        Assert.Equal("Root", view.Root.Name);
+    }
+}

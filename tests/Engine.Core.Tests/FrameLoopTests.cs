@@ -24,6 +24,18 @@ public sealed class FrameLoopTests : HostFixture
     }
 
     [Fact]
+    public void Real_time_is_read_from_the_clock_when_asked_while_frame_times_stay_sampled()
+    {
+        Host.Step(1f);
+        // Long work inside a frame (a module load) moves the clock before the frame ends.
+        ((ManualClock)Host.Clock).Advance(2.5);
+
+        Assert.Equal(3.5f, Time.RealtimeSinceStartup);
+        Assert.Equal(3.5, Time.RealtimeSinceStartupAsDouble);
+        Assert.Equal((1f, 1f), (Time.GameTime, Time.UnscaledDeltaTime));
+    }
+
+    [Fact]
     public void A_new_host_resets_time()
     {
         Time.TimeScale = 3;

@@ -32,11 +32,14 @@ public class ClientStartTests
     }
 
     [Fact]
-    public void A_bad_command_line_prints_usage()
+    public void A_bad_command_line_prints_one_line_and_help_prints_the_usage()
     {
         using var result = DesktopProcess.Run(["--frames", "many"], environment: _noDisplay);
         Assert.Equal(64, result.ExitCode);
-        Assert.Contains("--frames needs a positive whole number, got 'many'.", result.StandardError);
-        Assert.Contains("Usage: Game.Desktop", result.StandardError);
+        Assert.Equal("Game.Desktop: --frames needs a positive whole number, got 'many'. (see --help)", result.StandardError.Trim());
+
+        var help = DesktopProcess.Run(["--help"], environment: _noDisplay);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("Usage: Game.Desktop", help.Output);
     }
 }

@@ -183,10 +183,11 @@ public sealed class ViewTemplateTests : IDisposable
               "children": [ { "name": "icon", "components": [ { "type": "Image" } ] } ] } }
             """;
         var nodes = SkinGenerator.ReadTable(ViewTemplateLoader.Parse(json, "Item.view.json"))!;
-        Assert.Equal([new SkinNode("icon", "Image", false), new SkinNode("go", "SceneObject", false), new SkinNode("stars", "Image", true)], nodes);
+        Assert.Equal([new SkinNode("icon", "Image", false, 0), new SkinNode("go", "SceneObject", false, 2), new SkinNode("stars", "Image", true, 0)], nodes);
         var source = SkinGenerator.Generate(ViewTemplateLoader.Parse(json, "Item.view.json"), "Item.view.json")!;
         Assert.Contains("public class ItemSkin : BaseSkin", source);
-        Assert.Contains("go = _viewSkin.GetSingleProperty(\"go\", 1) as SceneObject;", source);
+        // The entry without a field still holds its place in the table: "go" is predicted at 2, not 1.
+        Assert.Contains("go = _viewSkin.GetSingleProperty(\"go\", 2) as SceneObject;", source);
         Assert.Contains("stars = new SkinUObjectList<Image>(_viewSkin, \"stars\", 0);", source);
 
         var bad = json.Replace("\"propName\": \"go\"", "\"propName\": \"icon\"");

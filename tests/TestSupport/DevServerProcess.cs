@@ -88,6 +88,14 @@ public sealed class DevServerProcess : IDisposable
         return int.Parse(reader.ReadToEnd(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>GET /_game/status: open game connections and the sequence-number violations counted so far.</summary>
+    public GameServerStatus Status()
+    {
+        using var response = _control.Send(new HttpRequestMessage(HttpMethod.Get, Url("_game/status")));
+        response.EnsureSuccessStatusCode();
+        return JsonSerializer.Deserialize<GameServerStatus>(response.Content.ReadAsStream(), new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
+    }
+
     /// <summary>Ends the server at once, as a crash would.</summary>
     public void Kill() => _process.Kill();
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace DevServer;
 
@@ -10,13 +9,9 @@ public static class ParentWatch
 
     public static void StopWhenGone(WebApplication app, DevServerOptions options)
     {
-        if (!options.Extra.TryGetValue("parent-pid", out var text))
+        if (options.ParentPid is not { } pid)
         {
             return;
-        }
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
-        {
-            throw new ArgumentException($"--parent-pid needs a process id, got '{text}'");
         }
         _ = Task.Run(async () =>
         {

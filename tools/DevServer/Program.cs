@@ -2,12 +2,22 @@ using DevServer;
 using DevServer.Content;
 using DevServer.Game;
 
-// Local servers for play and tests, bound to loopback only.
-//   --content DIR   serve a content-server folder (static files with range requests, fault switches)
-//   --game          serve the game WebSocket endpoint at /ws
-//   --urls URL      e.g. http://127.0.0.1:8080 (port 0 picks a free one; the chosen address is printed)
-//   --parent-pid N  stop when process N ends (a client that starts this server as its child)
-var options = DevServerOptions.Parse(args);
+// Local servers for play and tests, bound to loopback only (options: DevServerOptions.USAGE).
+DevServerOptions options;
+try
+{
+    options = DevServerOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"DevServer: {e.Message}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DevServerOptions.USAGE);
+    return 0;
+}
 var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();
 builder.WebHost.UseUrls(options.Urls);
@@ -20,7 +30,16 @@ if (options.Game)
 {
     GameServer.Map(app, options);
 }
-await app.StartAsync();
+try
+{
+    await app.StartAsync();
+}
+catch (Exception e) when (e is IOException or InvalidOperationException)
+{
+    // A port in use or an address that cannot be bound.
+    Console.Error.WriteLine($"DevServer: cannot listen on {options.Urls}: {e.Message}");
+    return 1;
+}
 ParentWatch.StopWhenGone(app, options);
 foreach (var address in app.Urls)
 {
@@ -28,3 +47,4 @@ foreach (var address in app.Urls)
     Console.WriteLine($"DevServer listening on {address}");
 }
 await app.WaitForShutdownAsync();
+return 0;

@@ -1,34 +1,48 @@
+using PackTool;
 using PackTool.Build;
 using PackTool.Sample;
 using PackTool.Signing;
 using PackTool.Skins;
 
 // PackTool: content pipeline commands. Each command lives in its own folder; this file only dispatches.
-//   build     pack samples/Content into bundles, manifest, version files, built-in and content-server folders
-//   download  fill a package cache from a content server (a headless client)
-//   gen-skins write the goskin skin classes from the view templates' node tables
-//   keygen    create a module signing key pair
-//   sign      sign hot-update modules (writes FILE.sig)
-//   sample-content  build the sample content for the desktop client's default run (run by the client's build)
-return args.Length == 0 ? Usage(Console.Error, 2) : args[0] switch
+var commands = new (string Name, string Usage, Func<string[], int> Run)[]
 {
-    "--help" or "-h" => Usage(Console.Out, 0),
-    "build" => BuildCommand.Run(args[1..]),
-    "download" => DownloadCommand.Run(args[1..]),
-    "gen-skins" => GenSkinsCommand.Run(args[1..]),
-    "keygen" => SigningCommand.RunKeygen(args[1..]),
-    "sign" => SigningCommand.RunSign(args[1..]),
-    "sample-content" => SampleContentCommand.Run(args[1..]),
-    _ => Usage(Console.Error, 2),
+    ("build", "PackTool build --content DIR --out DIR --version VER [--builtin DIR] [--platform P] [--pack-type T] [--xor-key N]", BuildCommand.Run),
+    ("download", "PackTool download --remote URL --cache DIR --version VER [--package NAME] [--concurrency N] [--retries N]", DownloadCommand.Run),
+    ("gen-skins", "PackTool gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]", GenSkinsCommand.Run),
+    ("keygen", "PackTool keygen --out DIR", SigningCommand.RunKeygen),
+    ("sign", "PackTool sign --key PRIVATE_KEY.pem FILE...", SigningCommand.RunSign),
+    // Run by the desktop client's build: the sample content for its default run.
+    ("sample-content", SampleContentCommand.USAGE["usage: ".Length..], SampleContentCommand.Run),
 };
 
-static int Usage(TextWriter writer, int exitCode)
+if (args is [] or ["--help" or "-h" or "help"])
 {
-    writer.WriteLine("usage: PackTool build --content DIR --out DIR --version VER [--builtin DIR] [--platform P] [--pack-type T] [--xor-key N]");
-    writer.WriteLine("       PackTool download --remote URL --cache DIR --version VER [--package NAME] [--concurrency N] [--retries N]");
-    writer.WriteLine("       PackTool gen-skins [--views DIR] [--out DIR] [--check]");
-    writer.WriteLine("       PackTool keygen --out DIR");
-    writer.WriteLine("       PackTool sign --key PRIVATE_KEY.pem FILE...");
-    writer.WriteLine("       " + SampleContentCommand.USAGE[7..]);
-    return exitCode;
+    var writer = args is [] ? Console.Error : Console.Out;
+    writer.WriteLine("usage: " + commands[0].Usage);
+    foreach (var c in commands.Skip(1))
+    {
+        writer.WriteLine("       " + c.Usage);
+    }
+    return args is [] ? 2 : 0;
+}
+var command = Array.Find(commands, c => c.Name == args[0]);
+if (command.Name == null)
+{
+    Console.Error.WriteLine($"PackTool: unknown command '{args[0]}' (see --help)");
+    return 2;
+}
+if (args.Skip(1).Any(a => a is "--help" or "-h"))
+{
+    Console.WriteLine("usage: " + command.Usage);
+    return 0;
+}
+try
+{
+    return command.Run(args[1..]);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"PackTool {command.Name}: {e.Message} (see --help)");
+    return 2;
 }

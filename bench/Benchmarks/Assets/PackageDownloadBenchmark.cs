@@ -10,12 +10,14 @@ using TestSupport;
 namespace Benchmarks.Assets;
 
 /// <summary>
-/// Downloading a 200-file package from the DevServer with the downloader (10 at a time, verified,
-/// flushed, renamed into the cache) against curl --parallel --parallel-max 10 of the same files
-/// (baseline). Goal: ratio (downloader time / curl time) of at most 1.1.
+/// Downloading a package from the DevServer with the downloader (10 at a time, verified, flushed, renamed
+/// into the cache) against curl --parallel --parallel-max 10 of the same files (baseline). Goals (downloader
+/// time / curl time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB.
 /// </summary>
 public class PackageDownloadBenchmark
 {
+    public const string SMALL_FILES = "200 x 8-120 KB";
+    public const string LARGE_FILES = "4 x 64 MiB";
     private const string VERSION = "2024-01-01-0000";
     private TempDir _temp = null!;
     private DevServerProcess _server = null!;
@@ -23,6 +25,11 @@ public class PackageDownloadBenchmark
     private ResourcePackage _package = null!;
     private string _curlConfig = "";
     private string _curlOut = "";
+
+    [Params(SMALL_FILES, LARGE_FILES)]
+    public string Files { get; set; } = SMALL_FILES;
+
+    private (int Count, int MinSize, int MaxSize) Shape => Files == LARGE_FILES ? (4, 64 << 20, (64 << 20) + 1) : (200, 8_000, 120_000);
 
     [GlobalSetup]
     public void Setup()
@@ -36,9 +43,10 @@ public class PackageDownloadBenchmark
             Groups = new[] { new { Name = "blobs", Folder = "Blobs", Pattern = "*.bin", Type = "RawFile", Raw = true, KeepExtension = true } },
         }));
         var random = new Random(5);
-        for (var i = 0; i < 200; i++)
+        var (count, minSize, maxSize) = Shape;
+        for (var i = 0; i < count; i++)
         {
-            var bytes = new byte[random.Next(8_000, 120_000)];
+            var bytes = new byte[random.Next(minSize, maxSize)];
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(content, "Blobs", $"b{i:D3}.bin"), bytes);
         }
@@ -101,7 +109,7 @@ public class PackageDownloadBenchmark
         var downloader = _package.CreateResourceDownloader(10, 0);
         downloader.BeginDownload();
         Pump(downloader);
-        return downloader.CurrentDownloadCount == 200 ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount}: {downloader.Error}");
+        return downloader.CurrentDownloadCount == Shape.Count ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount}: {downloader.Error}");
     }
 
     private void Pump(AsyncOperationBase op)

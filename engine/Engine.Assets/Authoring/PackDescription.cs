@@ -33,7 +33,7 @@ public sealed class PackDescription
         PackDescription? d;
         try
         {
-            d = JsonSerializer.Deserialize<PackDescription>(File.ReadAllBytes(path), _options);
+            d = JsonSerializer.Deserialize<PackDescription>(Engine.Core.Utf8Text.SkipBom(File.ReadAllBytes(path)), _options);
         }
         catch (JsonException e)
         {

@@ -81,7 +81,7 @@ public static class AssetDecoders
         AtlasFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<AtlasFile>(s.Data.Span, _json);
+            file = JsonSerializer.Deserialize<AtlasFile>(Utf8Text.SkipBom(s.Data.Span), _json);
         }
         catch (JsonException e)
         {
@@ -130,7 +130,7 @@ public static class AssetDecoders
         SceneObject template;
         try
         {
-            template = factory(System.Text.Encoding.UTF8.GetString(s.Data.Span), s.Location, holder, sprites);
+            template = factory(Utf8Text.Decode(s.Data.Span), s.Location, holder, sprites);
             if (template.Transform.Parent != holder)
             {
                 SceneObject.Destroy(template);

@@ -1,4 +1,4 @@
-using System.Text;
+using Engine.Core;
 
 namespace Engine.Assets;
 
@@ -17,7 +17,7 @@ public sealed class TextAsset
 
     public byte[] Bytes { get; }
 
-    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+    public string Text => _text ??= Utf8Text.Decode(Bytes);
 
     public override string ToString() => Name;
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -16,6 +17,10 @@ public static class FileDownloader
 {
     private const int BUFFER_SIZE = 64 * 1024;
 
+    // Large transfers spend their time per chunk (a file-system hop, a hash call): 1 MiB chunks came within a tenth
+    // of curl for 64 MiB files where 64 KB ones took a fifth longer. Pooled, so small files churn nothing.
+    private const int TRANSFER_BUFFER_SIZE = 1024 * 1024;
+
     /// <summary>Reports bytes as they arrive (negative when a restart discards earlier bytes).</summary>
     public delegate void BytesProgress(long delta);
 
@@ -23,7 +28,7 @@ public static class FileDownloader
     public static async Task<string?> DownloadAsync(string url, BundleEntry bundle, string tempPath, string finalPath,
         TimeSpan inactivityTimeout, BytesProgress? progress, CancellationToken cancellation)
     {
-        return await FetchVerifiedAsync(url, bundle, tempPath, inactivityTimeout, progress, cancellation).ConfigureAwait(false)
+        return (await FetchVerifiedAsync(url, bundle, tempPath, inactivityTimeout, progress, cancellation).ConfigureAwait(false))?.Message
             ?? Commit(bundle, tempPath, finalPath);
     }
 
@@ -31,7 +36,7 @@ public static class FileDownloader
     /// One attempt at a complete part file whose length and hash match the manifest; null on success or the
     /// error text. The part is neither flushed to disk nor in the cache yet: <see cref="Commit"/> does that.
     /// </summary>
-    public static async Task<string?> FetchVerifiedAsync(string url, BundleEntry bundle, string tempPath,
+    public static async Task<DownloadFailure?> FetchVerifiedAsync(string url, BundleEntry bundle, string tempPath,
         TimeSpan inactivityTimeout, BytesProgress? progress, CancellationToken cancellation)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(tempPath)!);
@@ -77,7 +82,7 @@ public static class FileDownloader
         }
     }
 
-    private static async Task<string?> FetchAsync(string url, BundleEntry bundle, string tempPath, long existing,
+    private static async Task<DownloadFailure?> FetchAsync(string url, BundleEntry bundle, string tempPath, long existing,
         TimeSpan inactivityTimeout, BytesProgress? progress, IncrementalHash hash, CancellationToken cancellation)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
@@ -93,11 +98,11 @@ public static class FileDownloader
             if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
             {
                 DeletePart(tempPath, existing, progress);
-                return $"HTTP 416 for a resumed download of {bundle.FileName}; starting over";
+                return new($"HTTP 416 for a resumed download of {bundle.FileName}; starting over");
             }
             if (!response.IsSuccessStatusCode)
             {
-                return $"HTTP {(int)response.StatusCode} {response.ReasonPhrase} from {url}";
+                return new($"HTTP {(int)response.StatusCode} {response.ReasonPhrase} from {url}");
             }
             var append = false;
             if (response.StatusCode == HttpStatusCode.PartialContent)
@@ -106,11 +111,18 @@ public static class FileDownloader
                 if (existing == 0 || from != existing)
                 {
                     DeletePart(tempPath, existing, progress);
-                    return $"Unexpected partial answer (from {from?.ToString() ?? "?"}, asked {existing}) for {bundle.FileName}";
+                    return new($"Unexpected partial answer (from {from?.ToString() ?? "?"}, asked {existing}) for {bundle.FileName}");
                 }
                 append = true;
             }
-            else if (existing > 0)
+            if (AnnouncedMismatch(response, bundle, existing) is { } announced)
+            {
+                // Refused before the body: a file of the wrong length would only fail the check after the whole transfer.
+                // A part kept from an earlier try belongs to another file then; the next try starts over.
+                DeletePart(tempPath, existing, progress);
+                return announced;
+            }
+            if (!append && existing > 0)
             {
                 // The server ignored the range: the body is the whole file, so start the part over.
                 progress?.Invoke(-existing);
@@ -124,50 +136,75 @@ public static class FileDownloader
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             // No stream buffer: each received chunk reaches the file at once, so a killed process leaves a resumable part.
             await using var file = new FileStream(tempPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
-            var buffer = new byte[BUFFER_SIZE];
-            int read;
-            while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            var buffer = ArrayPool<byte>.Shared.Rent(TRANSFER_BUFFER_SIZE);
+            try
             {
-                cts.CancelAfter(inactivityTimeout);
-                length += read;
-                if (length > bundle.Size)
+                var writtenBack = length;
+                int read;
+                while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
                 {
-                    file.Close();
-                    DeletePart(tempPath, length - read, progress);
-                    return $"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes";
+                    cts.CancelAfter(inactivityTimeout);
+                    if (length - writtenBack >= EarlyWriteback.STEP_BYTES)
+                    {
+                        EarlyWriteback.Start(file.SafeFileHandle, writtenBack, length - writtenBack);
+                        writtenBack = length;
+                    }
+                    length += read;
+                    if (length > bundle.Size)
+                    {
+                        file.Close();
+                        DeletePart(tempPath, length - read, progress);
+                        return new($"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes", ContradictsManifest: true);
+                    }
+                    await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                    hash.AppendData(buffer, 0, read);
+                    progress?.Invoke(read);
                 }
-                await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
-                hash.AppendData(buffer, 0, read);
-                progress?.Invoke(read);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
             return null;
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            return $"{bundle.FileName}: no data for {inactivityTimeout.TotalSeconds:0.#} s from {url}";
+            return new($"{bundle.FileName}: no data for {inactivityTimeout.TotalSeconds:0.#} s from {url}");
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            return $"{bundle.FileName}: {e.Message}";
-        }
-        catch (IOException e)
-        {
-            return $"{bundle.FileName}: {e.Message}";
+            return new($"{bundle.FileName}: {e.Message}");
         }
     }
 
-    private static string? Verify(BundleEntry bundle, string tempPath, BytesProgress? progress, string hash)
+    private static DownloadFailure? Verify(BundleEntry bundle, string tempPath, BytesProgress? progress, string hash)
     {
         var length = File.Exists(tempPath) ? new FileInfo(tempPath).Length : 0;
         if (length != bundle.Size)
         {
             DeletePart(tempPath, length, progress);
-            return $"{bundle.FileName}: received {length} bytes, the manifest says {bundle.Size}";
+            return new($"{bundle.FileName}: received {length} bytes, the manifest says {bundle.Size}", ContradictsManifest: true);
         }
         if (!string.Equals(hash, bundle.Hash, StringComparison.OrdinalIgnoreCase))
         {
             DeletePart(tempPath, length, progress);
-            return $"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})";
+            return new($"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})", ContradictsManifest: true);
+        }
+        return null;
+    }
+
+    /// <summary>The answer's announced length against the manifest: the whole size for 200, the rest of it for 206.</summary>
+    private static DownloadFailure? AnnouncedMismatch(HttpResponseMessage response, BundleEntry bundle, long existing)
+    {
+        var partial = response.StatusCode == HttpStatusCode.PartialContent;
+        var total = partial ? response.Content.Headers.ContentRange?.Length : response.Content.Headers.ContentLength;
+        if (total is { } announced && announced != bundle.Size)
+        {
+            return new($"{bundle.FileName}: the server announces {announced} bytes, the manifest says {bundle.Size}", ContradictsManifest: true);
+        }
+        if (partial && response.Content.Headers.ContentLength is { } rest && rest != bundle.Size - existing)
+        {
+            return new($"{bundle.FileName}: the server announces {rest} more bytes after {existing}, the manifest says {bundle.Size}", ContradictsManifest: true);
         }
         return null;
     }

@@ -308,7 +308,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private async Task<bool> FetchOneAsync(IRemoteServices remote, PackageStorage storage, BundleEntry file, CancellationToken token)
     {
         _events.Enqueue(() => OnStartDownloadFileCallback?.Invoke(file.FileName, file.Size));
-        string? error = null;
+        DownloadFailure? error = null;
+        var everyTryContradicts = true;
         for (var attempt = 0; attempt <= FailedTryAgain && !token.IsCancellationRequested; attempt++)
         {
             // Alternate between the main and the fallback host on retries.
@@ -324,17 +325,23 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error = $"{file.FileName}: {e.Message}";
+                error = new($"{file.FileName}: {e.Message}");
             }
             if (error == null)
             {
                 return true;
             }
-            Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error}");
+            everyTryContradicts &= error.ContradictsManifest;
+            Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error.Message}");
         }
         if (!token.IsCancellationRequested)
         {
-            FailOne(file, error ?? "");
+            if (error != null && everyTryContradicts)
+            {
+                // The manifest, not the network, is in question: the next manifest update must ask the server again.
+                _events.Enqueue(() => _package.DoubtManifest(file.FileName));
+            }
+            FailOne(file, error?.Message ?? "");
         }
         return false;
     }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Assets;
 
 /// <summary>The handle of a raw-file load (bytes as built, e.g. the game-logic module).</summary>
@@ -12,5 +10,5 @@ public sealed class RawFileHandle : LoadHandle<RawFileHandle>
     /// <summary>The file's bytes; null while loading, after a failure or after release.</summary>
     public byte[]? GetRawFileData() => LoadedObject as byte[];
 
-    public string? GetRawFileText() => LoadedObject is byte[] b ? Encoding.UTF8.GetString(b) : null;
+    public string? GetRawFileText() => LoadedObject is byte[] b ? Engine.Core.Utf8Text.Decode(b) : null;
 }

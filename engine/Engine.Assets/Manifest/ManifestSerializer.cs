@@ -35,7 +35,7 @@ public static class ManifestSerializer
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<PackageManifest>(json, _options);
+            manifest = JsonSerializer.Deserialize<PackageManifest>(Engine.Core.Utf8Text.SkipBom(json), _options);
         }
         catch (JsonException e)
         {

@@ -38,7 +38,7 @@ internal static class ManifestStore
     {
         CheckVersion(version);
         var hashBytes = await HttpFetch.GetBytesWithFallbackAsync(remote, PackageFiles.HashFileName(packageName, version), timeout, cancellation).ConfigureAwait(false);
-        var hash = System.Text.Encoding.UTF8.GetString(hashBytes).Trim();
+        var hash = Engine.Core.Utf8Text.Decode(hashBytes).Trim();
         var bytes = await HttpFetch.GetBytesWithFallbackAsync(remote, PackageFiles.ManifestFileName(packageName, version), timeout, cancellation).ConfigureAwait(false);
         var manifest = ReadChecked(packageName, version, bytes, hash, remote.GetRemoteMainURL(PackageFiles.ManifestFileName(packageName, version)));
         return (manifest, bytes, hash);

@@ -22,7 +22,10 @@ public static class HttpFetch
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>GETs a small file whole; throws <see cref="HttpRequestException"/> or <see cref="IOException"/> on failure.</summary>
+    /// <summary>
+    /// GETs a small file whole; throws <see cref="HttpRequestException"/> or <see cref="IOException"/> on failure
+    /// (<see cref="ResponseTooLargeException"/> for more than <paramref name="maxBytes"/>).
+    /// </summary>
     public static async Task<byte[]> GetBytesAsync(string url, TimeSpan timeout, CancellationToken cancellation = default, long maxBytes = MAX_SMALL_FILE_BYTES)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
@@ -36,7 +39,7 @@ public static class HttpFetch
             }
             if (response.Content.Headers.ContentLength > maxBytes)
             {
-                throw new IOException($"GET {url}: {response.Content.Headers.ContentLength} bytes, more than {maxBytes}.");
+                throw new ResponseTooLargeException($"GET {url}: {response.Content.Headers.ContentLength} bytes, more than {maxBytes}.");
             }
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             using var ms = new MemoryStream();
@@ -46,7 +49,7 @@ public static class HttpFetch
             {
                 if (ms.Length + read > maxBytes)
                 {
-                    throw new IOException($"GET {url}: more than {maxBytes} bytes.");
+                    throw new ResponseTooLargeException($"GET {url}: more than {maxBytes} bytes.");
                 }
                 ms.Write(buffer, 0, read);
             }
@@ -58,8 +61,8 @@ public static class HttpFetch
         }
     }
 
-    public static async Task<string> GetTextAsync(string url, TimeSpan timeout, CancellationToken cancellation = default) =>
-        System.Text.Encoding.UTF8.GetString(await GetBytesAsync(url, timeout, cancellation).ConfigureAwait(false));
+    public static async Task<string> GetTextAsync(string url, TimeSpan timeout, CancellationToken cancellation = default, long maxBytes = MAX_SMALL_FILE_BYTES) =>
+        Engine.Core.Utf8Text.Decode(await GetBytesAsync(url, timeout, cancellation, maxBytes).ConfigureAwait(false));
 
     /// <summary>GETs from the main URL and, if that fails, from the fallback URL.</summary>
     public static async Task<byte[]> GetBytesWithFallbackAsync(IRemoteServices remote, string fileName, TimeSpan timeout, CancellationToken cancellation = default)

@@ -31,7 +31,7 @@ public sealed class RequestPackageVersionOperation : BackgroundOperation
         }
         else
         {
-            text = System.Text.Encoding.UTF8.GetString(await HttpFetch.GetBytesWithFallbackAsync(_remote, fileName, Timeout, cancellation).ConfigureAwait(false));
+            text = Engine.Core.Utf8Text.Decode(await HttpFetch.GetBytesWithFallbackAsync(_remote, fileName, Timeout, cancellation).ConfigureAwait(false));
         }
         var version = text.Trim();
         ManifestStore.CheckVersion(version);

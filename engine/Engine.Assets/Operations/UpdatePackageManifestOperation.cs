@@ -9,6 +9,7 @@ public sealed class UpdatePackageManifestOperation : BackgroundOperation
 {
     private readonly ResourcePackage _package;
     private readonly PackageManifest? _current;
+    private readonly bool _currentDoubted;
     private readonly PlayMode _mode;
     private readonly IRemoteServices? _remote;
     private PackageManifest? _manifest;
@@ -17,6 +18,7 @@ public sealed class UpdatePackageManifestOperation : BackgroundOperation
     {
         _package = package;
         _current = package.Manifest;
+        _currentDoubted = package.ManifestDoubted;
         _mode = package.PlayMode;
         _remote = package.Remote;
         PackageVersion = packageVersion;
@@ -50,7 +52,7 @@ public sealed class UpdatePackageManifestOperation : BackgroundOperation
             _manifest = _current;
             return;
         }
-        if (_current?.PackageVersion == PackageVersion)
+        if (_current?.PackageVersion == PackageVersion && !_currentDoubted)
         {
             _manifest = _current;
         }

@@ -157,6 +157,35 @@ public sealed class ResourcePackage
             Log.Info($"Package {Name} manifest is now version {manifest.PackageVersion}.");
         }
         Manifest = manifest;
+        ManifestDoubted = false;
+    }
+
+    /// <summary>
+    /// Set when the server's files contradict the active manifest on every try: the next manifest update of its
+    /// version fetches it from the server instead of trusting the copy in memory or in the cache.
+    /// </summary>
+    internal bool ManifestDoubted { get; private set; }
+
+    /// <summary>Drops the cached copy of the active manifest, which <paramref name="fileName"/> contradicts on every try.</summary>
+    internal void DoubtManifest(string fileName)
+    {
+        if (Manifest == null || ManifestDoubted)
+        {
+            return;
+        }
+        ManifestDoubted = true;
+        var version = Manifest.PackageVersion;
+        try
+        {
+            File.Delete(Storage.CachedManifestPath(version));
+            File.Delete(Storage.CachedHashPath(version));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cached manifest {version} of {Name} could not be dropped: {e.Message}");
+            return;
+        }
+        Log.Warning($"Cached manifest {version} of {Name} dropped: {fileName} does not match it on any try; the next update fetches it again.");
     }
 
     internal bool NeedsDownload(BundleEntry bundle) =>

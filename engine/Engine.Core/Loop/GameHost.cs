@@ -180,8 +180,6 @@ public sealed class GameHost : IDisposable
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
         Time.GameTime += Time.DeltaTime;
-        Time.RealtimeSinceStartupAsDouble = now;
-        Time.RealtimeSinceStartup = (float)now;
 
         Backend.PollInput();
         MainThread.Drain();

@@ -28,19 +28,11 @@ public static class Time
         internal set => HostState<State>.Value.GameTime = value;
     }
 
-    /// <summary>Real seconds since start-up, independent of time scale.</summary>
-    public static float RealtimeSinceStartup
-    {
-        get => Read.RealtimeSinceStartup;
-        internal set => HostState<State>.Value.RealtimeSinceStartup = value;
-    }
+    /// <summary>Real seconds since start-up, independent of time scale, read from the host's clock when asked (not per frame).</summary>
+    public static float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
-    /// <summary>Precise real seconds since start-up.</summary>
-    public static double RealtimeSinceStartupAsDouble
-    {
-        get => Read.RealtimeSinceStartupAsDouble;
-        internal set => HostState<State>.Value.RealtimeSinceStartupAsDouble = value;
-    }
+    /// <summary>Precise real seconds since start-up, read from the host's clock when asked; 0 without a host.</summary>
+    public static double RealtimeSinceStartupAsDouble => GameHost.Current?.Clock.Now ?? 0;
 
     /// <summary>Number of frames started so far (1 during the first frame).</summary>
     public static int FrameCount
@@ -69,8 +61,6 @@ public static class Time
         public float DeltaTime;
         public float UnscaledDeltaTime;
         public float GameTime;
-        public float RealtimeSinceStartup;
-        public double RealtimeSinceStartupAsDouble;
         public int FrameCount;
         public float FixedDeltaTime = 0.02f;
         public float TimeScale = 1f;

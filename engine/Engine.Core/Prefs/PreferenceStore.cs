@@ -74,7 +74,7 @@ public sealed class PreferenceStore
         try
         {
             var json = File.ReadAllBytes(FilePath);
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(json);
+            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(Utf8Text.SkipBom(json));
             if (values == null)
             {
                 throw new JsonException("the file holds null");

@@ -1,3 +1,5 @@
+using System.Net.WebSockets;
+
 namespace Engine.Net;
 
 /// <summary>
@@ -18,6 +20,12 @@ public interface IWebSocket
 
     /// <summary>The connection failed or was lost; a <see cref="Closed"/> event follows.</summary>
     event Action<IWebSocket, string>? Error;
+
+    /// <summary>The close status the peer sent, once <see cref="Closed"/> followed a close from the peer; null otherwise.</summary>
+    WebSocketCloseStatus? PeerCloseStatus => null;
+
+    /// <summary>The reason text the peer sent with its close; null otherwise.</summary>
+    string? PeerCloseReason => null;
 
     /// <summary>Starts connecting; the outcome arrives as an event.</summary>
     void Connect();

@@ -9,7 +9,7 @@ namespace Engine.Net;
 /// A WebSocket connection over <see cref="ClientWebSocket"/>. Connecting, sending and receiving run
 /// on pool tasks; their outcomes are queued and delivered as events on the main thread by
 /// <see cref="Step"/>, which the host calls once per frame (input phase) from <see cref="Connect"/>
-/// until the closed event has been delivered. Without a host the owner calls <see cref="Step"/>.
+/// until the closed event has been delivered. A client needs a running host: without one its events would never arrive.
 /// A client is used for one connection; TLS certificates are validated by the platform's rules.
 /// </summary>
 public sealed class WebSocketClient : IWebSocket, IFrameSystem
@@ -19,7 +19,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
 
     private readonly Uri _uri;
     private readonly WebSocketClientSettings _settings;
-    private readonly GameHost? _host;
+    private readonly GameHost _host;
     private readonly ConcurrentQueue<WebSocketEvent> _events = new();
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _connectCancel = new();
@@ -31,6 +31,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
     /// <param name="address">A ws:// or wss:// URL.</param>
     /// <param name="settings">Keep-alive, time-outs and size bound; defaults when null.</param>
     /// <param name="host">Host whose frames deliver the events; <see cref="GameHost.Current"/> when null.</param>
+    /// <exception cref="InvalidOperationException">No host runs to deliver the events.</exception>
     public WebSocketClient(string address, WebSocketClientSettings? settings = null, GameHost? host = null)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "ws" && uri.Scheme != "wss"))
@@ -39,7 +40,12 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
         }
         _uri = uri;
         _settings = settings ?? new WebSocketClientSettings();
-        _host = host ?? GameHost.Current;
+        var owner = host ?? GameHost.Current;
+        if (owner is null or { IsDisposed: true })
+        {
+            throw new InvalidOperationException($"WebSocket {address} needs a running GameHost: its events are delivered by the host's frames.");
+        }
+        _host = owner;
     }
 
     public event Action<IWebSocket>? Opened;
@@ -55,13 +61,16 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
     /// <summary>Close status the peer sent, once it closed the connection normally.</summary>
     public WebSocketCloseStatus? PeerCloseStatus { get; private set; }
 
+    /// <summary>Reason text the peer sent with its close.</summary>
+    public string? PeerCloseReason { get; private set; }
+
     public void Connect()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1)
         {
             throw new InvalidOperationException("A WebSocketClient connects once; create a new one to reconnect.");
         }
-        _host?.AddSystem(FramePhase.Input, this);
+        _host.AddSystem(FramePhase.Input, this);
         _ = Task.Run(RunAsync);
     }
 
@@ -80,7 +89,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
         if (Interlocked.Exchange(ref _started, 1) == 0)
         {
             // Never connected: there is nothing to close, but the owner still gets its closed event.
-            _host?.AddSystem(FramePhase.Input, this);
+            _host.AddSystem(FramePhase.Input, this);
             _events.Enqueue(new WebSocketEvent(WebSocketEventKind.Closed));
         }
     }
@@ -124,7 +133,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
         }
         if (e.Kind == WebSocketEventKind.Closed)
         {
-            _host?.RemoveSystem(FramePhase.Input, this);
+            _host.RemoveSystem(FramePhase.Input, this);
         }
     }
 
@@ -204,6 +213,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 PeerCloseStatus = socket.CloseStatus;
+                PeerCloseReason = socket.CloseStatusDescription;
                 return true;
             }
             filled += result.Count;

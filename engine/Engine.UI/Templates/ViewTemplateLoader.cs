@@ -51,7 +51,7 @@ public static class ViewTemplateLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, _options);
+            doc = JsonDocument.Parse(Utf8Text.SkipBom(json), _options);
         }
         catch (JsonException e)
         {

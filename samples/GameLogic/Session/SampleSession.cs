@@ -14,6 +14,8 @@ public static class SampleSession
 {
     public const string SERVER_ADDRESS_VARIABLE = "GAME_SERVER_URL";
     public const int MAX_NOTICES = 50;
+    public const string GAVE_UP_CONTENT = "无法连接服务器，请稍后再试";
+    public const string RETRY_TEXT = "重试";
 
     public static IReadOnlyList<string> Notices => S.Notices;
 
@@ -82,7 +84,15 @@ public static class SampleSession
     {
         S.LoggedIn = false;
         SetStatus("连接失败");
-        ConfirmWindow.Show(null, "无法连接服务器，请稍后再试", "确定");
+        // A long outage outlasts the peer's tries: the player can always try again, never stuck on a dead session.
+        ConfirmWindow.Show(Retry, GAVE_UP_CONTENT, RETRY_TEXT);
+    }
+
+    private static void Retry()
+    {
+        GameLogger.Info("[GameLogic] retrying the connection");
+        SetStatus("连接中…");
+        NetManager.Instance.TryReconnect(OnLoggedIn, OnGaveUp);
     }
 
     private static void OnNetClosed(IEventMessage message)

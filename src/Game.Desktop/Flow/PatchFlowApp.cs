@@ -26,6 +26,7 @@ public sealed class PatchFlowApp : IDesktopStartup
 
     private DevServerChild? _server;
     private SimulatedSdkScript? _androidSdk;
+    private DesktopContext? _context;
     private bool _stopped;
     private TourDriver? _tour;
 
@@ -33,6 +34,7 @@ public sealed class PatchFlowApp : IDesktopStartup
 
     public void Start(DesktopContext context)
     {
+        _context = context;
         if (_options.LogFile != null)
         {
             Log.AddSink(new FileLogSink(_options.LogFile));
@@ -148,15 +150,14 @@ public sealed class PatchFlowApp : IDesktopStartup
     {
         if (prepared.IsFaulted)
         {
-            Log.Error("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
-            Application.Quit();
+            _context!.Fail("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
             return;
         }
         var (cdnUrl, builtinRoot) = FinishedTask.Result(prepared);
         PackageSettings.CDN_URL = cdnUrl;
-        if (_options.ModuleKeyFile != null)
+        if (_options.ModuleKeyPem != null)
         {
-            PackageSettings.MODULE_PUBLIC_KEY_PEM = File.ReadAllText(_options.ModuleKeyFile);
+            PackageSettings.MODULE_PUBLIC_KEY_PEM = _options.ModuleKeyPem;
         }
         if (builtinRoot != null)
         {

@@ -40,6 +40,9 @@ public sealed class PatchFlowOptions
     /// <summary>PEM public key file checking the downloaded game-logic module; null uses the local sample key.</summary>
     public string? ModuleKeyFile { get; private set; }
 
+    /// <summary>The key read from <see cref="ModuleKeyFile"/>, checked to be a PEM public key.</summary>
+    public string? ModuleKeyPem { get; private set; }
+
     public bool Unattended { get; private set; }
 
     /// <summary>Folder for the tour's pictures; null runs no tour.</summary>
@@ -140,6 +143,22 @@ public sealed class PatchFlowOptions
                     o.ModuleKeyFile = ExistingFile("PEM", out error);
                     if (o.ModuleKeyFile == null)
                     {
+                        return null;
+                    }
+                    string? why;
+                    try
+                    {
+                        o.ModuleKeyPem = File.ReadAllText(o.ModuleKeyFile);
+                        why = Game.BaseSystem.ModuleSignature.CheckPublicKey(o.ModuleKeyPem);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        why = "it cannot be read: " + e.Message;
+                    }
+                    if (why != null)
+                    {
+                        // Refused here: later the module would only be rejected as if no key were configured.
+                        error = $"--module-key {o.ModuleKeyFile} is not a usable module signing key: {why}.";
                         return null;
                     }
                     break;

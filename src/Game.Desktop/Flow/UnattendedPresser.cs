@@ -1,22 +1,38 @@
 using Engine.Core;
+using Engine.UI;
 using Game.BaseSystem;
+using goskin;
 
 namespace Game.Desktop.Flow;
 
 /// <summary>
-/// For runs without a person: presses OK on each shown patch-window message box once it has been shown
-/// for <see cref="DELAY_SECONDS"/> of real time, logging what it presses and when.
+/// For runs without a person: presses OK on each shown message box (the patch window's boxes and the confirm
+/// dialog, e.g. the reconnect prompt after a server restart) once it has been shown for
+/// <see cref="DELAY_SECONDS"/> of real time, logging what it presses and when.
 /// </summary>
 public sealed class UnattendedPresser : IFrameSystem
 {
     public const double DELAY_SECONDS = 1.0;
 
+    private static readonly string _confirmWindowName = typeof(ConfirmWindow).FullName!;
+
     private readonly Dictionary<PatchWindow.MessageBox, double> _shownSince = [];
     private readonly List<PatchWindow.MessageBox> _due = [];
+
+    // The confirm request being timed: each Show is a new request, even with the same text.
+    private Action? _confirmOk;
+    private string? _confirmContent;
+    private double _confirmSince;
 
     public void Step()
     {
         var now = Time.RealtimeSinceStartupAsDouble;
+        StepPatchBoxes(now);
+        StepConfirmDialog(now);
+    }
+
+    private void StepPatchBoxes(double now)
+    {
         _due.Clear();
         foreach (var root in SceneManager.RootObjects)
         {
@@ -34,7 +50,7 @@ public sealed class UnattendedPresser : IFrameSystem
                 if (!_shownSince.TryGetValue(box, out var since))
                 {
                     _shownSince[box] = now;
-                    Log.Info($"[unattended] message box \"{box.Content}\": pressing OK in {DELAY_SECONDS:0.0} s");
+                    Announce(box.Content);
                 }
                 else if (now - since >= DELAY_SECONDS)
                 {
@@ -45,8 +61,48 @@ public sealed class UnattendedPresser : IFrameSystem
         foreach (var box in _due)
         {
             _shownSince.Remove(box);
-            Log.Info($"[unattended] pressing OK on \"{box.Content}\"");
-            box.OkButton?.OnClick.Invoke();
+            Press(box.Content, box.OkButton);
         }
+    }
+
+    private void StepConfirmDialog(double now)
+    {
+        var request = ConfirmWindow.OpenParam;
+        var shown = request != null
+            && WindowManager.GetWindow(_confirmWindowName) is { IsPrepare: true, IsClose: false, viewObject.ActiveInHierarchy: true };
+        if (!shown)
+        {
+            _confirmContent = null;
+            _confirmOk = null;
+            return;
+        }
+        if (_confirmContent == null || !ReferenceEquals(_confirmOk, request!.onOk) || _confirmContent != request.content)
+        {
+            _confirmOk = request!.onOk;
+            _confirmContent = request.content;
+            _confirmSince = now;
+            Announce(request.content);
+            return;
+        }
+        if (now - _confirmSince < DELAY_SECONDS)
+        {
+            return;
+        }
+        var content = _confirmContent;
+        _confirmContent = null;
+        _confirmOk = null;
+        var view = WindowManager.GetWindow(_confirmWindowName)!.viewObject!;
+        var skin = new UIConfirmSkin(view);
+        var ok = skin.btnOk;
+        skin.Dispose();
+        Press(content, ok);
+    }
+
+    private static void Announce(string content) => Log.Info($"[unattended] message box \"{content}\": pressing OK in {DELAY_SECONDS:0.0} s");
+
+    private static void Press(string content, Button? ok)
+    {
+        Log.Info($"[unattended] pressing OK on \"{content}\"");
+        ok?.OnClick.Invoke();
     }
 }

@@ -27,6 +27,11 @@ public sealed class FsmDownloadFiles : PatchStateNode
         if (downloader.IsStarted)
         {
             // A second answer while downloading: the task started by the first one still finishes the state.
+            // A stale answer after a successful download (while the last state preloads) leads back there.
+            if (downloader.IsDone && downloader.Status == OperationStatus.Succeeded)
+            {
+                _machine.ChangeState<FsmPatchDone>();
+            }
             yield break;
         }
         downloader.OnDownloadErrorCallback = WebFileDownloadFailed.SendEventMessage;

@@ -8,26 +8,36 @@ namespace Game.BaseSystem.Net;
 /// </summary>
 public sealed class MsgDecoder
 {
-    private readonly Dictionary<int, HandlerSet> _messageHandlersById = [];
+    private const int MAX_MSG_ID = ushort.MaxValue;
+
+    // Indexed by message id, grown to the highest registered id: dispatch is one array load, not a hash lookup.
+    // Ids above 65535 can never arrive in a frame, so their handlers are kept nowhere.
+    private HandlerSet?[] _messageHandlersById = [];
 
     /// <summary>Adds a handler to the set of its id; the same object twice changes nothing.</summary>
     public void RegisterMessageHandler(IMsgHandler msgHandler)
     {
         ArgumentNullException.ThrowIfNull(msgHandler);
-        if (!_messageHandlersById.TryGetValue(msgHandler.MsgId, out var set))
+        var id = msgHandler.MsgId;
+        if (id is < 0 or > MAX_MSG_ID)
         {
-            set = new HandlerSet();
-            _messageHandlersById.Add(msgHandler.MsgId, set);
+            return;
         }
+        if (id >= _messageHandlersById.Length)
+        {
+            Array.Resize(ref _messageHandlersById, Math.Min(Math.Max(id + 1, _messageHandlersById.Length * 2), MAX_MSG_ID + 1));
+        }
+        var set = _messageHandlersById[id] ??= new HandlerSet();
         set.Add(msgHandler);
     }
 
     public void UnRegisterMessageHandler(IMsgHandler msgHandler)
     {
         ArgumentNullException.ThrowIfNull(msgHandler);
-        if (_messageHandlersById.TryGetValue(msgHandler.MsgId, out var set))
+        var id = msgHandler.MsgId;
+        if ((uint)id < (uint)_messageHandlersById.Length)
         {
-            set.Remove(msgHandler);
+            _messageHandlersById[id]?.Remove(msgHandler);
         }
     }
 
@@ -37,14 +47,21 @@ public sealed class MsgDecoder
     /// </summary>
     public void DecodeMsg(ushort id, ushort seq, byte[] msgBytes, int offset, int length)
     {
-        if (!_messageHandlersById.TryGetValue(id, out var set))
+        var handlers = _messageHandlersById;
+        if (id >= handlers.Length || handlers[id] is not { } set)
         {
+            return;
+        }
+        var snapshot = set.Snapshot();
+        if (snapshot.Length == 1)
+        {
+            // The common case: one handler, nothing to skip.
+            Handle(id, snapshot[0], snapshot[0].ParseFrom(msgBytes, offset, length));
             return;
         }
         // Callbacks may register or unregister handlers; iterate a snapshot and skip the removed
         // (looked up only once the set has changed, so steady dispatch pays no set lookup).
         IMessage? message = null;
-        var snapshot = set.Snapshot();
         foreach (var handler in snapshot)
         {
             if (!set.IsSnapshot(snapshot) && !set.Contains(handler))
@@ -52,23 +69,28 @@ public sealed class MsgDecoder
                 continue;
             }
             message ??= handler.ParseFrom(msgBytes, offset, length);
-            try
-            {
-                handler.HandleMsg(message);
-            }
-            catch (Exception e)
-            {
-                GameLogger.Error(string.Format("HandleNetMsg {0} Error:{1}", id, e));
-            }
+            Handle(id, handler, message);
         }
     }
 
     /// <summary>Removes every handler of every id.</summary>
     public void Dispose()
     {
-        foreach (var set in _messageHandlersById.Values)
+        foreach (var set in _messageHandlersById)
         {
-            set.Clear();
+            set?.Clear();
+        }
+    }
+
+    private static void Handle(ushort id, IMsgHandler handler, IMessage message)
+    {
+        try
+        {
+            handler.HandleMsg(message);
+        }
+        catch (Exception e)
+        {
+            GameLogger.Error(string.Format("HandleNetMsg {0} Error:{1}", id, e));
         }
     }
 

@@ -217,6 +217,10 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
     private void OnChannelClose(WebSocketChannel channel)
     {
         GameLogger.Info(string.Format("{0} closed!, isReconnecting:{1}", channel, _isReconnecting));
+        if (channel.PeerCloseStatus is { } status)
+        {
+            GameLogger.Info(string.Format("{0} closed by the server: {1} ({2}) {3}", channel, (int)status, status, channel.PeerCloseReason));
+        }
         if (!_isReconnecting)
         {
             NetClosedEvt.SendEventMessage();

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Net.WebSockets;
 using Engine.Net;
 using Google.Protobuf;
 
@@ -31,6 +33,9 @@ public sealed class WebSocketChannel
     private readonly MsgDecoder _messageDecoder;
     private IWebSocket? _webSocket;
     private byte[]? _codeOutputBuffer;
+    private MemoryStream? _codeOutputMemStream;
+    private CodedOutputStream? _codedOutputStream;
+    private Type? _lastSpanWriterType;
     private ushort _clientMsgSeqId;
 
     public WebSocketChannel(string address, MsgDecoder decoder)
@@ -63,6 +68,12 @@ public sealed class WebSocketChannel
 
     public bool IsConnected => state == EStatus.Connected;
 
+    /// <summary>The close status the server sent with its close (1000 normal, 1011 server error, ...); null until then or when it sent none.</summary>
+    public WebSocketCloseStatus? PeerCloseStatus { get; private set; }
+
+    /// <summary>The reason text the server sent with its close; null until then.</summary>
+    public string? PeerCloseReason { get; private set; }
+
     /// <summary>Frames received and not yet decoded.</summary>
     public int ReceiveQueueCount => _receiveQueue.Count;
 
@@ -81,6 +92,8 @@ public sealed class WebSocketChannel
             _webSocket?.Close();
             state = EStatus.Connecting;
             _codeOutputBuffer ??= new byte[MSG_BODY_MAX_SIZE];
+            PeerCloseStatus = null;
+            PeerCloseReason = null;
             _sendQueue.Clear();
             _receiveQueue.Clear();
             channelId = ++ChannelIdGenerator;
@@ -130,8 +143,15 @@ public sealed class WebSocketChannel
                 return;
             }
             GameLogger.Error($"{this} update failed: {e}");
-            onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
-            _webSocket?.Close();
+            try
+            {
+                onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
+            }
+            finally
+            {
+                // A failing error listener must not leave a broken channel connected and decoding.
+                _webSocket?.Close();
+            }
         }
     }
 
@@ -139,6 +159,8 @@ public sealed class WebSocketChannel
     public void Dispose()
     {
         _codeOutputBuffer = null;
+        _codeOutputMemStream = null;
+        _codedOutputStream = null;
         _sendQueue.Clear();
         _receiveQueue.Clear();
         try
@@ -172,23 +194,65 @@ public sealed class WebSocketChannel
 
     private void SendStep()
     {
-        for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && _sendQueue.Count > 0; sent++)
+        var queue = _sendQueue;
+        var socket = _webSocket!;
+        for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && queue.TryDequeue(out var pack); sent++)
         {
-            var pack = _sendQueue.Dequeue();
-            var buffer = _codeOutputBuffer!;
-            var size = pack.MsgBody.CalculateSize();
+            var body = pack.MsgBody;
+            var size = body.CalculateSize();
             if (size > MSG_BODY_MAX_SIZE)
             {
                 throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
             }
-            pack.MsgBody.WriteTo(buffer.AsSpan(0, size));
             var frame = new byte[size + HEADER_BYTE_SIZE];
-            var position = 0;
-            ByteUtil.Write(pack.MsgSeq, frame, ref position);
-            ByteUtil.Write(pack.MsgID, frame, ref position);
-            ByteUtil.Write(buffer, 0, frame, ref position, size);
-            _webSocket!.Send(frame);
+            // Sequence then id, both little-endian: one 32-bit store.
+            BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
+            var position = HEADER_BYTE_SIZE;
+            if (SupportsSpanWriter(body))
+            {
+                // The size is known exactly: the body goes straight behind the header, without the copy.
+                body.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
+            }
+            else
+            {
+                var buffer = _codeOutputBuffer!;
+                WriteThroughCodedStream(body, buffer);
+                ByteUtil.Write(buffer, 0, frame, ref position, size);
+            }
+            socket.Send(frame);
         }
+    }
+
+    /// <summary>Whether the body's class has the span writer; the last class that had it is remembered (an interface test costs more).</summary>
+    private bool SupportsSpanWriter(IMessage body)
+    {
+        var type = body.GetType();
+        if (ReferenceEquals(type, _lastSpanWriterType))
+        {
+            return true;
+        }
+        if (body is not IBufferMessage)
+        {
+            return false;
+        }
+        _lastSpanWriterType = type;
+        return true;
+    }
+
+    /// <summary>
+    /// Message classes without the span writer (hand-written, older generated code) serialize through a coded
+    /// stream; the stream and its writer over the encode buffer are made once and rewound for each message.
+    /// </summary>
+    private void WriteThroughCodedStream(IMessage body, byte[] buffer)
+    {
+        if (_codedOutputStream == null)
+        {
+            _codeOutputMemStream = new MemoryStream(buffer, writable: true);
+            _codedOutputStream = new CodedOutputStream(_codeOutputMemStream, leaveOpen: true);
+        }
+        _codeOutputMemStream!.Position = 0;
+        body.WriteTo(_codedOutputStream);
+        _codedOutputStream.Flush();
     }
 
     private void OnSocketOpen(IWebSocket socket)
@@ -208,6 +272,8 @@ public sealed class WebSocketChannel
             return;
         }
         state = EStatus.Unconnected;
+        PeerCloseStatus = socket.PeerCloseStatus;
+        PeerCloseReason = socket.PeerCloseReason;
         onCloseEvt?.Invoke(this);
     }
 

@@ -13,6 +13,9 @@ public sealed class RemoteConfig
     public string ResVer = "";
     public int MiniGameRestartFunction;
 
+    /// <summary>Longest configuration text written whole to the log; longer texts are cut.</summary>
+    public const int MAX_LOGGED_CHARS = 2048;
+
     /// <summary>The configuration in force under the running host; empty until the first successful parse.</summary>
     public static RemoteConfig Default
     {
@@ -25,7 +28,7 @@ public sealed class RemoteConfig
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<RemoteConfig>(content, FlatRecordJson.Options);
+            var parsed = JsonSerializer.Deserialize<RemoteConfig>(Engine.Core.Utf8Text.SkipBom(content), FlatRecordJson.Options);
             if (parsed != null)
             {
                 parsed.ReviewVersion ??= "";
@@ -37,7 +40,7 @@ public sealed class RemoteConfig
         }
         catch (JsonException e)
         {
-            GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", content, e.Message));
+            GameLogger.Info(string.Format("RemoteConfig[{0}] Parse Error:{1}", ForLog(content), e.Message));
         }
     }
 
@@ -45,4 +48,8 @@ public sealed class RemoteConfig
     {
         public RemoteConfig Config = new();
     }
+
+    /// <summary><paramref name="content"/> as written to the log: cut after <see cref="MAX_LOGGED_CHARS"/> characters, saying how long it was.</summary>
+    public static string ForLog(string content) =>
+        content.Length <= MAX_LOGGED_CHARS ? content : content[..MAX_LOGGED_CHARS] + $"... ({content.Length} chars in all)";
 }

@@ -11,6 +11,9 @@ public static partial class VersionManager
     // A request that hangs is given up and retried like a failed one.
     private static readonly TimeSpan _remoteConfigTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>Largest "rconfig.json" read: a configuration record is a few hundred bytes.</summary>
+    public const int REMOTE_CONFIG_MAX_BYTES = 1024 * 1024;
+
     /// <summary>
     /// Stepped task: fetches "rconfig.json" for this build until it succeeds, waiting 1, 2, 4, ... seconds
     /// between tries; only the host and web play modes fetch.
@@ -27,7 +30,7 @@ public static partial class VersionManager
         {
             var url = PackageSettings.CDN_URL + "/" + PackInfo.PackPlatform + "/" + PackInfo.PackType + "/" + PackageSettings.REMOTE_CONFIG_FILE_NAME;
             GameLogger.Info("remoteConfigUrl: " + url);
-            var request = HttpFetch.GetTextAsync(url, _remoteConfigTimeout);
+            var request = HttpFetch.GetTextAsync(url, _remoteConfigTimeout, maxBytes: REMOTE_CONFIG_MAX_BYTES);
             while (!request.IsCompleted)
             {
                 yield return null;
@@ -35,8 +38,14 @@ public static partial class VersionManager
             if (request.IsCompletedSuccessfully)
             {
                 var text = FinishedTask.Result(request);
-                GameLogger.Info("RemoteConfig: " + text);
+                GameLogger.Info("RemoteConfig: " + RemoteConfig.ForLog(text));
                 RemoteConfig.ParseFrom(text);
+                yield break;
+            }
+            if (request.Exception?.GetBaseException() is ResponseTooLargeException tooLarge)
+            {
+                // Not a configuration record: kept out like a malformed one, since fetching it again gives the same.
+                GameLogger.Warning("RemoteConfig ignored: " + tooLarge.Message);
                 yield break;
             }
             GameLogger.Warning("RemoteConfig request failed: " + request.Exception?.GetBaseException().Message);

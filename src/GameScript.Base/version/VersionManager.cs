@@ -234,7 +234,7 @@ public static partial class VersionManager
         OverrideVersionInfo over;
         try
         {
-            over = JsonSerializer.Deserialize<OverrideVersionInfo>(text, FlatRecordJson.Options)
+            over = JsonSerializer.Deserialize<OverrideVersionInfo>(Utf8Text.SkipBom(text), FlatRecordJson.Options)
                 ?? throw new JsonException("the text is not a JSON object");
         }
         catch (JsonException e)

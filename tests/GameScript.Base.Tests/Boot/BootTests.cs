@@ -192,9 +192,11 @@ public sealed class BootTests : IDisposable
     public void The_host_server_url_is_the_cdn_then_the_pack_platform_and_pack_type()
     {
         PackageSettings.CDN_URL = "https://cdn.example.test/res";
-        var info = Game.VersionManager.PackInfo;
-        Assert.Equal("https://cdn.example.test/res/" + info.PackPlatform + "/" + info.PackType, FsmInitialize.GetHostServerURL());
-        Assert.Equal(("StandaloneWindows64", "norvel"), (new Game.VersionInfo().PackPlatform, new Game.VersionInfo().PackType));
+        // No record ships in this built-in folder: the default pack info applies.
+        Assert.Equal("https://cdn.example.test/res/StandaloneWindows64/norvel", FsmInitialize.GetHostServerURL());
+        var remote = new RemoteServices(FsmInitialize.GetHostServerURL(), FsmInitialize.GetHostServerURL());
+        Assert.Equal("https://cdn.example.test/res/StandaloneWindows64/norvel/DefaultPackage.version", remote.GetRemoteMainURL("DefaultPackage.version"));
+        Assert.Equal(remote.GetRemoteMainURL("DefaultPackage.version"), remote.GetRemoteFallbackURL("DefaultPackage.version"));
     }
 
     [Fact]

@@ -141,14 +141,21 @@ public sealed class PatchWindowTests : IDisposable
     public void The_version_text_gains_the_remote_resource_version_once_the_version_step_succeeds()
     {
         RemoteConfig.ParseFrom("{}");
-        var window = _fx.Open();
-        var info = VersionManager.PackInfo;
-        Assert.Equal(info.BundleVersion + "\n" + info.ResVersion, window.Skin.textVer!.Text);
+        try
+        {
+            var window = _fx.Open();
+            var info = VersionManager.PackInfo;
+            Assert.Equal(info.BundleVersion + "\n" + info.ResVersion, window.Skin.textVer!.Text);
 
-        RemoteConfig.ParseFrom("{\"ResVer\":\"2030-02-03-0405\"}");
-        PackageVersionUpdateSuccess.SendEventMessage();
-        Assert.Equal(info.BundleVersion + "\n" + info.ResVersion + "\n2030-02-03-0405", window.Skin.textVer.Text);
-        RemoteConfig.ParseFrom("{}");
+            RemoteConfig.ParseFrom("{\"ResVer\":\"2030-02-03-0405\"}");
+            PackageVersionUpdateSuccess.SendEventMessage();
+            Assert.Equal(info.BundleVersion + "\n" + info.ResVersion + "\n2030-02-03-0405", window.Skin.textVer.Text);
+        }
+        finally
+        {
+            // The configuration is process-wide: a failed assertion must not leave it to the next test.
+            RemoteConfig.ParseFrom("{}");
+        }
     }
 
     [Theory]

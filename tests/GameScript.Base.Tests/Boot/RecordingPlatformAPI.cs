@@ -42,6 +42,15 @@ public sealed class RecordingPlatformAPI : BasePlatformAPI, IDisposable
 
     public override void ForceUpdate(string content, string confirmText) => Calls.Add($"ForceUpdate:{content}:{confirmText}");
 
+    /// <summary>The request of the latest <see cref="Restart"/>; the restart itself never happens here.</summary>
+    public PlatformAPI.RestartInfo? LastRestart { get; private set; }
+
+    public override void Restart(PlatformAPI.RestartInfo callback)
+    {
+        Calls.Add("Restart");
+        LastRestart = callback;
+    }
+
     public void Dispose()
     {
         if (Engine.Core.GameHost.Current is { IsDisposed: false })

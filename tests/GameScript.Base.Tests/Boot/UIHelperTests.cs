@@ -44,13 +44,67 @@ public sealed class UIHelperTests : IDisposable
         Assert.Equal(expected, UIHelper.CurrentPixelDragThreshold);
     }
 
-    private static void StartHelper(float scaleFactor)
+    [Fact]
+    public void Images_take_the_published_grey_and_splash_materials_and_a_tiny_ratio_the_default()
+    {
+        var (gray, splash) = (new Material("gray"), new Material("splash"));
+        StartHelper(1f, gray, splash);
+        var image = new SceneObject("img", withRectTransform: true).AddComponent<Image>();
+
+        UIHelper.SetImageGray(image, true);
+        Assert.Same(gray, image.Material);
+        UIHelper.SetImageGray(image, false);
+        Assert.Null(image.Material);
+
+        UIHelper.SetSplashColorRatio(image, 0.5f);
+        Assert.Same(splash, image.Material);
+        Assert.Equal(0.5f, splash.GetFloat(UIHelper.SPLASH_COLOR_RATIO));
+        // Shared: a second image's ratio is every image's.
+        var other = new SceneObject("img2", withRectTransform: true).AddComponent<Image>();
+        UIHelper.SetSplashColorRatio(other, 0.25f);
+        Assert.Equal(0.25f, image.Material!.GetFloat(UIHelper.SPLASH_COLOR_RATIO));
+
+        UIHelper.SetSplashColorRatio(image, 0.0009f);
+        Assert.Null(image.Material);
+    }
+
+    [Theory]
+    [InlineData(4f, 0.5f, 6f, 0.5f)]
+    [InlineData(10f, 0.0005f, 10f, 0f)]
+    public void A_health_bar_gets_its_segments_at_least_six_wide_and_its_ratio(float segment, float ratio, float expectedSegment, float expectedRatio)
+    {
+        var hp = new SceneObject("hp", withRectTransform: true).AddComponent<Image>();
+        hp.Material = new Material("hp");
+
+        UIHelper.SetSplashColorRatio(hp, ratio, segment, 2f, isMyPlayerTag: true);
+
+        Assert.Equal((expectedSegment, 2f, expectedRatio),
+            (hp.Material.GetFloat(UIHelper.HP_SEGMENT_WIDTH), hp.Material.GetFloat(UIHelper.GAP_WIDTH), hp.Material.GetFloat(UIHelper.SPLASH_COLOR_RATIO)));
+    }
+
+    [Fact]
+    public void A_health_bar_without_material_is_an_error_line_and_nothing_else()
+    {
+        using var log = new TestSupport.LogCapture();
+        var hp = new SceneObject("hp", withRectTransform: true).AddComponent<Image>();
+
+        UIHelper.SetSplashColorRatio(hp, 0.5f, 8f, 2f, isMyPlayerTag: false);
+        UIHelper.SetHpSegment(hp, 8f, 2f, isMyPlayerTag: false);
+
+        var error = Assert.Single(log.Entries);
+        Assert.Equal((LogLevel.Error, "血条材质为null"), (error.Level, error.Message));
+        Assert.Null(hp.Material);
+    }
+
+    private static void StartHelper(float scaleFactor, Material? gray = null, Material? splash = null)
     {
         var obj = new SceneObject("ui", withRectTransform: true);
         obj.SetActive(false);
         var canvas = obj.AddComponent<Canvas>();
         var helper = obj.AddComponent<UIHelper>();
         helper.TargetCanvas = canvas;
+        helper.grayMaterial = gray;
+        helper.splashColorMaterial = splash;
         obj.SetActive(true);
         canvas.ScaleFactor = scaleFactor;
     }

@@ -152,7 +152,8 @@ public sealed class DllHotUpdateTests : IDisposable
         File.WriteAllBytes(module + ModuleSignature.SIGNATURE_EXTENSION,
             key.SignData(File.ReadAllBytes(module), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
 
-    private static string ModuleFile(string file)
+    /// <summary>The client's own file of a listed module (beside the tests, or in the runtime's folder).</summary>
+    internal static string ModuleFile(string file)
     {
         var beside = Path.Combine(AppContext.BaseDirectory, file);
         return File.Exists(beside) ? beside : Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, file);

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Framework;
 using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Event;
 using Game.BaseSystem.Extensions;
 using GameScript.Base.Tests.Ui;
 
@@ -9,7 +10,7 @@ namespace GameScript.Base.Tests.Input;
 
 public sealed class ButtonExtensionTests : IDisposable
 {
-    private readonly BaseLayerFixture _f = new(("Button_1", 1f), ("Button_Cancel", 1f), ("tick", 1f));
+    private readonly BaseLayerFixture _f = new(("Button_1", 1f), ("Button_Cancel", 1f), ("Button_Close", 1f), ("tick", 1f));
     private readonly Button _button = SceneObject.CreateUI("Btn").AddComponent<Button>();
     private readonly List<string> _calls = [];
 
@@ -41,6 +42,33 @@ public sealed class ButtonExtensionTests : IDisposable
         _f.Step(0.15f);
         Click(audio);
         Assert.Equal(["call", "call"], _calls);
+    }
+
+    [Theory]
+    [InlineData(ButtonExtension.ClickSoundType.Normal, "Button_1")]
+    [InlineData(ButtonExtension.ClickSoundType.Cancel, "Button_Cancel")]
+    [InlineData(ButtonExtension.ClickSoundType.Close, "Button_Close")]
+    [InlineData(ButtonExtension.ClickSoundType.None, null)]
+    public void A_pointer_trigger_plays_the_common_sound_of_its_kind_on_a_click(ButtonExtension.ClickSoundType kind, string? clip)
+    {
+        var audio = SingletonHost.CreateSingleton<AudioManager>();
+        audio.SetCommonUISound("Button_1", 1, "Button_Cancel", 1, "Button_Close", 1);
+        _f.UIRoot.AddComponent<PointerInputReceiver>();
+        var element = SceneObject.CreateUI("Element", _f.UIRoot.Transform);
+        element.RectTransform!.SizeDelta = new System.Numerics.Vector2(200, 200);
+        element.AddComponent<Image>();
+        ClickAndPressEventTrigger.Get(element).AddClickListenerWithSoundType(() => _calls.Add("click"), kind);
+
+        _f.Click(element);
+
+        Assert.Equal(["click"], _calls);
+        if (clip == null)
+        {
+            Assert.False(audio.UISoundPlayer.IsPlaying);
+            return;
+        }
+        _f.WaitFor(() => audio.UISoundPlayer.Source.Clip != null, "click sound");
+        Assert.Equal(clip, audio.UISoundPlayer.Source.Clip!.Name);
     }
 
     [Fact]

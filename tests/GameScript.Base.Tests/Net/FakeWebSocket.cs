@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Engine.Net;
 
 namespace GameScript.Base.Tests.Net;
@@ -30,7 +31,18 @@ public sealed class FakeWebSocket : IWebSocket
 
     public void RaiseOpen() => Opened?.Invoke(this);
 
+    public WebSocketCloseStatus? PeerCloseStatus { get; private set; }
+
+    public string? PeerCloseReason { get; private set; }
+
     public void RaiseClose() => Closed?.Invoke(this);
+
+    /// <summary>The peer's close frame, then the close.</summary>
+    public void RaisePeerClose(WebSocketCloseStatus status, string reason)
+    {
+        (PeerCloseStatus, PeerCloseReason) = (status, reason);
+        RaiseClose();
+    }
 
     public void RaiseError(string text) => Error?.Invoke(this, text);
 

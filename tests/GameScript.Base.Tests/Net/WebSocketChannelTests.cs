@@ -1,6 +1,8 @@
+using System.Net.WebSockets;
 using Engine.Core;
 using Game.BaseSystem.Net;
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using Sample.Protocol;
 using TestSupport;
 using static Game.BaseSystem.Net.WebSocketChannel;
@@ -102,6 +104,62 @@ public sealed class WebSocketChannelTests
         Assert.Equal(1, _f.Channel.SendQueueCount);
         socket.RaiseClose();
         Assert.Equal(EStatus.Unconnected, _f.Channel.state);
+    }
+
+    [Fact]
+    public void A_message_class_without_the_span_writer_is_sent_like_generated_code()
+    {
+        var socket = _f.ConnectAndOpen();
+        _f.Channel.SendPackage(7, new HandWrittenChat { Text = "hello" });
+        _f.Channel.SendPackage(7, new ChatReq { Text = "hello" });
+        _f.Channel.SendPackage(7, new HandWrittenChat { Text = "again, longer" });
+        _f.Channel.Update();
+
+        Assert.Equal(["open"], _f.Callbacks);
+        Assert.Equal(3, socket.Sent.Count);
+        Assert.Equal(socket.Sent[1].AsSpan(4).ToArray(), socket.Sent[0].AsSpan(4).ToArray());
+        // The coded stream is rewound for each message: the second hand-written body starts at the buffer's start.
+        Assert.Equal("again, longer", ChatReq.Parser.ParseFrom(socket.Sent[2], 4, socket.Sent[2].Length - 4).Text);
+    }
+
+    [Fact]
+    public void A_throwing_error_listener_does_not_keep_a_failed_channel_open()
+    {
+        _f.Channel.onErrorEvt += (_, _) => throw new InvalidOperationException("listener bug");
+        var socket = _f.ConnectAndOpen();
+        socket.RaiseMessage([1, 0]);
+
+        Assert.Throws<InvalidOperationException>(_f.Channel.Update);
+
+        Assert.Equal(1, socket.CloseRequests);
+    }
+
+    [Fact]
+    public void The_peer_close_status_and_reason_are_kept_until_the_next_connect()
+    {
+        var socket = _f.ConnectAndOpen();
+        WebSocketCloseStatus? seen = null;
+        _f.Channel.onCloseEvt += c => seen = c.PeerCloseStatus;
+
+        socket.RaisePeerClose(WebSocketCloseStatus.InternalServerError, "shutting down");
+
+        Assert.Equal(WebSocketCloseStatus.InternalServerError, seen);
+        Assert.Equal("shutting down", _f.Channel.PeerCloseReason);
+        _f.Channel.Connect();
+        Assert.Equal((null, null), (_f.Channel.PeerCloseStatus, _f.Channel.PeerCloseReason));
+    }
+
+    [Fact]
+    public void Without_a_running_host_connect_fails_at_once_naming_the_cause()
+    {
+        new GameHost().Dispose();
+        using var log = new LogCapture();
+        var channel = new WebSocketChannel("ws://127.0.0.1:1/ws", new MsgDecoder());
+
+        channel.Connect();
+
+        Assert.Equal(EStatus.Unconnected, channel.state);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("needs a running GameHost", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -228,5 +286,46 @@ public sealed class WebSocketChannelTests
         var message = new ChatReq { Text = new string('a', size - 3) };
         Assert.Equal(size, message.CalculateSize());
         return message;
+    }
+
+    /// <summary>A message class as older generated or hand-written code has it: the coded-stream writer only.</summary>
+    private sealed class HandWrittenChat : IMessage<HandWrittenChat>
+    {
+        public string Text = "";
+
+        public MessageDescriptor Descriptor => ChatReq.Descriptor;
+
+        public int CalculateSize() => Text.Length == 0 ? 0 : 1 + CodedOutputStream.ComputeStringSize(Text);
+
+        public void WriteTo(CodedOutputStream output)
+        {
+            if (Text.Length > 0)
+            {
+                output.WriteRawTag(10);
+                output.WriteString(Text);
+            }
+        }
+
+        public void MergeFrom(CodedInputStream input)
+        {
+            uint tag;
+            while ((tag = input.ReadTag()) != 0)
+            {
+                if (tag == 10)
+                {
+                    Text = input.ReadString();
+                }
+                else
+                {
+                    input.SkipLastField();
+                }
+            }
+        }
+
+        public void MergeFrom(HandWrittenChat message) => Text = message.Text;
+
+        public HandWrittenChat Clone() => new() { Text = Text };
+
+        public bool Equals(HandWrittenChat? other) => other?.Text == Text;
     }
 }

@@ -92,6 +92,11 @@ public sealed class NetManagerTests : IDisposable
         _net.Close();
         Assert.Empty(_bus);
         Assert.Equal(1, _sockets[^1].CloseRequests);
+
+        // A server that closes says how: its status and reason reach the log beside the close line.
+        ConnectOpen();
+        Socket.RaisePeerClose(System.Net.WebSockets.WebSocketCloseStatus.InternalServerError, "restarting");
+        Assert.True(_log.Contains($"{_net.Channel} closed by the server: 1011 (InternalServerError) restarting"));
     }
 
     [Fact]
@@ -126,6 +131,50 @@ public sealed class NetManagerTests : IDisposable
         peer.Starts[0].Callback();
         Assert.Equal(["complete reconnecting=False fetching=False"], calls);
         Assert.False(_net.IsReconnecting);
+    }
+
+    [Fact]
+    public void A_peer_that_gives_up_ends_the_reconnection_through_the_failure_callback_and_a_new_one_is_accepted()
+    {
+        var peer = new ScriptedPeer();
+        _net.SetConnectAndLoginFlowImpl(peer);
+        ConnectOpen();
+        var calls = new List<string>();
+        _net.TryReconnect(() => calls.Add("complete"), () => calls.Add("fail reconnecting=" + _net.IsReconnecting));
+
+        peer.Starts[0].Fail();
+
+        Assert.Equal(["fail reconnecting=False"], calls);
+        _net.TryReconnect(null, null);
+        Assert.Equal(2, peer.Starts.Count);
+    }
+
+    [Fact]
+    public void Errors_and_closes_of_the_new_connection_stay_off_the_bus_while_reconnecting()
+    {
+        var peer = new ScriptedPeer();
+        _net.SetConnectAndLoginFlowImpl(peer);
+        ConnectOpen();
+        _net.TryReconnect(null, null);
+        // The peer's own connect fails twice, then succeeds.
+        _net.Connect(ADDRESS);
+        Socket.RaiseError("refused");
+        Socket.RaiseClose();
+        _net.Send(1, Chat);
+        _net.Connect(ADDRESS);
+        var second = _net.Channel!.ToString();
+        Socket.RaiseError("refused again");
+        Socket.RaiseClose();
+        ConnectOpen();
+
+        Assert.Empty(_bus);
+        Assert.True(_log.Contains($"{second} OnError: refused again"));
+        Assert.Equal(2, _log.Messages.Count(m => m.EndsWith("closed!, isReconnecting:True", StringComparison.Ordinal)));
+
+        peer.Starts[0].Callback();
+        Socket.RaiseError("lost");
+        Socket.RaiseClose();
+        Assert.Equal(["error:lost", "closed"], _bus);
     }
 
     [Fact]
@@ -176,11 +225,21 @@ public sealed class NetManagerTests : IDisposable
         _net.SetConnectAndLoginFlowImpl(peer);
         ConnectOpen();
         var socket = Socket;
+        var channel = _net.Channel!;
+        var received = 0;
+        _net.RegisterMessageHandler(new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, _ => received++));
         SingletonHost.DestroySingleton<NetManager>();
         Assert.True(peer.Exited);
         Assert.Equal(1, socket.CloseRequests);
         Assert.False(NetManager.HasInstance);
         Assert.Empty(_bus);
+
+        // Whatever the old socket still delivers reaches no handler.
+        socket.RaiseOpen();
+        socket.RaiseMessage(ChannelFixture.Frame(1, (ushort)MsgId.ChatNotice, new ChatNotice { Text = "late" }.ToByteArray()));
+        channel.Update();
+        _f.Step();
+        Assert.Equal(0, received);
     }
 
     private sealed class ScriptedPeer : IConnectAndLoginPeer

@@ -7,7 +7,7 @@ namespace GameScript.Base.Tests.Ui;
 
 public sealed class ConfirmWindowTests : IDisposable
 {
-    private readonly BaseLayerFixture _f = new(("Button_1", 1f), ("Button_Close", 1f));
+    private readonly BaseLayerFixture _f = new(("Button_1", 1f), ("Button_Cancel", 1f), ("Button_Close", 1f));
     private readonly List<string> _calls = [];
 
     public void Dispose() => _f.Dispose();
@@ -67,6 +67,22 @@ public sealed class ConfirmWindowTests : IDisposable
         Assert.False(skin.btnCancelGo!.ActiveSelf);
         _f.Click(skin.btnOk!.SceneObject);
         Assert.Equal(["second"], _calls);
+    }
+
+    [Theory]
+    [InlineData("ok", "Button_1")]
+    [InlineData("cancel", "Button_Cancel")]
+    public void Ok_plays_the_normal_sound_and_cancel_the_cancel_sound(string button, string clip)
+    {
+        var audio = SingletonHost.CreateSingleton<AudioManager>();
+        ConfirmWindow.Show(() => _calls.Add("ok"), "内容", onCancel: () => _calls.Add("cancel"), cancelStr: "取消");
+        var skin = Skin(Shown());
+
+        _f.Click(button == "ok" ? skin.btnOk!.SceneObject : skin.btnCancel!.SceneObject);
+
+        Assert.Equal([button], _calls);
+        _f.WaitFor(() => audio.UISoundPlayer.Source.Clip != null, "click sound");
+        Assert.Equal(clip, audio.UISoundPlayer.Source.Clip!.Name);
     }
 
     [Theory]

@@ -63,6 +63,46 @@ public class RemoteConfigRequestTests
         Assert.Equal("kept", RemoteConfig.Default.ResVer);
     }
 
+    [Fact]
+    public void A_configuration_served_with_a_byte_order_mark_is_parsed()
+    {
+        using var server = new LoopbackHttpServer(_ => HttpReply.Json("\uFEFF{\"ResVer\":\"2032-02-02-0200\"}"));
+        using var host = StartHost(PlayMode.HostPlayMode, server.BaseUrl);
+
+        var task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 5_000_000, dt: DT));
+        Assert.Equal("2032-02-02-0200", RemoteConfig.Default.ResVer);
+    }
+
+    [Fact]
+    public void A_configuration_above_one_mebibyte_is_ignored_without_retries_and_a_long_one_is_logged_cut()
+    {
+        var body = "";
+        using var server = new LoopbackHttpServer(_ => HttpReply.Json(Volatile.Read(ref body)));
+        using var host = StartHost(PlayMode.HostPlayMode, server.BaseUrl);
+        using var log = new LogCapture();
+        RemoteConfig.ParseFrom("""{"ResVer":"kept"}""");
+        var padding = new string(' ', VersionManager.REMOTE_CONFIG_MAX_BYTES);
+        Volatile.Write(ref body, "{\"ResVer\":\"2033-03-03-0300\"" + padding + "}");
+
+        var task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 5_000_000, dt: DT));
+
+        Assert.Equal("kept", RemoteConfig.Default.ResVer);
+        Assert.Equal(1, server.Requests);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("RemoteConfig ignored: ", StringComparison.Ordinal));
+
+        Volatile.Write(ref body, "{\"ResVer\":\"2033-03-03-0300\"" + padding[..5000] + "}");
+        task = SingletonHost.StartCoroutine(VersionManager.CoRequestRemoteConfig());
+        Assert.True(host.RunUntil(() => task.IsDone, maxFrames: 5_000_000, dt: DT));
+
+        Assert.Equal("2033-03-03-0300", RemoteConfig.Default.ResVer);
+        var line = Assert.Single(log.Messages, m => m.StartsWith("RemoteConfig: ", StringComparison.Ordinal));
+        Assert.EndsWith("... (5028 chars in all)", line, StringComparison.Ordinal);
+        Assert.True(line.Length < RemoteConfig.MAX_LOGGED_CHARS + 100);
+    }
+
     private static GameHost StartHost(PlayMode mode, string cdn)
     {
         var host = new GameHost();

@@ -104,7 +104,17 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         Assert.Null(net.Channel);
         var request = ConfirmWindow.OpenParam!;
         Assert.Equal(("发现更新内容，请重启游戏", "好的", "", null, false), (request.content, request.okStr, request.title, request.cancelStr, request.isMaskClose));
-        Assert.NotNull(request.onOk);
+
+        // OK asks the platform to restart, with the fallback for a platform that cannot.
+        using var platform = new GameScript.Base.Tests.Boot.RecordingPlatformAPI(callBackOnInit: false);
+        request.onOk!();
+        Assert.Equal(["Restart"], platform.Calls);
+        Assert.Null(platform.LastRestart!.SuccessCallback);
+        Assert.False(_f.Host.QuitRequested);
+
+        platform.LastRestart.FailCallback!();
+        Assert.True(_log.Contains("Restart Failed, Fallback Quit"));
+        Assert.True(_f.Host.QuitRequested);
     }
 
     [Fact]

@@ -115,3 +115,19 @@ public sealed class NoAttributeWin : RecordingWindow;
 
 [Window(100, false, false, false, false, false)]
 public sealed class NotAWindow;
+
+/// <summary>A bus message for <see cref="ListeningWin"/>.</summary>
+public sealed class WindowPing : Engine.Framework.IEventMessage;
+
+/// <summary>A window that listens to <see cref="WindowPing"/> through its listener group, registered once in OnCreate.</summary>
+[Window(100, false, false, false, false, false)]
+public sealed class ListeningWin : RecordingWindow
+{
+    public int Heard { get; private set; }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        _eventGroup.AddListener<WindowPing>(_ => Heard++);
+    }
+}

@@ -190,17 +190,10 @@ public sealed class UIWindowTests : IDisposable
     public void Template_without_canvas_raises_the_canvas_error()
     {
         using var log = new LogCapture();
-        Exception? thrown = null;
-        try
-        {
-            _f.Open<WinA>("NoCanvas");
-        }
-        catch (InvalidOperationException e)
-        {
-            thrown = e;
-        }
-        const string MESSAGE = "Not found Canvas in panel GameScript.Base.Tests.Window.WinA";
-        Assert.True(thrown?.Message == MESSAGE || log.Contains(MESSAGE), "the canvas error was neither raised nor reported");
+        // Raised inside the load's completion, which the asset system reports as an error line; the frame goes on.
+        _f.Open<WinA>("NoCanvas");
+        var error = Assert.Single(log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+        Assert.Contains("System.InvalidOperationException: Not found Canvas in panel GameScript.Base.Tests.Window.WinA", error.Message, StringComparison.Ordinal);
         var a = _f.Get<WinA>();
         Assert.False(a.IsPrepare);
         Assert.NotNull(a.viewObject);
@@ -224,6 +217,50 @@ public sealed class UIWindowTests : IDisposable
         Assert.Contains(log.Messages, m => m.StartsWith("播放动画：NoController", StringComparison.Ordinal) && m.Contains(",获取不到时长："));
         _f.Step(0.001f);
         Assert.Equal(1, firedB);
+    }
+
+    [Fact]
+    public void The_listener_group_hears_while_open_is_muted_while_closed_and_emptied_when_destroyed()
+    {
+        var w = _f.Open<ListeningWin>("Plain");
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(1, w.Heard);
+
+        WindowManager.CloseWindow<ListeningWin>();
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(1, w.Heard);
+        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+
+        // Reopened from the cache: the same registration is heard again, not a second one.
+        Assert.Same(w, _f.Open<ListeningWin>("Plain"));
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal(2, w.Heard);
+
+        WindowManager.CloseWindow<ListeningWin>();
+        WindowManager.ClearAllCaches();
+        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+        var fresh = _f.Open<ListeningWin>("Plain");
+        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Assert.Equal((2, 1), (w.Heard, fresh.Heard));
+    }
+
+    [Fact]
+    public void Top_window_loading_and_open_state_answer_from_the_stack()
+    {
+        Assert.Equal("", WindowManager.GetTopWindow());
+        _f.Open<WinA>("Plain");
+        var opening = WindowManager.OpenWindowAsync<WinB>("Nested");
+        Assert.True(WindowManager.IsAnyLoading());
+        _f.WaitFor(() => opening.IsDone, "open of WinB");
+
+        Assert.False(WindowManager.IsAnyLoading());
+        Assert.Equal(typeof(WinB).FullName, WindowManager.GetTopWindow());
+        Assert.True(WindowManager.GetOpenStateByWindowName(typeof(WinA).FullName!));
+        Assert.False(WindowManager.GetOpenStateByWindowName(typeof(WinC).FullName!));
+
+        WindowManager.CloseWindow<WinB>();
+        Assert.Equal(typeof(WinA).FullName, WindowManager.GetTopWindow());
+        Assert.False(WindowManager.GetOpenStateByWindowName(typeof(WinB).FullName!));
     }
 
     [Fact]

@@ -120,6 +120,42 @@ public class ContentDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_manifest_that_every_try_contradicts_is_dropped_from_the_cache_and_fetched_again_once_fixed()
+    {
+        var manifestPath = Path.Combine(_f.ServerFolder, PackageFiles.ManifestFileName(PackageServerFixture.PACKAGE, V1));
+        var hashPath = Path.Combine(_f.ServerFolder, PackageFiles.HashFileName(PackageServerFixture.PACKAGE, V1));
+        var (goodManifest, goodHash) = (File.ReadAllBytes(manifestPath), File.ReadAllText(hashPath));
+        // A publishing mistake: the manifest gives one file a wrong size.
+        var wrong = _f.ReadServerManifest(V1);
+        var victim = wrong.Bundles[0];
+        victim.Size += 7;
+        var wrongBytes = ManifestSerializer.Serialize(wrong);
+        File.WriteAllBytes(manifestPath, wrongBytes);
+        File.WriteAllText(hashPath, PackageFiles.Sha256Hex(wrongBytes));
+        Assert.Equal(OperationStatus.Succeeded, _f.InitAndUpdate(_remote, V1).Status);
+        var cached = _f.Package!.Storage.CachedManifestPath(V1);
+        Assert.True(File.Exists(cached));
+
+        var run = _f.Download(concurrency: 4, retries: 1);
+
+        Assert.False(run.Over);
+        Assert.Contains("the manifest says " + victim.Size, run.Errors.Single().Error);
+        Assert.False(File.Exists(cached));
+        Assert.False(File.Exists(_f.Package.Storage.CachedHashPath(V1)));
+
+        // The content server is fixed: the next manifest update asks it again, and the download completes.
+        File.WriteAllBytes(manifestPath, goodManifest);
+        File.WriteAllText(hashPath, goodHash);
+        var update = _f.Package.UpdatePackageManifestAsync(V1);
+        _f.Host.StepUntilOrFail(() => update.IsDone, "manifest update");
+        Assert.Equal(OperationStatus.Succeeded, update.Status);
+        Assert.Equal(goodManifest, File.ReadAllBytes(cached));
+        var retry = _f.Download(concurrency: 4, retries: 0);
+        Assert.True(retry.Over, string.Join("; ", retry.Errors));
+        Assert.Contains(victim.FileName, _f.CachedFiles());
+    }
+
+    [Fact]
     public void A_download_cut_off_by_a_killed_server_resumes_without_fetching_verified_bytes_again()
     {
         var manifest = _f.ReadServerManifest(V1);

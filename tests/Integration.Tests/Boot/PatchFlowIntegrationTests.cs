@@ -66,6 +66,23 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void A_stale_download_answer_after_the_download_succeeded_still_starts_the_game()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        run.PressOnlyBox();
+        run.StepUntil(() => run.State == typeof(FsmPatchDone), "the end of the download");
+
+        // A second prompt's OK pressed late, while the last state preloads.
+        UserEventDefine.UserBeginDownloadWebFiles.SendEventMessage();
+
+        run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the stale answer");
+        Assert.Equal(typeof(FsmPatchDone), run.State);
+    }
+
+    [Fact]
     public void A_remote_configuration_that_fails_three_times_is_fetched_after_waits_of_one_two_and_four_seconds()
     {
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);

@@ -53,6 +53,8 @@ public sealed class GameChannelTests : IDisposable
         Assert.True(rank.CalculateSize() > 8192);
         Assert.True(rankHandler.BufferLength >= rank.CalculateSize());
         Assert.Equal(["open"], _callbacks);
+        // The four frames carried sequence numbers 1 to 4.
+        Assert.Equal(new GameServerStatus(1, 0), _server.Status());
     }
 
     [Fact]
@@ -75,15 +77,16 @@ public sealed class GameChannelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("normal", new[] { "open", "close" })]
-    [InlineData("abort", new[] { "open", "error", "close" })]
-    public void A_server_close_reaches_the_callbacks(string mode, string[] expected)
+    [InlineData("normal", new[] { "open", "close" }, 1000, "closed by server")]
+    [InlineData("abort", new[] { "open", "error", "close" }, null, null)]
+    public void A_server_close_reaches_the_callbacks_with_the_servers_status(string mode, string[] expected, int? status, string? reason)
     {
         OpenAndLogIn();
         Assert.Equal(1, _server.Switch($"close-all?mode={mode}"));
         Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(expected, _callbacks.Select(c => c.Split(':')[0]));
         Assert.Equal(WebSocketChannel.EStatus.Unconnected, _channel.state);
+        Assert.Equal((status, reason), ((int?)_channel.PeerCloseStatus, _channel.PeerCloseReason));
     }
 
     [Fact]

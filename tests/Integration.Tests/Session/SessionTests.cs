@@ -35,16 +35,7 @@ public sealed class SessionTests : IAsyncLifetime
         _host = new GameHost(clock: new ManualClock());
         _server = DevServerProcess.StartGame();
         _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        EventSystem.Install(_host);
-        ConfirmViewPackage.Start(_host, _dir);
-        var uiRoot = SceneObject.CreateUI("UIRoot");
-        uiRoot.AddComponent<Canvas>();
-        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
-        desktop.RectTransform!.StretchToParent();
-        WindowManager.Initalize(desktop);
+        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
         PackageSettings.CDN_URL = _config.BaseUrl;
         SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
         EventBus.AddListener<NetErrorEvt>(m => _bus.Add("error"));
@@ -115,6 +106,28 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.DoesNotContain("error", _bus);
     }
 
+    [Fact]
+    public void A_session_that_gives_up_during_an_outage_offers_a_retry_that_logs_in_once_the_server_is_back()
+    {
+        _server.Switch("refuse?on=1");
+        var session = LoadSampleModule().GetType("GameLogic.Session.SampleSession", throwOnError: true)!;
+        bool LoggedIn() => (bool)session.GetProperty("LoggedIn")!.GetValue(null)!;
+        session.GetMethod("Start")!.Invoke(null, [_server.WebSocketUrl, "测试玩家"]);
+
+        Until(() => ConfirmWindowShown() is { IsPrepare: true } && ConfirmWindow.OpenParam!.content == "无法连接服务器，请稍后再试");
+        Assert.Equal("重试", ConfirmWindow.OpenParam!.okStr);
+        Assert.False(LoggedIn());
+
+        // Still down: the retry gives up again and offers the next one.
+        new UIConfirmSkin(ConfirmWindowShown()!.viewObject!).btnOk!.OnClick.Invoke();
+        Until(() => _log.Messages.Count(m => m.Contains("connect attempt 3", StringComparison.Ordinal)) == 2 && ConfirmWindowShown() is { IsPrepare: true, IsClose: false });
+
+        _server.Switch("refuse?on=0");
+        new UIConfirmSkin(ConfirmWindowShown()!.viewObject!).btnOk!.OnClick.Invoke();
+        Until(LoggedIn);
+        Assert.True(SingletonHost.GetSingleton<NetManager>()!.IsConnected);
+    }
+
     /// <summary>
     /// Steps frames with the manual clock following real time, so the peer's time-outs mean what they say while
     /// the sockets work; the bound only keeps a broken run from hanging.
@@ -138,8 +151,10 @@ public sealed class SessionTests : IAsyncLifetime
     /// <summary>The sample's peer from the built game-logic module, loaded the way the hot-update loader loads it.</summary>
     private static IConnectAndLoginPeer LoadSamplePeer(string address, string account)
     {
-        var module = ModuleRuntime.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll")), "GameLogic");
-        var type = ModuleRuntime.FindType(module, "GameLogic.Session.SampleConnectAndLoginPeer")!;
+        var type = ModuleRuntime.FindType(LoadSampleModule(), "GameLogic.Session.SampleConnectAndLoginPeer")!;
         return (IConnectAndLoginPeer)Activator.CreateInstance(type, address, account)!;
     }
+
+    private static System.Reflection.Assembly LoadSampleModule() =>
+        ModuleRuntime.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll")), "GameLogic");
 }

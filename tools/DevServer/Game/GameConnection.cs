@@ -15,6 +15,7 @@ public sealed class GameConnection
 
     private readonly WebSocket _socket;
     private readonly GameHub _hub;
+    private readonly SequenceCheck _clientSeq = new();
     private readonly Channel<GameOutgoing> _outgoing = Channel.CreateUnbounded<GameOutgoing>(new UnboundedChannelOptions { SingleReader = true });
     private int _seq;
     private int _noticeIndex;
@@ -101,10 +102,14 @@ public sealed class GameConnection
                 filled += result.Count;
             }
             while (!result.EndOfMessage);
-            if (result.MessageType != WebSocketMessageType.Binary || !GameFrame.TryRead(buffer.AsSpan(0, filled), out _, out var msgId))
+            if (result.MessageType != WebSocketMessageType.Binary || !GameFrame.TryRead(buffer.AsSpan(0, filled), out var seq, out var msgId))
             {
                 Close(WebSocketCloseStatus.ProtocolError, "binary frames with a 4-byte header expected");
                 return;
+            }
+            if (!_clientSeq.Accept(seq))
+            {
+                _hub.CountSequenceViolation(this, seq, msgId);
             }
             try
             {

@@ -10,11 +10,21 @@ public sealed class GameHub
     private int _nextId;
     private volatile TaskCompletionSource _resume = CompletedGate();
     private volatile bool _stalled;
+    private int _sequenceViolations;
 
     /// <summary>New WebSocket requests are answered 503 while set.</summary>
     public bool Refusing { get; set; }
 
     public int Count => _connections.Count;
+
+    /// <summary>Client frames whose sequence number was not the one expected, over all connections so far.</summary>
+    public int SequenceViolations => Volatile.Read(ref _sequenceViolations);
+
+    public void CountSequenceViolation(GameConnection connection, ushort seq, ushort msgId)
+    {
+        Interlocked.Increment(ref _sequenceViolations);
+        Console.Error.WriteLine($"DevServer: connection {connection.Id} sent message {msgId} with sequence {seq}, not the next one");
+    }
 
     public ICollection<GameConnection> Connections => _connections.Values;
 

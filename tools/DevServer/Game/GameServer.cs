@@ -13,7 +13,8 @@ namespace DevServer.Game;
 /// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices.</item>
 /// <item>/_game/stall?on=1|0: stop reading each connection after its next frame (pings go unanswered).</item>
 /// </list>
-/// GET /_game/status answers the number of live connections.
+/// GET /_game/status answers JSON: live connections and client frames with a wrong sequence number
+/// (the first is 1, then consecutive, 65535 followed by 0).
 /// </summary>
 public static class GameServer
 {
@@ -47,7 +48,7 @@ public static class GameServer
                 hub.Remove(connection);
             }
         });
-        app.MapGet("/_game/status", () => Results.Text(hub.Count.ToString()));
+        app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations)));
         app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
             ? Results.Text(hub.CloseAll(mode == "abort").ToString())
             : Results.BadRequest("mode must be normal or abort"));

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace PackTool.Build;
 
 /// <summary>"build": parses the options and runs <see cref="PackageBuilder"/>.</summary>
@@ -7,19 +5,19 @@ public static class BuildCommand
 {
     public static int Run(string[] args)
     {
+        var o = CommandLine.Parse(args, "content", "out", "version", "builtin", "platform", "pack-type", "xor-key");
+        var options = new BuildOptions
+        {
+            ContentRoot = CommandLine.Require(o, "content"),
+            OutputRoot = CommandLine.Require(o, "out"),
+            Version = CommandLine.Require(o, "version"),
+            BuiltinRoot = o.GetValueOrDefault("builtin"),
+            PackPlatform = o.GetValueOrDefault("platform") ?? "StandaloneWindows64",
+            PackType = o.GetValueOrDefault("pack-type") ?? "norvel",
+            XorKey = CommandLine.Byte(o, "xor-key", Engine.Assets.BundleScrambling.DEFAULT_XOR_KEY),
+        };
         try
         {
-            var o = CommandLine.Parse(args, "content", "out", "version", "builtin", "platform", "pack-type", "xor-key");
-            var options = new BuildOptions
-            {
-                ContentRoot = CommandLine.Require(o, "content"),
-                OutputRoot = CommandLine.Require(o, "out"),
-                Version = CommandLine.Require(o, "version"),
-                BuiltinRoot = o.GetValueOrDefault("builtin"),
-                PackPlatform = o.GetValueOrDefault("platform") ?? "StandaloneWindows64",
-                PackType = o.GetValueOrDefault("pack-type") ?? "norvel",
-                XorKey = o.TryGetValue("xor-key", out var key) ? ParseKey(key) : Engine.Assets.BundleScrambling.DEFAULT_XOR_KEY,
-            };
             PackageBuilder.Build(options, Console.Out);
             return 0;
         }
@@ -29,9 +27,4 @@ public static class BuildCommand
             return 1;
         }
     }
-
-    private static byte ParseKey(string text) =>
-        text.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
-            ? byte.Parse(text.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture)
-            : byte.Parse(text, CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 
@@ -12,19 +11,12 @@ public static class DownloadCommand
 {
     public static int Run(string[] args)
     {
-        Dictionary<string, string> o;
-        try
-        {
-            o = CommandLine.Parse(args, "remote", "cache", "version", "package", "concurrency", "retries");
-            CommandLine.Require(o, "remote");
-            CommandLine.Require(o, "cache");
-            CommandLine.Require(o, "version");
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"PackTool download: {e.Message}");
-            return 2;
-        }
+        var o = CommandLine.Parse(args, "remote", "cache", "version", "package", "concurrency", "retries");
+        CommandLine.Require(o, "remote");
+        CommandLine.Require(o, "cache");
+        CommandLine.Require(o, "version");
+        var concurrency = CommandLine.Int(o, "concurrency", 10, min: 1);
+        var retries = CommandLine.Int(o, "retries", 3, min: 0);
         using var host = new GameHost(clock: new RealClock());
         var empty = Path.Combine(o["cache"], ".no-builtin");
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = o["cache"], BuiltinRoot = empty });
@@ -43,9 +35,7 @@ public static class DownloadCommand
         {
             return 1;
         }
-        var downloader = package.CreateResourceDownloader(
-            int.Parse(o.GetValueOrDefault("concurrency") ?? "10", CultureInfo.InvariantCulture),
-            int.Parse(o.GetValueOrDefault("retries") ?? "3", CultureInfo.InvariantCulture));
+        var downloader = package.CreateResourceDownloader(concurrency, retries);
         Console.WriteLine($"files {downloader.TotalDownloadCount} bytes {downloader.TotalDownloadBytes}");
         downloader.OnDownloadErrorCallback = (file, error) => Console.Error.WriteLine($"failed {file}: {error}");
         downloader.OnDownloadProgressCallback = (total, current, totalBytes, currentBytes) => Console.WriteLine($"progress {current}/{total} {currentBytes}/{totalBytes}");

@@ -18,15 +18,23 @@ public static class SigningCommand
     {
         if (args is not ["--out", var folder])
         {
-            Console.Error.WriteLine("usage: PackTool keygen --out DIR");
-            return 2;
+            throw new UsageException("expected --out DIR");
         }
-        if (File.Exists(Path.Combine(folder, PRIVATE_KEY_FILE)))
+        var privatePath = Path.Combine(folder, PRIVATE_KEY_FILE);
+        try
         {
-            Console.Error.WriteLine($"{Path.Combine(folder, PRIVATE_KEY_FILE)} exists; not replacing a signing key.");
+            if (File.Exists(privatePath))
+            {
+                Console.Error.WriteLine($"PackTool keygen: {privatePath} exists; not replacing a signing key.");
+                return 1;
+            }
+            CreateKeyPair(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PackTool keygen: cannot write the key pair to {folder}: {e.Message}");
             return 1;
         }
-        CreateKeyPair(folder);
         Console.WriteLine($"Module signing key pair written to {folder}");
         return 0;
     }
@@ -53,8 +61,7 @@ public static class SigningCommand
     {
         if (args.Length < 3 || args[0] != "--key")
         {
-            Console.Error.WriteLine("usage: PackTool sign --key PRIVATE_KEY.pem FILE...");
-            return 2;
+            throw new UsageException("expected --key PRIVATE_KEY.pem and at least one file");
         }
         string pem;
         try
@@ -70,7 +77,15 @@ public static class SigningCommand
         }
         foreach (var file in args[2..])
         {
-            Sign(pem, file);
+            try
+            {
+                Sign(pem, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"PackTool sign: cannot sign {file}: {e.Message}");
+                return 1;
+            }
             Console.WriteLine($"signed {Path.GetFileName(file)}");
         }
         return 0;

@@ -34,9 +34,7 @@ public static class GenSkinsCommand
                     check = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"gen-skins: unknown argument '{args[i]}'.");
-                    Console.Error.WriteLine("usage: PackTool gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]");
-                    return 2;
+                    throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
         try

@@ -60,16 +60,15 @@ public static class SkinGenerator
         sb.Append("    private readonly ScriptViewSkin _viewSkin;\n\n");
         sb.Append("    public ").Append(className).Append("(SceneObject viewObj)\n        : base(viewObj)\n    {\n");
         sb.Append("        _viewSkin = GetViewSkin(viewObj);\n");
-        int single = 0, multiple = 0;
         foreach (var n in nodes)
         {
             if (n.IsList)
             {
-                sb.Append("        ").Append(n.Name).Append(" = new SkinUObjectList<").Append(n.TypeName).Append(">(_viewSkin, \"").Append(n.Name).Append("\", ").Append(multiple++).Append(");\n");
+                sb.Append("        ").Append(n.Name).Append(" = new SkinUObjectList<").Append(n.TypeName).Append(">(_viewSkin, \"").Append(n.Name).Append("\", ").Append(n.TableIndex).Append(");\n");
             }
             else
             {
-                sb.Append("        ").Append(n.Name).Append(" = _viewSkin.GetSingleProperty(\"").Append(n.Name).Append("\", ").Append(single++).Append(") as ").Append(n.TypeName).Append(";\n");
+                sb.Append("        ").Append(n.Name).Append(" = _viewSkin.GetSingleProperty(\"").Append(n.Name).Append("\", ").Append(n.TableIndex).Append(") as ").Append(n.TypeName).Append(";\n");
             }
         }
         sb.Append("    }\n\n");
@@ -92,10 +91,11 @@ public static class SkinGenerator
         {
             throw Fail(template, $"{where} must be an array.");
         }
-        var index = 0;
+        var index = -1;
         foreach (var entry in list.EnumerateArray())
         {
-            var at = $"{where}[{index++}]";
+            index++;
+            var at = $"{where}[{index}]";
             if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("propName", out var nameEl) || nameEl.ValueKind != JsonValueKind.String)
             {
                 throw Fail(template, $"{at} has no \"propName\".");
@@ -115,7 +115,7 @@ public static class SkinGenerator
             }
             entry.TryGetProperty("propVal", out var val);
             var type = isList ? ListKind(template, val, at) : Kind(template, val, at);
-            nodes.Add(new SkinNode(name, type, isList));
+            nodes.Add(new SkinNode(name, type, isList, index));
         }
     }
 

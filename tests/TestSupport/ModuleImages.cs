@@ -3,10 +3,10 @@ using System.Reflection.Emit;
 using System.Reflection.PortableExecutable;
 using Engine.Core;
 
-namespace Engine.Modules.Tests;
+namespace TestSupport;
 
 /// <summary>Real module images built in the test: emitted assemblies saved to bytes.</summary>
-internal static class ModuleImages
+public static class ModuleImages
 {
     /// <summary>An assembly of that name defining empty public types of the given full names (nested as Outer+Inner).</summary>
     public static byte[] WithTypes(string assemblyName, IEnumerable<string> typeNames)

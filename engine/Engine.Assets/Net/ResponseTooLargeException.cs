@@ -1,0 +1,4 @@
+namespace Engine.Assets;
+
+/// <summary>An HTTP answer larger than the caller's bound; raised before (or while) its body is read.</summary>
+public sealed class ResponseTooLargeException(string message) : IOException(message);

@@ -1,0 +1,55 @@
+using Engine.Core;
+using Engine.Framework;
+using Game.BaseSystem;
+using Game.BaseSystem.Net;
+using Game.Desktop.Flow;
+using Integration.Tests.Session;
+using TestSupport;
+
+namespace Integration.Tests.Desktop;
+
+/// <summary>The unattended run's presser against the real confirm dialog (the reconnect prompt of a session).</summary>
+public sealed class UnattendedPresserTests : IDisposable
+{
+    private readonly TempDir _dir = new("unattended");
+    private readonly GameHost _host = new(clock: new ManualClock());
+    private readonly LogCapture _log = new();
+
+    public UnattendedPresserTests()
+    {
+        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
+        _host.AddSystem(FramePhase.Update, new UnattendedPresser());
+    }
+
+    public void Dispose()
+    {
+        SingletonHost.DestroyAll();
+        ConfirmViewPackage.Stop();
+        _host.Dispose();
+        _log.Dispose();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void Every_confirm_dialog_is_pressed_after_the_delay_and_logged_each_time_it_is_shown()
+    {
+        var pressed = 0;
+        ConfirmWindow.Show(() => pressed++, NetManager.RECONNECT_CONTENT, NetManager.RECONNECT_OK, NetManager.RECONNECT_TITLE);
+        Assert.True(_host.RunUntil(() => _log.Messages.Contains(Announced(NetManager.RECONNECT_CONTENT)), 600));
+        var shownAt = Time.RealtimeSinceStartupAsDouble;
+
+        Assert.True(_host.RunUntil(() => pressed == 1, 600));
+
+        Assert.InRange(Time.RealtimeSinceStartupAsDouble - shownAt, UnattendedPresser.DELAY_SECONDS, UnattendedPresser.DELAY_SECONDS + 0.1);
+        Assert.Contains("[unattended] pressing OK on \"" + NetManager.RECONNECT_CONTENT + "\"", _log.Messages);
+
+        // The next server restart shows the same prompt again: it is a new request and is pressed again.
+        ConfirmWindow.Show(() => pressed++, NetManager.RECONNECT_CONTENT, NetManager.RECONNECT_OK, NetManager.RECONNECT_TITLE);
+        Assert.True(_host.RunUntil(() => pressed == 2, 600));
+        Assert.Equal(2, _log.Messages.Count(m => m == Announced(NetManager.RECONNECT_CONTENT)));
+        _host.RunFrames(120);
+        Assert.Equal(2, pressed);
+    }
+
+    private static string Announced(string content) => $"[unattended] message box \"{content}\": pressing OK in {UnattendedPresser.DELAY_SECONDS:0.0} s";
+}
