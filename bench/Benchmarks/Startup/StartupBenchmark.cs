@@ -20,6 +20,8 @@ public static class StartupBenchmark
     private const string PINNED_THREADS = "4";
     private const int WIDTH = 360;
     private const int HEIGHT = 640;
+    // The discard port: the first run only prepares the content and is stopped before it asks for anything.
+    private const string UNUSED_SERVER = "http://127.0.0.1:9";
     private static readonly TimeSpan _lineTimeout = TimeSpan.FromSeconds(60);
 
     public static int Run(string[] args)
@@ -42,15 +44,17 @@ public static class StartupBenchmark
             Console.Error.WriteLine($"The client is not built: {client}");
             return 1;
         }
-        var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
-        using var server = DevServerChild.StartContent(repo.DevServerDll, content.CdnRoot);
         var data = Directory.CreateTempSubdirectory("startup-bench-");
         try
         {
-            string[] ClientArgs(int i) => [client, "--cdn", server.BaseUrl, "--data-dir", Path.Combine(data.FullName, i.ToString(CultureInfo.InvariantCulture)), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
+            string[] ClientArgs(string cdn, int i) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, i.ToString(CultureInfo.InvariantCulture)), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
             string[] rawArgs = [Environment.GetCommandLineArgs()[0], RawWindow.MODE, $"{WIDTH}", $"{HEIGHT}"];
-            // One untimed run of each warms the disk cache and the shader cache.
-            Time(ClientArgs(0), FirstPatchWindowFrame.LINE);
+            // Untimed: the client brings the sample content up to date itself (its stamp covers the client's own
+            // modules, so only the client can tell), before any server serves it; nothing needs to answer yet.
+            Time(ClientArgs(UNUSED_SERVER, -1), FirstPatchWindowFrame.LINE);
+            using var server = DevServerChild.StartContent(repo.DevServerDll, new SampleContentBuilder(repo, repo.SampleContentFolder).CdnRoot);
+            // One untimed window of each warms the disk and shader caches.
+            Time(ClientArgs(server.BaseUrl, 0), FirstPatchWindowFrame.LINE);
             Time(rawArgs, RawWindow.LINE);
             var clientTimes = new List<double>();
             var rawTimes = new List<double>();
@@ -59,7 +63,7 @@ public static class StartupBenchmark
             Console.WriteLine("|---:|---:|---:|");
             for (var i = 1; i <= runs; i++)
             {
-                clientTimes.Add(Time(ClientArgs(i), FirstPatchWindowFrame.LINE));
+                clientTimes.Add(Time(ClientArgs(server.BaseUrl, i), FirstPatchWindowFrame.LINE, SampleContentBuilder.UP_TO_DATE));
                 rawTimes.Add(Time(rawArgs, RawWindow.LINE));
                 Console.WriteLine($"| {i} | {clientTimes[^1]:F0} | {rawTimes[^1]:F0} |");
             }
@@ -68,14 +72,22 @@ public static class StartupBenchmark
             Console.WriteLine($"Client / raw: {clientMedian / rawMedian:F2} (goal: at most 1.5)");
             return 0;
         }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException)
+        {
+            Console.Error.WriteLine("Start-up benchmark failed: " + e.Message);
+            return 1;
+        }
         finally
         {
             data.Delete(recursive: true);
         }
     }
 
-    /// <summary>Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.</summary>
-    private static double Time(string[] args, string line)
+    /// <summary>
+    /// Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.
+    /// A <paramref name="required"/> text must have been printed before the line.
+    /// </summary>
+    private static double Time(string[] args, string line, string? required = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -96,7 +108,12 @@ public static class StartupBenchmark
             }
             if (e.Data.Contains(line, StringComparison.Ordinal))
             {
-                seen.TrySetResult(watch.Elapsed.TotalMilliseconds);
+                var elapsed = watch.Elapsed.TotalMilliseconds;
+                if (required != null && !output.Any(l => l.Contains(required, StringComparison.Ordinal)))
+                {
+                    seen.TrySetException(new InvalidOperationException($"{args[0]} printed \"{line}\" without \"{required}\" first:\n{string.Join('\n', output)}"));
+                }
+                seen.TrySetResult(elapsed);
             }
             output.Enqueue(e.Data);
         };

@@ -122,7 +122,7 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             throw new InvalidOperationException("No checkout found above the client to build the sample content from; run with --cdn URL.");
         }
-        var content = new SampleContentBuilder(repo, Path.Combine(repo.ArtifactsFolder, "sample-content")).Prepare();
+        var content = new SampleContentBuilder(repo, repo.SampleContentFolder).Prepare();
         if (_options.ModuleKeyFile == null)
         {
             // The sample's game logic is signed with the checkout's local development key.

@@ -30,6 +30,9 @@ public sealed class RepoLayout
     /// <summary>Where the default run keeps its generated content (ignored by git).</summary>
     public string ArtifactsFolder => Path.Combine(Root, "artifacts");
 
+    /// <summary>Where the default run builds the sample content.</summary>
+    public string SampleContentFolder => Path.Combine(ArtifactsFolder, "sample-content");
+
     /// <summary>The checkout above <paramref name="startFolder"/> (default: the client's folder), or null.</summary>
     public static RepoLayout? Find(string? startFolder = null)
     {

@@ -20,6 +20,8 @@ public sealed class SampleContentBuilder
     public const string HOT_UPDATE_FOLDER = "HotUpdate";
     public const string BUILTIN_SOURCE_FOLDER = "BuiltIn";
     public const string PATCH_WINDOW_VIEW = "Views/PatchWindow.view.json";
+    /// <summary>Starts the log line of a run that found the content built (the start-up benchmark checks for it).</summary>
+    public const string UP_TO_DATE = "Sample content is up to date";
     private const string STAMP_FILE = "content.stamp";
     private const string VERSION_FORMAT = "yyyy-MM-dd-HHmm";
     private const string SIGNING_FOLDER = "signing";
@@ -61,7 +63,7 @@ public sealed class SampleContentBuilder
             var stamp = File.ReadAllLines(StampPath);
             if (stamp.Length == 2 && stamp[0] == fingerprint)
             {
-                Log.Info($"Sample content is up to date (version {stamp[1]}).");
+                Log.Info($"{UP_TO_DATE} (version {stamp[1]}).");
                 return new SampleContent(CdnRoot, BuiltinRoot, stamp[1], File.ReadAllText(Path.Combine(SigningRoot, PUBLIC_KEY_FILE)));
             }
         }
