@@ -9,6 +9,7 @@
 
 using System.Diagnostics;
 using System.Globalization;
+using Benchmarks.Render;
 using Engine.Raylib;
 using Game.Desktop.Flow;
 
@@ -16,8 +17,6 @@ namespace Benchmarks.Startup;
 
 public static class StartupBenchmark
 {
-    private const string THREADS_VARIABLE = "LP_NUM_THREADS";
-    private const string PINNED_THREADS = "4";
     private const int WIDTH = 360;
     private const int HEIGHT = 640;
     // The discard port: the first run only prepares the content and is stopped before it asks for anything.
@@ -58,7 +57,7 @@ public static class StartupBenchmark
             Time(rawArgs, RawWindow.LINE);
             var clientTimes = new List<double>();
             var rawTimes = new List<double>();
-            Console.WriteLine($"Window {WIDTH}x{HEIGHT}, content server {server.BaseUrl}, {THREADS_VARIABLE}={Threads()}");
+            Console.WriteLine($"Window {WIDTH}x{HEIGHT}, content server {server.BaseUrl}, {RenderBenchmark.THREADS_VARIABLE}={Threads()}");
             Console.WriteLine("| Run | Client to patch window (ms) | Raw raylib window (ms) |");
             Console.WriteLine("|---:|---:|---:|");
             for (var i = 1; i <= runs; i++)
@@ -94,7 +93,7 @@ public static class StartupBenchmark
         {
             info.ArgumentList.Add(a);
         }
-        info.Environment[THREADS_VARIABLE] = Threads();
+        info.Environment[RenderBenchmark.THREADS_VARIABLE] = Threads();
         var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var watch = Stopwatch.StartNew();
@@ -138,7 +137,7 @@ public static class StartupBenchmark
         }
     }
 
-    private static string Threads() => Environment.GetEnvironmentVariable(THREADS_VARIABLE) is { Length: > 0 } set ? set : PINNED_THREADS;
+    private static string Threads() => Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE) is { Length: > 0 } set ? set : RenderBenchmark.PINNED_THREADS;
 
     private static double Median(List<double> values)
     {
