@@ -2,10 +2,17 @@ using BenchmarkDotNet.ConsoleArguments;
 using BenchmarkDotNet.Loggers;
 using BenchmarkDotNet.Running;
 
-// The render suite needs a window and times frames itself; see Render/RenderBenchmark.cs.
-if (args is ["--render", ..])
+// The window suites time frames or processes themselves; see Render/, Startup/ and Tour/.
+switch (args)
 {
-    return Benchmarks.Render.RenderBenchmark.Run(args[1..]);
+    case ["--render", ..]:
+        return Benchmarks.Render.RenderBenchmark.Run(args[1..]);
+    case ["--startup", ..]:
+        return Benchmarks.Startup.StartupBenchmark.Run(args[1..]);
+    case [Benchmarks.Startup.RawWindow.MODE, ..]:
+        return Benchmarks.Startup.RawWindow.Run(args[1..]);
+    case ["--tour-alloc", ..]:
+        return Benchmarks.Tour.TourAllocationBenchmark.Run(args[1..]);
 }
 if (!args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
 {

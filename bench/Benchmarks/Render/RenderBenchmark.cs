@@ -16,8 +16,8 @@ namespace Benchmarks.Render;
 
 public static class RenderBenchmark
 {
-    private const string THREADS_VARIABLE = "LP_NUM_THREADS";
-    private const string PINNED_THREADS = "4";
+    public const string THREADS_VARIABLE = "LP_NUM_THREADS";
+    public const string PINNED_THREADS = "4";
     private const int WARM_UP_FRAMES = 60;
     private const int ROUNDS = 3;
 

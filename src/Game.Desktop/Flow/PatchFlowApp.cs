@@ -32,6 +32,9 @@ public sealed class PatchFlowApp : IDesktopStartup
 
     public PatchFlowApp(PatchFlowOptions options) => _options = options;
 
+    /// <summary>Watches each settled screen of a --tour run (benchmarks); null watches nothing.</summary>
+    public ITourProbe? TourProbe { get; init; }
+
     public void Start(DesktopContext context)
     {
         _context = context;
@@ -58,10 +61,11 @@ public sealed class PatchFlowApp : IDesktopStartup
         }
         if (_options.TourFolder is { } tourFolder)
         {
-            _tour = StartTour(context, tourFolder);
+            _tour = StartTour(context, tourFolder, TourProbe);
         }
         Application.Quitting += StopServer;
         var host = context.Host;
+        FirstPatchWindowFrame.Watch(host);
         // Starting the local server takes a moment; the window keeps drawing meanwhile.
         Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
     }
@@ -69,14 +73,14 @@ public sealed class PatchFlowApp : IDesktopStartup
     /// <summary>Fails the run when a tour did not pass, or did not get to its end.</summary>
     public int ExitCode => _tour is { Passed: not true } ? DesktopRunner.EXIT_FAILED : DesktopRunner.EXIT_OK;
 
-    private static TourDriver StartTour(DesktopContext context, string folder)
+    private static TourDriver StartTour(DesktopContext context, string folder, ITourProbe? probe)
     {
         if (context.Host.Backend is not RaylibBackend window)
         {
             throw new InvalidDataException("--tour needs a window; it cannot run with --headless.");
         }
         Directory.CreateDirectory(folder);
-        var tour = new TourDriver(TourScript.Load(Path.Combine(DesktopContext.ContentPath, TOUR_FILE)), folder, window);
+        var tour = new TourDriver(TourScript.Load(Path.Combine(DesktopContext.ContentPath, TOUR_FILE)), folder, window, probe);
         // After the window's own input, so the tour's finger is seen in the same frame.
         context.Host.AddSystem(FramePhase.Input, tour);
         return tour;

@@ -34,14 +34,18 @@ public sealed class UnattendedPresser : IFrameSystem
     private void StepPatchBoxes(double now)
     {
         _due.Clear();
-        foreach (var root in SceneManager.RootObjects)
+        // Indexed: a foreach over the read-only lists would box an enumerator every frame.
+        var roots = SceneManager.RootObjects;
+        for (var r = 0; r < roots.Count; r++)
         {
-            if (root.GetComponent<PatchWindow>() is not { IsAlive: true } window)
+            if (roots[r].GetComponent<PatchWindow>() is not { IsAlive: true } window)
             {
                 continue;
             }
-            foreach (var box in window.MessageBoxes)
+            var boxes = window.MessageBoxes;
+            for (var b = 0; b < boxes.Count; b++)
             {
+                var box = boxes[b];
                 if (!box.ActiveSelf)
                 {
                     _shownSince.Remove(box);

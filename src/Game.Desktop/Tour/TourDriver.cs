@@ -19,6 +19,7 @@ public sealed class TourDriver : IFrameSystem
     private readonly TourScript _script;
     private readonly string _folder;
     private readonly RaylibBackend _window;
+    private readonly ITourProbe? _probe;
     private readonly List<(string Label, string Path)> _shots = [];
     private int _index;
     private Phase _phase;
@@ -27,11 +28,12 @@ public sealed class TourDriver : IFrameSystem
     private Vector2 _from;
     private string? _shotPath;
 
-    public TourDriver(TourScript script, string folder, RaylibBackend window)
+    public TourDriver(TourScript script, string folder, RaylibBackend window, ITourProbe? probe = null)
     {
         _script = script;
         _folder = folder;
         _window = window;
+        _probe = probe;
     }
 
     private enum Phase
@@ -40,6 +42,7 @@ public sealed class TourDriver : IFrameSystem
         Press,
         Wait,
         Settle,
+        Measure,
         Shoot,
         Done,
     }
@@ -82,6 +85,13 @@ public sealed class TourDriver : IFrameSystem
             case Phase.Settle:
                 if (now - _phaseStart >= step.Settle)
                 {
+                    Settled(step, now);
+                }
+                break;
+            case Phase.Measure:
+                if (++_frame >= _probe!.Frames)
+                {
+                    _probe.End(step);
                     Shoot(step, now);
                 }
                 break;
@@ -127,6 +137,18 @@ public sealed class TourDriver : IFrameSystem
         }
         Input.EndTouch(FINGER);
         Enter(Phase.Wait, Time.RealtimeSinceStartupAsDouble);
+    }
+
+    private void Settled(TourStep step, double now)
+    {
+        if (_probe == null)
+        {
+            Shoot(step, now);
+            return;
+        }
+        _frame = 0;
+        Enter(Phase.Measure, now);
+        _probe.Begin(step);
     }
 
     private void Shoot(TourStep step, double now)

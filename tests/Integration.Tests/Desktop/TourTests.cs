@@ -1,3 +1,4 @@
+using Game.Desktop.Flow;
 using Game.Desktop.Tour;
 using StbImageSharp;
 using TestSupport;
@@ -37,6 +38,8 @@ public sealed class TourTests
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
         Assert.Contains("[tour] passed: 16 steps", client.Output);
+        // The start-up benchmark times the client to this line: once, when the patch window is first drawn.
+        Assert.Single(client.Output.Split('\n'), l => l.Contains(FirstPatchWindowFrame.LINE, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
         foreach (var row in Screens)
         {

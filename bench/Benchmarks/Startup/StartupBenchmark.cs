@@ -1,0 +1,144 @@
+// Time from process start to the first frame that draws the patch window, for the desktop client against a
+// plain raylib window drawing one frame (goal: client / raw at most 1.5), both timed the same way from outside:
+// process start to a line on stdout, then the process is stopped.
+//
+// Run (needs a display; Xvfb works):
+//   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --startup [--runs 7]
+// The sample content the client's build put beside it is served by one DevServer before any timing, and each
+// client run gets --cdn to that server and a fresh data folder, so the runs time the client alone.
+
+using System.Diagnostics;
+using System.Globalization;
+using Benchmarks.Render;
+using Engine.Raylib;
+using Game.Desktop.Flow;
+
+namespace Benchmarks.Startup;
+
+public static class StartupBenchmark
+{
+    private const int WIDTH = 360;
+    private const int HEIGHT = 640;
+    private static readonly TimeSpan _lineTimeout = TimeSpan.FromSeconds(60);
+
+    public static int Run(string[] args)
+    {
+        var runs = args is ["--runs", var n] && int.TryParse(n, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 7;
+        if (args.Length > 0 && args is not ["--runs", _])
+        {
+            Console.Error.WriteLine("--startup takes only --runs N.");
+            return 64;
+        }
+        if (!DisplayProbe.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Start-up benchmark needs a display ({reason}); run it under xvfb-run.");
+            return 2;
+        }
+        var client = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game.Desktop", "bin", Configuration, "net10.0", "Game.Desktop.dll");
+        client = Path.GetFullPath(client);
+        if (!File.Exists(client))
+        {
+            Console.Error.WriteLine($"The client is not built: {client}");
+            return 1;
+        }
+        // The client's build put the sample content and the local server beside it; one server serves it to every run.
+        var content = BundledSampleContent.Find(Path.GetDirectoryName(client)!, out var missing);
+        if (content == null)
+        {
+            Console.Error.WriteLine($"The client's sample content is missing ({missing}); build src/Game.Desktop first.");
+            return 1;
+        }
+        var data = Directory.CreateTempSubdirectory("startup-bench-");
+        try
+        {
+            string[] ClientArgs(string cdn, int i) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, i.ToString(CultureInfo.InvariantCulture)), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
+            string[] rawArgs = [Environment.GetCommandLineArgs()[0], RawWindow.MODE, $"{WIDTH}", $"{HEIGHT}"];
+            using var server = DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).GetAwaiter().GetResult();
+            // One untimed window of each warms the disk and shader caches.
+            Time(ClientArgs(server.BaseUrl, 0), FirstPatchWindowFrame.LINE);
+            Time(rawArgs, RawWindow.LINE);
+            var clientTimes = new List<double>();
+            var rawTimes = new List<double>();
+            Console.WriteLine($"Window {WIDTH}x{HEIGHT}, content server {server.BaseUrl}, {RenderBenchmark.THREADS_VARIABLE}={Threads()}");
+            Console.WriteLine("| Run | Client to patch window (ms) | Raw raylib window (ms) |");
+            Console.WriteLine("|---:|---:|---:|");
+            for (var i = 1; i <= runs; i++)
+            {
+                clientTimes.Add(Time(ClientArgs(server.BaseUrl, i), FirstPatchWindowFrame.LINE));
+                rawTimes.Add(Time(rawArgs, RawWindow.LINE));
+                Console.WriteLine($"| {i} | {clientTimes[^1]:F0} | {rawTimes[^1]:F0} |");
+            }
+            var (clientMedian, rawMedian) = (Median(clientTimes), Median(rawTimes));
+            Console.WriteLine($"| median | {clientMedian:F0} | {rawMedian:F0} |");
+            Console.WriteLine($"Client / raw: {clientMedian / rawMedian:F2} (goal: at most 1.5)");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException)
+        {
+            Console.Error.WriteLine("Start-up benchmark failed: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.</summary>
+    private static double Time(string[] args, string line)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment[RenderBenchmark.THREADS_VARIABLE] = Threads();
+        var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet.");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+            {
+                seen.TrySetException(new InvalidOperationException($"{args[0]} ended before \"{line}\":\n{string.Join('\n', output)}"));
+                return;
+            }
+            if (e.Data.Contains(line, StringComparison.Ordinal))
+            {
+                seen.TrySetResult(watch.Elapsed.TotalMilliseconds);
+            }
+            output.Enqueue(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            return seen.Task.WaitAsync(_lineTimeout).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"{args[0]} did not print \"{line}\" within {_lineTimeout.TotalSeconds:0} s:\n{string.Join('\n', output)}");
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit();
+        }
+    }
+
+    private static string Configuration => AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+
+    private static string Threads() => Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE) is { Length: > 0 } set ? set : RenderBenchmark.PINNED_THREADS;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}

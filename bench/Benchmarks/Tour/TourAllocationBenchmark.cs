@@ -1,0 +1,49 @@
+// Managed bytes per steady frame on each screen of the sample tour (goal: 0), with the gen0 collections
+// seen meanwhile. The real client runs in this process and walks the tour (samples/Content/Tour); once a
+// step's screen has settled, the tour leaves it alone for N frames while the main thread's allocations are
+// counted (split by frame phase, to point at the allocating code), then takes its picture and goes on.
+//
+// Run (needs a display; Xvfb works):
+//   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --tour-alloc [--frames 120]
+
+using System.Globalization;
+using Game.Desktop;
+using Game.Desktop.Flow;
+
+namespace Benchmarks.Tour;
+
+public static class TourAllocationBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var frames = args is ["--frames", var n] && int.TryParse(n, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 120;
+        if (args.Length > 0 && args is not ["--frames", _])
+        {
+            Console.Error.WriteLine("--tour-alloc takes only --frames N.");
+            return 64;
+        }
+        var folder = Directory.CreateTempSubdirectory("tour-alloc-");
+        try
+        {
+            var flow = PatchFlowOptions.Parse(["--tour", Path.Combine(folder.FullName, "pictures")], out var rest, out var error)
+                ?? throw new InvalidOperationException(error);
+            var options = DesktopOptions.Parse([.. rest, "--width", "360", "--height", "640", "--data-dir", Path.Combine(folder.FullName, "data")], out error)
+                ?? throw new InvalidOperationException(error);
+            var probe = new AllocationProbe(frames);
+            var exit = DesktopRunner.Run(options, new PatchFlowApp(flow) { TourProbe = probe });
+            Console.WriteLine($"Main-thread managed allocations over {frames} steady frames per screen (tour exit code {exit}):");
+            Console.WriteLine("| Screen | Bytes/frame | Gen0 collections | Allocating phases (bytes/frame) |");
+            Console.WriteLine("|---|---:|---:|---|");
+            foreach (var r in probe.Results)
+            {
+                var phases = r.Phases.Count == 0 ? "-" : string.Join(", ", r.Phases.Select(p => $"{p.Phase} {p.BytesPerFrame:F1}"));
+                Console.WriteLine($"| {r.Screen} | {r.BytesPerFrame:F1} | {r.Gen0Collections} | {phases} |");
+            }
+            return exit;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
