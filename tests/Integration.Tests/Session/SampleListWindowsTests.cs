@@ -51,7 +51,10 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         Assert.Equal("player-00000", Label(list.ShownItems[0].View, "Name"));
 
         var bounds = Bounds(list.ViewportRect);
-        for (var drag = 0; drag < 60 && list.ItemCount == 50; drag++)
+        // The first drags, with row 0 still shown, pull to reload; a load-more is refused while such a reload is on
+        // the wire, so the drags go on (real time, as the server's answers take) until one at the end is taken.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (list.ItemCount == 50 && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             Drag(bounds.Center, new Vector2(0, bounds.Height * 0.6f));
             _run.Host.RunFrames(10);
