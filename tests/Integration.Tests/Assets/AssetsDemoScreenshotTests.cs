@@ -1,7 +1,7 @@
 using Integration.Tests.Window;
 using StbImageSharp;
 using TestSupport;
-using static Integration.Tests.Window.ScreenshotImage;
+using static Integration.Tests.Window.WindowShotsProcess;
 
 namespace Integration.Tests.Assets;
 
@@ -30,8 +30,8 @@ public sealed class AssetsDemoScreenshotTests
             shots.WaitForSuccess();
         }
 
-        var loading = ScreenshotImage.Load(loadingShot, 360, 640);
-        var done = ScreenshotImage.Load(shot, 360, 640);
+        var loading = Shot("assets-demo-loading.png");
+        var done = Shot("assets-demo.png");
         var failures = new List<string>();
         for (var i = 0; i < 8; i++)
         {

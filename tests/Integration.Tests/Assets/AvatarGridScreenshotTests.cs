@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Integration.Tests.Window;
 using TestSupport;
-using static Integration.Tests.Window.ScreenshotImage;
+using static Integration.Tests.Window.WindowShotsProcess;
 
 namespace Integration.Tests.Assets;
 
@@ -26,7 +26,7 @@ public sealed class AvatarGridScreenshotTests
 
         var requests = server.Stats().GetProperty("files").GetProperty("avatars/flaky.png").GetProperty("requests").GetInt32();
         Assert.Equal(3, requests);
-        var shot = Load(Path.Combine(AppContext.BaseDirectory, "avatar-grid.png"), WindowShotsProcess.WIDTH, WindowShotsProcess.HEIGHT);
+        var shot = Shot("avatar-grid.png");
         using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "avatar-grid.json")));
         var failures = new List<string>();
         foreach (var cell in report.RootElement.GetProperty("Cells").EnumerateArray())
