@@ -90,6 +90,10 @@ public static class AssetPackageManager
     /// <summary>Shuts the manager down: running operations are abandoned and every loaded asset is unloaded.</summary>
     public static void Destroy()
     {
+        if (_host != null)
+        {
+            Log.Info("AssetPackageManager destroyed.");
+        }
         Scheduler.AbortAll();
         ObjectSpawner.ResetAll();
         foreach (var package in _packages.Values)

@@ -26,6 +26,8 @@ public static class TopUIManager
         }
         var root = SceneObject.CreateUI(ROOT_NAME);
         _topUIRoot = root;
+        root.AddComponent<FloatText>();
+        root.AddComponent<FloatTextInBattle>();
         root.Layer = UICamera.UI_LAYER;
         root.Transform.SetParent(uiRoot, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
@@ -39,10 +41,13 @@ public static class TopUIManager
         topUIRootTf = rect;
     }
 
+    /// <summary>Destroys the root with its floating-text queues; requests not yet shown are dropped.</summary>
     public static void Dispose()
     {
         if (_topUIRoot is { IsDestroyed: false } root)
         {
+            FloatText.DropPending();
+            FloatTextInBattle.DropPending();
             SceneObject.Destroy(root);
         }
         _topUIRoot = null;

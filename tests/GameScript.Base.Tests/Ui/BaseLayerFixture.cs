@@ -136,6 +136,8 @@ public sealed class BaseLayerFixture : IDisposable
                           { "Name": "sounds", "Folder": "Sounds", "Pattern": "*.wav", "Type": "AudioClip", "Packing": "Separate" } ] }
             """);
         File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "FloatText.view.json"), Path.Combine(views, "FloatText.view.json"));
+        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "FloatTextInBattle.view.json"), Path.Combine(views, "FloatTextInBattle.view.json"));
         foreach (var (name, seconds) in clips)
         {
             File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav(seconds));
