@@ -7,14 +7,18 @@ namespace Integration.Tests.Session;
 /// <summary>The asset system in editor simulation over a temp folder holding the sample's real "UIConfirm" view.</summary>
 public static class ConfirmViewPackage
 {
-    public static void Start(GameHost host, TempDir dir)
+    /// <param name="views">The sample views to copy besides "UIConfirm".</param>
+    public static void Start(GameHost host, TempDir dir, params string[] views)
     {
-        var views = dir.Combine("content", "Views");
-        Directory.CreateDirectory(views);
+        var viewFolder = dir.Combine("content", "Views");
+        Directory.CreateDirectory(viewFolder);
         File.WriteAllText(dir.Combine("content", "pack.json"), """
             { "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
             """);
-        File.Copy(RepoPaths.Combine("samples", "Content", "Views", "UIConfirm.view.json"), Path.Combine(views, "UIConfirm.view.json"));
+        foreach (var view in views.Prepend("UIConfirm"))
+        {
+            File.Copy(RepoPaths.Combine("samples", "Content", "Views", view + ".view.json"), Path.Combine(viewFolder, view + ".view.json"));
+        }
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
