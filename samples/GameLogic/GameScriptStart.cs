@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Framework;
 using Game.BaseSystem;
+using Game.BaseSystem.Event;
 using GameLogic;
 using GameLogic.Session;
 using GameLogic.Windows;
@@ -11,6 +13,7 @@ public static class GameScriptStart
     {
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
+        CreateAppHook();
         SampleDesktop.Create();
         RunningView.Create();
         SampleWindows.ShowFirstScreen();
@@ -24,6 +27,17 @@ public static class GameScriptStart
         {
             SceneObject.Destroy(window.SceneObject);
         }
+    }
+
+    /// <summary>The application event hook, unless the client made one; quit listeners still have the asset system.</summary>
+    private static void CreateAppHook()
+    {
+        if (SceneManager.FindAll<GlobalAppHook>(includeInactive: true).Count == 0)
+        {
+            new SceneObject("GlobalAppHook") { SurvivesSceneChange = true }.AddComponent<GlobalAppHook>();
+        }
+        EventBus.AddListener<GlobalAppEventDefine.ApplicationQuitEvt>(_ =>
+            GameLogger.Info("[GameLogic] application quit; asset system up: " + Engine.Assets.AssetPackageManager.IsInitialized));
     }
 
     /// <summary>Logs in to the game server named by GAME_SERVER_URL and shows the settings window; without one the sample stays offline.</summary>

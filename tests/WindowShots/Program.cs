@@ -5,11 +5,12 @@ using Engine.UI;
 using GameLogic;
 using GameLogic.Windows;
 
-// Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// Usage: WindowShots <screenshot.png> [frames]
+// Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot;
+// with "widgets", the widgets screen instead, after "buy 5" and with its tip open.
+// Usage: WindowShots <screenshot.png> [frames] [widgets]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames] [widgets]");
     return 2;
 }
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
@@ -39,7 +40,14 @@ try
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
     SampleDesktop.Create();
-    SampleWindows.ShowStackedWindows();
+    if (args.Length > 2 && args[2] == "widgets")
+    {
+        SampleWindows.ShowWidgetsDemo();
+    }
+    else
+    {
+        SampleWindows.ShowStackedWindows();
+    }
 
     for (var i = 1; i <= frames; i++)
     {

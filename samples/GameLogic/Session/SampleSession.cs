@@ -45,6 +45,7 @@ public static class SampleSession
         net.SetConnectAndLoginFlowImpl(_peer);
         _noticeHandler ??= new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, OnNotice);
         net.RegisterMessageHandler(_noticeHandler);
+        SampleRedDots.Register(net);
         EventBus.AddListener<NetClosedEvt>(OnNetClosed);
         SetStatus("连接中…");
         _peer.StartConnectAndLogin(false, OnLoggedIn, OnGaveUp);

@@ -30,4 +30,17 @@ public static class SampleWindows
         WindowManager.OpenWindowSync<SampleNormalWindow>(NORMAL, "背包");
         WindowManager.OpenWindowSync<SampleDialogWindow>(DIALOG, "提示", "确定要离开背包吗？");
     }
+
+    /// <summary>Opens the widgets screen over the home screen, presses "buy 5" and opens its tip.</summary>
+    public static SampleWidgetsWindow ShowWidgetsDemo()
+    {
+        WindowClassRegistry.RegisterAssembly(typeof(SampleWindows).Assembly);
+        WindowManager.OpenWindowSync<SampleHomeWindow>(HOME);
+        WindowManager.OpenWindowSync<SampleMainButtonsWindow>(MAIN_BUTTONS);
+        WindowManager.OpenWindowSync<SampleWidgetsWindow>(SampleWidgetsWindow.LOCATION);
+        var widgets = (SampleWidgetsWindow)WindowManager.GetWindow(typeof(SampleWidgetsWindow).FullName!)!;
+        widgets.BuyFive();
+        widgets.ShowTip();
+        return widgets;
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Core;
 using Game.BaseSystem;
+using Game.BaseSystem.Event;
 
 namespace Game.Desktop.Flow;
 
@@ -36,6 +37,8 @@ public sealed class PatchFlowApp : IDesktopStartup
             context.Host.AddSystem(FramePhase.Update, new UnattendedPresser());
         }
         Application.Quitting += StopServer;
+        // The one application event hook of the run: quit listeners still have the asset system.
+        new SceneObject("GlobalAppHook").AddComponent<GlobalAppHook>();
         var host = context.Host;
         // Building content and starting the server take seconds; the window keeps drawing meanwhile.
         Task.Run(Prepare).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);

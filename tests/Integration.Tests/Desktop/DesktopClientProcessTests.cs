@@ -41,6 +41,9 @@ public sealed partial class DesktopClientProcessTests
         var after = ReadShared(log);
         Assert.Contains("SIGTERM received: shutting down.", after);
         Assert.Contains("DevServer stopped.", after);
+        // The game logic's quit listener ran while the asset system still stood, and it was shut down after.
+        var quit = after.IndexOf("[GameLogic] application quit; asset system up: True", StringComparison.Ordinal);
+        Assert.True(quit >= 0 && quit < after.IndexOf("AssetPackageManager destroyed.", StringComparison.Ordinal), after);
         Assert.False(IsRunning(serverPid), $"the DevServer (process {serverPid}) outlived the client");
         Assert.False(Answers(port), "the content server still answers after the client stopped");
     }

@@ -46,7 +46,7 @@ public sealed class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    private static void Run(string file, string arguments, string workingDirectory)
+    internal static void Run(string file, string arguments, string workingDirectory)
     {
         using var process = Process.Start(new ProcessStartInfo(file, arguments)
         {

@@ -41,6 +41,9 @@ public static class GameProtocol
                 var request = RankListReq.Parser.ParseFrom(body);
                 connection.Send((ushort)MsgId.RankListResp, BuildRankList(Math.Clamp(request.Count, 0, MAX_RANK_ENTRIES)));
                 break;
+            case (MsgId)RedDotMsgId.RedDotSeenReq:
+                RedDots.OnSeen(connection, RedDotSeenReq.Parser.ParseFrom(body));
+                break;
             default:
                 // Unknown ids are ignored, as a real server would for messages of a newer client.
                 break;
@@ -88,6 +91,7 @@ public static class GameProtocol
             Nickname = login.Account,
             ServerTimeMs = NowMs(),
         });
+        RedDots.OnLogin(connection);
     }
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

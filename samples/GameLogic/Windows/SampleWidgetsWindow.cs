@@ -1,0 +1,79 @@
+using Engine.UI;
+using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
+using GameLogic.Session;
+using GameLogic.Widgets;
+
+namespace GameLogic.Windows;
+
+/// <summary>
+/// The widgets screen: buying shows a floating text (five for "buy 5"), a tip pop-up hides on a tap outside it,
+/// and name plates follow walkers in the scene below the panel.
+/// </summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+public sealed class SampleWidgetsWindow : UIWindow
+{
+    public const string LOCATION = "SampleWidgetsWindow";
+    public const int BURST = 5;
+
+    private Button[] _buttons = [];
+    private TapOtherToHide? _tip;
+    private WidgetsStage? _stage;
+    private int _purchases;
+
+    public WidgetsStage? Stage => _stage;
+
+    public TapOtherToHide? Tip => _tip;
+
+    public override void OnCreate()
+    {
+        var buy = ButtonAt("Panel/BtnBuy");
+        var buy5 = ButtonAt("Panel/BtnBuy5");
+        var tip = ButtonAt("Panel/BtnTip");
+        var close = ButtonAt("Panel/BtnClose");
+        buy?.AddClickListenerWithSoundType(BuyOne);
+        buy5?.AddClickListenerWithSoundType(BuyFive);
+        tip?.AddClickListenerWithSoundType(ShowTip);
+        close?.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _buttons = [.. new[] { buy, buy5, tip, close }.OfType<Button>()];
+        _tip = transform?.Find("TipPopup")?.SceneObject.GetComponent<TapOtherToHide>();
+        _tip?.SceneObject.SetActive(false);
+        _stage = new WidgetsStage();
+        SampleRedDots.Seen(SampleRedDots.WIDGETS);
+    }
+
+    public override void OnRefresh()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void OnDestroy()
+    {
+        foreach (var button in _buttons)
+        {
+            button.RemoveClickListener();
+        }
+        _stage?.Dispose();
+        _stage = null;
+    }
+
+    private static void Close() => WindowManager.CloseWindow<SampleWidgetsWindow>();
+
+    private void BuyOne() => FloatText.Show($"购买成功：金币 +100（第 {++_purchases} 次）");
+
+    /// <summary>A burst: five floating texts, shown one after another.</summary>
+    public void BuyFive()
+    {
+        for (var i = 1; i <= BURST; i++)
+        {
+            FloatText.Show($"购买成功：宝石 +{i * 10}");
+        }
+    }
+
+    public void ShowTip() => _tip?.SceneObject.SetActive(true);
+
+    private Button? ButtonAt(string path) => transform?.Find(path)?.SceneObject.GetComponent<Button>();
+}
