@@ -20,7 +20,8 @@ public sealed partial class DesktopClientProcessTests
 
         client.WaitForLine(l => l.StartsWith("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
 
-        var text = ReadShared(log);
+        // The console gets each line before the log file does: read what the client printed while it runs.
+        var text = client.Output;
         var server = ServerLine().Match(text);
         Assert.True(server.Success, "no content server line in the log:\n" + text);
         var port = new Uri(server.Groups["url"].Value).Port;
@@ -39,6 +40,7 @@ public sealed partial class DesktopClientProcessTests
         Assert.True(client.WaitForExit(_stopTimeout), "the client did not stop on SIGTERM:\n" + client.Output);
         Assert.Equal(0, client.Process.ExitCode);
         var after = ReadShared(log);
+        Assert.Contains("[GameLogic] running", after);
         Assert.Contains("SIGTERM received: shutting down.", after);
         Assert.Contains("DevServer stopped.", after);
         // The game logic's quit listener ran while the asset system still stood, and it was shut down after.

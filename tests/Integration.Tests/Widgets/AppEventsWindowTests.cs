@@ -1,7 +1,6 @@
 using Engine.Assets;
 using Engine.Core;
 using Engine.Framework;
-using Engine.Raylib;
 using Game.BaseSystem.Event;
 using Integration.Tests.Boot;
 using Integration.Tests.Session;
@@ -19,16 +18,14 @@ public sealed class AppEventsWindowTests
     [SkippableFact]
     public void Each_new_window_size_is_one_message_and_the_close_button_quits_before_the_asset_system_goes()
     {
-        var display = XvfbDisplay.Shared(SystemTool.Require("Xvfb", "xvfb"));
         var xdotool = SystemTool.Require("xdotool", "xdotool");
         using var dir = new TempDir("app-events-window");
         using var log = new LogCapture();
         var title = "app-events-" + Environment.ProcessId;
-        var backend = new RaylibBackend(new RaylibBackendOptions { Title = title, Width = 400, Height = 600, Resizable = true, NoAudio = true });
-        var host = new GameHost(backend, new ManualClock());
+        var (backend, host) = RealWindow.Open(title, 400, 600, resizable: true);
+        var display = XvfbDisplay.Shared(SystemTool.Require("Xvfb", "xvfb"));
         try
         {
-            EventBus.Initialize();
             ConfirmViewPackage.Start(host, dir);
             new SceneObject("AppHook").AddComponent<GlobalAppHook>();
             var sizes = new List<string>();

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Framework;
-using Engine.Raylib;
 using Engine.UI;
 using Game.BaseSystem;
-using Integration.Tests.Boot;
 using Integration.Tests.Session;
 using StbImageSharp;
 using TestSupport;
@@ -36,16 +33,10 @@ public sealed class FloatTextScreenshotTests
     [SkippableFact]
     public void A_cascade_pops_rests_then_floats_up_and_fades_where_its_timeline_says()
     {
-        var xvfb = SystemTool.Require("Xvfb", "xvfb");
-        XvfbDisplay.Shared(xvfb);
         using var dir = new TempDir("floattext-shots");
-        var backend = new RaylibBackend(new RaylibBackendOptions { Title = "floattext", Width = WIDTH, Height = HEIGHT, Resizable = false, NoAudio = true });
-        var host = new GameHost(backend, new ManualClock());
+        var (backend, host) = RealWindow.Open("floattext", WIDTH, HEIGHT);
         try
         {
-            EventBus.Initialize();
-            TweenManager.Initialize();
-            UIRendererSystem.Install(host, backend.Renderer);
             ConfirmViewPackage.Start(host, dir, FloatText.VIEW_LOCATION);
             var uiRoot = SceneObject.CreateUI("UIRoot");
             uiRoot.AddComponent<Canvas>();

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Framework;
 using Engine.Raylib;
 using Engine.UI;
 using Game.BaseSystem;
-using Integration.Tests.Boot;
 using StbImageSharp;
-using TestSupport;
 
 namespace Integration.Tests.Widgets;
 
@@ -28,13 +25,9 @@ public sealed class FollowTargetScreenshotTests
     [SkippableFact]
     public void The_plate_is_drawn_over_the_projected_point_of_its_moving_target_and_not_at_all_out_of_view()
     {
-        XvfbDisplay.Shared(SystemTool.Require("Xvfb", "xvfb"));
-        var backend = new RaylibBackend(new RaylibBackendOptions { Title = "follow", Width = WIDTH, Height = HEIGHT, Resizable = false, NoAudio = true });
-        var host = new GameHost(backend, new ManualClock());
+        var (backend, host) = RealWindow.Open("follow", WIDTH, HEIGHT);
         try
         {
-            EventBus.Initialize();
-            UIRendererSystem.Install(host, backend.Renderer);
             var main = new SceneObject("MainCamera").AddComponent<Camera>();
             var rig = new SceneObject("Cameras");
             rig.SetActive(false);
