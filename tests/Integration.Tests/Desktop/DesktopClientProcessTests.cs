@@ -19,6 +19,8 @@ public sealed partial class DesktopClientProcessTests
         using var client = new ClientProcess("--headless", "--unattended", "--data-dir", data.Path, "--log", log);
 
         client.WaitForLine(l => l.StartsWith("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
+        // After login the game server tells the game logic which red dots to show.
+        client.WaitForLine(l => l.Contains("[GameLogic] red dots 1,2", StringComparison.Ordinal), _flowTimeout, "the server's red dots");
 
         // The console gets each line before the log file does: read what the client printed while it runs.
         var text = client.Output;
