@@ -37,7 +37,7 @@ public sealed class FloatTextScreenshotTests
         var (backend, host) = RealWindow.Open("floattext", WIDTH, HEIGHT);
         try
         {
-            ConfirmViewPackage.Start(host, dir, FloatText.VIEW_LOCATION);
+            ConfirmViewPackage.Start(host, dir, FloatText.VIEW_LOCATION, FloatTextInBattle.VIEW_LOCATION);
             var uiRoot = SceneObject.CreateUI("UIRoot");
             uiRoot.AddComponent<Canvas>();
             uiRoot.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);

@@ -17,6 +17,7 @@ public abstract class FloatTextQueue<TRequest> : Component where TRequest : stru
     private AssetHandle? _assetHandle;
     private float _lastShowTextTime;
     private bool _loadFailureLogged;
+    private bool _instantiateFailureLogged;
 
     /// <summary>Requests not yet shown; they exist before any queue component and outlive it.</summary>
     internal static Queue<TRequest> _toShowQueue => HostState<Statics>.Value.ToShowQueue;
@@ -132,7 +133,11 @@ public abstract class FloatTextQueue<TRequest> : Component where TRequest : stru
         var view = _assetHandle!.InstantiateSync(TopUIManager.topUIRootTf ?? Transform);
         if (view == null)
         {
-            Log.Error($"{GetType().Name}: the view \"{TemplateLocation}\" could not be instantiated; the request stays queued.");
+            if (!_instantiateFailureLogged)
+            {
+                _instantiateFailureLogged = true;
+                Log.Error($"{GetType().Name}: the view \"{TemplateLocation}\" could not be instantiated; requests stay queued.");
+            }
             return null;
         }
         return CreateItem(view, pool);
