@@ -105,14 +105,16 @@ public class UIFollowTarget : Component
     private void Init()
     {
         _hasInit = true;
-        if (_target == null)
+        if (_target != null)
+        {
+            uiCamera ??= CameraManager.uiCamera;
+            SetVisible(false);
+        }
+        else
         {
             Log.Error("Expected to have 'target' set to a valid transform");
             Enabled = false;
-            return;
         }
-        uiCamera ??= CameraManager.uiCamera;
-        SetVisible(false);
         if (_trans is RectTransform rect &&
             (Vector2.DistanceSquared(rect.AnchorMin, _halfOne) >= ANCHOR_TOLERANCE_SQR || Vector2.DistanceSquared(rect.AnchorMax, _halfOne) >= ANCHOR_TOLERANCE_SQR))
         {
