@@ -79,11 +79,11 @@ public static class Input
         _touches.Add(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
     }
 
-    /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
+    /// <summary>Moves a finger that is down (phase Moved this frame); a finger reported where it already is stays Stationary.</summary>
     public static void MoveTouch(int fingerId, Vector2 position)
     {
         var i = IndexOf(fingerId);
-        if (i < 0)
+        if (i < 0 || _touches[i].Position == position)
         {
             return;
         }
