@@ -39,13 +39,7 @@ public class FloatTextBenchmarks
             File.Copy(RepoPaths.Combine("samples", "Content", "Views", view + ".view.json"), Path.Combine(views, view + ".view.json"));
         }
         TweenManager.Initialize();
-        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = Path.Combine(_dir, "cache"), BuiltinRoot = Path.Combine(_dir, "builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-        var package = AssetPackageManager.CreatePackage("DefaultPackage");
-        AssetPackageManager.SetDefaultPackage(package);
-        EditorSimulateBuilder.ContentRoot = Path.Combine(_dir, "content");
-        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
-        _host.RunUntil(() => init.IsDone, 5_000_000, 0f);
+        BenchPackage.Start(_host, _dir);
 
         var root = SceneObject.CreateUI("UIRoot");
         root.AddComponent<Canvas>();
