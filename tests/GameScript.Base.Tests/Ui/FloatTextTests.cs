@@ -211,6 +211,7 @@ public sealed class FloatTextWithoutAssetsTests
         host.RunFrames(30);
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"FloatText\" cannot be loaded", StringComparison.Ordinal));
+        Assert.Contains(FloatText.LOG_PREFIX + "kept", log.Messages);
         Assert.Equal(["kept"], FloatText._toShowQueue.Select(r => r.showText));
         TopUIManager.Dispose();
         Assert.Empty(FloatText._toShowQueue);

@@ -20,8 +20,18 @@ public sealed class FloatText : FloatTextQueue<FloatText.FloatTextItem>
 
     protected override string TemplateLocation => VIEW_LOCATION;
 
-    /// <summary>Queues a toast. <paramref name="isShowBg"/> has no effect: every toast shows its background.</summary>
-    public static void Show(string text, bool isShowBg = true) => Enqueue(new FloatTextItem(text ?? "", true));
+    public const string LOG_PREFIX = "[FloatText] ";
+
+    /// <summary>
+    /// Queues a toast and logs its text (what a player was told, for support and for tests). <paramref name="isShowBg"/>
+    /// has no effect: every toast shows its background.
+    /// </summary>
+    public static void Show(string text, bool isShowBg = true)
+    {
+        text ??= "";
+        GameLogger.Info(LOG_PREFIX + text);
+        Enqueue(new FloatTextItem(text, true));
+    }
 
     protected override FloatingItemBase CreateItem(SceneObject view, List<FloatingItemBase> pool) => new FloatingItem(view, pool);
 
