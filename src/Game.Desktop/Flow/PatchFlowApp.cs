@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
+using Game.BaseSystem.Event;
 using Game.Desktop.Tour;
 
 namespace Game.Desktop.Flow;
@@ -59,6 +60,8 @@ public sealed class PatchFlowApp : IDesktopStartup
             _tour = StartTour(context, tourFolder);
         }
         Application.Quitting += StopServer;
+        // The one application event hook of the run: quit listeners still have the asset system.
+        new SceneObject("GlobalAppHook").AddComponent<GlobalAppHook>();
         var host = context.Host;
         // Starting the local server takes a moment; the window keeps drawing meanwhile.
         Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
