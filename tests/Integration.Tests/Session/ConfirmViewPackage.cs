@@ -1,8 +1,5 @@
 using Engine.Assets;
 using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
-using Game.BaseSystem;
 using TestSupport;
 
 namespace Integration.Tests.Session;
@@ -22,24 +19,6 @@ public static class ConfirmViewPackage
         var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
         Assert.True(host.RunUntil(() => init.IsDone, 5_000_000, 0f), "package initialisation");
         Assert.Equal(OperationStatus.Succeeded, init.Status);
-    }
-
-    /// <summary>
-    /// The services a confirm dialog needs on <paramref name="host"/>: bus, singleton host, tweens, pointer events,
-    /// this package, and the window manager over a full-screen desktop.
-    /// </summary>
-    public static void StartWithWindowManager(GameHost host, TempDir dir)
-    {
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        EventSystem.Install(host);
-        Start(host, dir);
-        var uiRoot = SceneObject.CreateUI("UIRoot");
-        uiRoot.AddComponent<Canvas>();
-        var desktop = SceneObject.CreateUI("Desktop", uiRoot.Transform);
-        desktop.RectTransform!.StretchToParent();
-        WindowManager.Initalize(desktop);
     }
 
     public static void Stop()
