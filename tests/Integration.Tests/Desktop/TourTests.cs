@@ -24,9 +24,9 @@ public sealed class TourTests
         { "07-shop-bought", 40, 315, 26, 23, 31 },
         { "09-rank", 30, 100, 115, 92, 41 },
         { "11-assets", 120, 335, 196, 133, 242 },
-        // The toast over the widgets screen, and a walker's marker below it.
+        // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
         { "14-widgets-toast", 40, 315, 9, 12, 20 },
-        { "14-widgets-toast", 117, 451, 255, 191, 51 },
+        { "14-widgets-toast", 30, 200, 31, 42, 68 },
         { "16-platform", 100, 300, 192, 128, 58 },
         { "18-dialog", 40, 320, 216, 200, 160 },
         { "19-home-again", 20, 300, 30, 58, 47 },
