@@ -41,11 +41,7 @@ public sealed class UIFollowTargetTests : IDisposable
         Canvas.ForceUpdateCanvases();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        CameraManager.ReFindMainCamera();
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class Plate : UIFollowTarget
     {
