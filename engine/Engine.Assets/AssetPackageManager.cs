@@ -89,6 +89,10 @@ public static class AssetPackageManager
         {
             return;
         }
+        if (state.Host != null)
+        {
+            Log.Info("AssetPackageManager destroyed.");
+        }
         state.Scheduler.AbortAll();
         ObjectSpawner.ForgetAll();
         foreach (var package in state.Packages.Values)

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Framework;
 using Game.BaseSystem;
+using Game.BaseSystem.Event;
 using GameLogic;
 using GameLogic.Platform;
 using GameLogic.Session;
@@ -13,6 +14,7 @@ public static class GameScriptStart
     {
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
+        CreateAppHook();
         UIDesktop.Create();
         SampleUIHelper.Create();
         SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
@@ -28,6 +30,17 @@ public static class GameScriptStart
         {
             SceneObject.Destroy(window.SceneObject);
         }
+    }
+
+    /// <summary>The application event hook, unless the client made one; quit listeners still have the asset system.</summary>
+    private static void CreateAppHook()
+    {
+        if (SceneManager.FindAll<GlobalAppHook>(includeInactive: true).Count == 0)
+        {
+            new SceneObject("GlobalAppHook") { SurvivesSceneChange = true }.AddComponent<GlobalAppHook>();
+        }
+        EventBus.AddListener<GlobalAppEventDefine.ApplicationQuitEvt>(_ =>
+            GameLogger.Info("[GameLogic] application quit; asset system up: " + Engine.Assets.AssetPackageManager.IsInitialized));
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public sealed class InputTests : HostFixture
         Host.Step();
         Input.MoveTouch(1, new Vector2(15, 12));
         Host.Step();
+        // A backend reporting a held finger where it already is: still stationary.
+        Input.MoveTouch(1, new Vector2(15, 12));
         Host.Step();
         Input.EndTouch(1);
         Host.Step();

@@ -11,13 +11,18 @@ const string USAGE = """
       assets URL  the asset demo, its pictures from the content server at URL -> assets-demo-loading.png, assets-demo.png
       bag         the bag grid dragged to the middle of its items -> bag-grid.png and its layout bag-grid.json
       avatars URL URL avatars and package icons, then released -> avatar-grid.png and what it must show, avatar-grid.json
+      widgets     the widgets screen after "buy 5" with its tip open -> sample-widgets.png
+      floattext   a cascade of three toasts at three moments -> floattext-popping/resting/fading.png and their timeline, floattext.json
+      follow      a name plate over a moving target, then the target behind the camera -> follow-target.png,
+                  follow-target-behind.png and where the plate must be, follow-target.json
+      appevents   resizes, focus, a canceled finger and the close button through the application event hook -> app-events.json
     """;
 if (args.Length is 1 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
     Console.Error.WriteLine(USAGE);
@@ -33,7 +38,13 @@ Directory.CreateDirectory(outDir);
 var scratch = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
 try
 {
-    using var window = new ShotWindow("WindowShots " + args[0]);
+    var title = "WindowShots " + args[0];
+    using var window = args[0] switch
+    {
+        "floattext" => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT),
+        "appevents" => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true),
+        _ => new ShotWindow(title),
+    };
     switch (args[0])
     {
         case "stacked":
@@ -50,6 +61,18 @@ try
             break;
         case "avatars":
             AvatarGridShot.Run(window, outDir, scratch, args[2..]);
+            break;
+        case "widgets":
+            SampleWidgetsShot.Run(window, outDir, scratch);
+            break;
+        case "floattext":
+            FloatTextCascadeShot.Run(window, outDir, scratch);
+            break;
+        case "follow":
+            FollowTargetShot.Run(window, outDir);
+            break;
+        case "appevents":
+            AppEventsShot.Run(window, outDir, scratch, title);
             break;
         default:
             PatchWindowShot.Run(window, outDir, args[2..]);

@@ -32,13 +32,7 @@ public class WindowBenchmarks
             """{ "Package": "DefaultPackage", "Groups": [ { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject" } ] }""");
         File.WriteAllText(Path.Combine(views, "Bench.view.json"),
             """{ "root": { "name": "Bench", "components": [ { "type": "Canvas" }, { "type": "PointerInputReceiver" } ], "children": [ { "name": "Inner", "components": [ { "type": "Canvas" } ] } ] } }""");
-        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = Path.Combine(_dir, "cache"), BuiltinRoot = Path.Combine(_dir, "builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
-        var package = AssetPackageManager.CreatePackage("DefaultPackage");
-        AssetPackageManager.SetDefaultPackage(package);
-        EditorSimulateBuilder.ContentRoot = Path.Combine(_dir, "content");
-        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
-        _host.RunUntil(() => init.IsDone, 5_000_000, 0f);
+        BenchPackage.Start(_host, _dir);
 
         var root = SceneObject.CreateUI("UIRoot");
         root.AddComponent<Canvas>();

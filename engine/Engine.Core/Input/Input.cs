@@ -97,12 +97,12 @@ public static class Input
         s.Touches.Add(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
     }
 
-    /// <summary>Moves a finger that is down (phase Moved this frame).</summary>
+    /// <summary>Moves a finger that is down (phase Moved this frame); a finger reported where it already is stays Stationary.</summary>
     public static void MoveTouch(int fingerId, Vector2 position)
     {
         var s = Write;
         var i = IndexOf(s, fingerId);
-        if (i < 0)
+        if (i < 0 || s.Touches[i].Position == position)
         {
             return;
         }

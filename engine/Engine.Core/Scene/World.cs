@@ -42,7 +42,7 @@ internal static class World
         {
             mask |= HookMask.FixedUpdate;
         }
-        if (Overrides(t, nameof(Component.OnApplicationFocus)) || Overrides(t, nameof(Component.OnApplicationPause)) ||
+        if (Overrides(t, nameof(Component.OnApplicationFocus), typeof(bool)) || Overrides(t, nameof(Component.OnApplicationPause), typeof(bool)) ||
             Overrides(t, nameof(Component.OnApplicationQuit)))
         {
             mask |= HookMask.Application;
@@ -50,9 +50,10 @@ internal static class World
         return mask;
     });
 
-    private static bool Overrides(Type type, string method)
+    // By signature: a component may overload a hook's name (an OnUpdate(bool) of its own) without confusing the lookup.
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 

@@ -171,6 +171,10 @@ public sealed class RaylibBackend : IPlatformBackend
         if (focused != _focused)
         {
             _focused = focused;
+            if (!focused)
+            {
+                _input.CancelTouches();
+            }
             _host.NotifyFocus(focused);
         }
         var minimized = Rl.IsWindowMinimized();

@@ -31,9 +31,11 @@ internal sealed class RaylibInput
     private readonly bool _emulateTouch;
     private readonly int[] _touchIds = new int[MAX_TOUCHES];
     private readonly int[] _previousIds = new int[MAX_TOUCHES];
+    private readonly HashSet<int> _canceledIds = [];
     private int _touchCount;
     private int _previousCount;
     private bool _mouseFingerDown;
+    private bool _mouseFingerCanceled;
 
     public RaylibInput(bool emulateTouch) => _emulateTouch = emulateTouch;
 
@@ -64,8 +66,33 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>
+    /// The window lost focus: every finger down is canceled, and stays ignored until it is lifted, so a press
+    /// that began elsewhere never arrives as a new touch.
+    /// </summary>
+    public void CancelTouches()
+    {
+        if (_mouseFingerDown)
+        {
+            Input.EndTouch(MOUSE_FINGER, canceled: true);
+            _mouseFingerDown = false;
+            _mouseFingerCanceled = true;
+        }
+        for (var i = 0; i < _touchCount; i++)
+        {
+            Input.EndTouch(_touchIds[i], canceled: true);
+            _canceledIds.Add(_touchIds[i]);
+        }
+        _touchCount = 0;
+    }
+
     private void PollMouseFinger(bool down, Vector2 position)
     {
+        if (_mouseFingerCanceled)
+        {
+            _mouseFingerCanceled = down;
+            return;
+        }
         if (down && !_mouseFingerDown)
         {
             Input.BeginTouch(MOUSE_FINGER, position);
@@ -88,12 +115,20 @@ internal sealed class RaylibInput
         var count = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? 0 : Math.Min(Rl.GetTouchPointCount(), MAX_TOUCHES);
         Array.Copy(_touchIds, _previousIds, _touchCount);
         _previousCount = _touchCount;
-        _touchCount = count;
+        _touchCount = 0;
+        if (_canceledIds.Count > 0)
+        {
+            _canceledIds.RemoveWhere(id => !IsTouchPoint(id, count));
+        }
         for (var i = 0; i < count; i++)
         {
             var id = Rl.GetTouchPointId(i);
+            if (_canceledIds.Contains(id))
+            {
+                continue;
+            }
             var position = ToScreen(Rl.GetTouchPosition(i), screenHeight);
-            _touchIds[i] = id;
+            _touchIds[_touchCount++] = id;
             if (Array.IndexOf(_previousIds, id, 0, _previousCount) >= 0)
             {
                 Input.MoveTouch(id, position);
@@ -105,11 +140,23 @@ internal sealed class RaylibInput
         }
         for (var i = 0; i < _previousCount; i++)
         {
-            if (Array.IndexOf(_touchIds, _previousIds[i], 0, _touchCount) < 0)
+            if (Array.IndexOf(_touchIds, _previousIds[i], 0, _touchCount) < 0 && !_canceledIds.Contains(_previousIds[i]))
             {
                 Input.EndTouch(_previousIds[i]);
             }
         }
+    }
+
+    private static bool IsTouchPoint(int id, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (Rl.GetTouchPointId(i) == id)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Vector2 ToScreen(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);

@@ -42,6 +42,7 @@ public static class SampleSession
         net.SetConnectAndLoginFlowImpl(peer);
         state.NoticeHandler ??= new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, OnNotice);
         net.RegisterMessageHandler(state.NoticeHandler);
+        SampleRedDots.Register(net);
         EventBus.AddListener<NetClosedEvt>(OnNetClosed);
         SetStatus("连接中…");
         peer.StartConnectAndLogin(false, OnLoggedIn, OnGaveUp);

@@ -15,9 +15,12 @@ public class SampleHomeWindowSkin : BaseSkin
     public Button? btnShop;
     public Button? btnRank;
     public Button? btnAssets;
+    public Button? btnWidgets;
     public Button? btnPlatform;
     public Button? btnDialog;
     public Button? btnSettings;
+    public global::Game.BaseSystem.RedDotItem? redDotBag;
+    public global::Game.BaseSystem.RedDotItem? redDotWidgets;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleHomeWindowSkin(SceneObject viewObj)
@@ -29,9 +32,12 @@ public class SampleHomeWindowSkin : BaseSkin
         btnShop = _viewSkin.GetSingleProperty("btnShop", 2) as Button;
         btnRank = _viewSkin.GetSingleProperty("btnRank", 3) as Button;
         btnAssets = _viewSkin.GetSingleProperty("btnAssets", 4) as Button;
-        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 5) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 6) as Button;
-        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 7) as Button;
+        btnWidgets = _viewSkin.GetSingleProperty("btnWidgets", 5) as Button;
+        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 6) as Button;
+        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 7) as Button;
+        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 8) as Button;
+        redDotBag = _viewSkin.GetSingleProperty("redDotBag", 9) as global::Game.BaseSystem.RedDotItem;
+        redDotWidgets = _viewSkin.GetSingleProperty("redDotWidgets", 10) as global::Game.BaseSystem.RedDotItem;
     }
 
     protected override void OnDispose()

@@ -7,7 +7,10 @@ using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
-/// <summary>The shop: a tab per category over one common list of about thirty goods, instantiated a few per frame.</summary>
+/// <summary>
+/// The shop: a tab per category over one common list of about thirty goods, instantiated a few per frame. Buying a
+/// good shows a floating text; "buy 5" buys the shown category's first five goods, a burst of five texts.
+/// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
 public sealed class SampleShopWindow : UIWindow
 {
@@ -16,6 +19,9 @@ public sealed class SampleShopWindow : UIWindow
     /// <summary>Goods made per frame while a category fills.</summary>
     public const int GOODS_PER_FRAME = 3;
 
+    /// <summary>Goods bought by the "buy 5" button.</summary>
+    public const int BURST = 5;
+
     private const int COLUMNS = 2;
     private static readonly Vector2 _cell = new(290, 120);
     private static readonly Vector2 _gap = new(20, 16);
@@ -23,6 +29,8 @@ public sealed class SampleShopWindow : UIWindow
     private CommonList<ShopGoodSkin, ShopGood>? _list;
     private RectTransform? _content;
     private Button? _btnClose;
+    private Button? _btnBuy5;
+    private int _category;
 
     public TabView? Tabs { get; private set; }
 
@@ -30,6 +38,8 @@ public sealed class SampleShopWindow : UIWindow
     {
         _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
         _btnClose?.OnClick.AddListener(Close);
+        _btnBuy5 = transform?.Find("Header/BtnBuy5")?.SceneObject.GetComponent<Button>();
+        _btnBuy5?.OnClick.AddListener(BuyFive);
         Tabs = transform?.Find("Tabs")?.SceneObject.GetComponent<TabView>();
         _content = transform?.Find("Goods/Content")?.SceneObject.RectTransform;
         var template = transform?.Find("Goods/Content/Good")?.SceneObject;
@@ -64,15 +74,25 @@ public sealed class SampleShopWindow : UIWindow
     public override void OnDestroy()
     {
         _btnClose?.OnClick.RemoveListener(Close);
+        _btnBuy5?.OnClick.RemoveListener(BuyFive);
         _list?.Dispose();
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleShopWindow>();
 
-    private static void Buy(int index, ShopGood good) => ConfirmWindow.Show(null, $"购买了 {good.Name}（{good.PriceText}）", "确定", "商店");
+    private static void Buy(int index, ShopGood good) => FloatText.Show($"购买成功：{good.Name}（{good.PriceText}）");
+
+    private void BuyFive()
+    {
+        foreach (var good in ShopGood.Category(_category).Take(BURST))
+        {
+            Buy(good.Index, good);
+        }
+    }
 
     private void ShowCategory(int category)
     {
+        _category = category;
         var goods = ShopGood.Category(category);
         var rows = (goods.Count + COLUMNS - 1) / COLUMNS;
         _content?.SetSizeWithCurrentAnchors(1, _gap.Y + rows * (_cell.Y + _gap.Y));

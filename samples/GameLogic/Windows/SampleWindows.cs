@@ -38,4 +38,17 @@ public static class SampleWindows
         WindowManager.OpenWindowSync<SampleHomeWindow>(HOME);
         WindowManager.OpenWindowSync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION);
     }
+
+    /// <summary>Opens the widgets screen over the home screen, presses "buy 5" and opens its tip.</summary>
+    public static SampleWidgetsWindow ShowWidgetsDemo()
+    {
+        WindowClassRegistry.RegisterAssembly(typeof(SampleWindows).Assembly);
+        WindowManager.OpenWindowSync<SampleHomeWindow>(HOME);
+        WindowManager.OpenWindowSync<SampleMainButtonsWindow>(MAIN_BUTTONS);
+        WindowManager.OpenWindowSync<SampleWidgetsWindow>(SampleWidgetsWindow.LOCATION);
+        var widgets = (SampleWidgetsWindow)WindowManager.GetWindow(typeof(SampleWidgetsWindow).FullName!)!;
+        widgets.BuyFive();
+        widgets.ShowTip();
+        return widgets;
+    }
 }

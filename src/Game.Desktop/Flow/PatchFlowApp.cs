@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
+using Game.BaseSystem.Event;
 using Game.Desktop.Tour;
 
 namespace Game.Desktop.Flow;
@@ -64,6 +65,8 @@ public sealed class PatchFlowApp : IDesktopStartup
             _tour = StartTour(context, tourFolder, TourProbe);
         }
         Application.Quitting += StopServer;
+        // The one application event hook of the run: quit listeners still have the asset system.
+        new SceneObject("GlobalAppHook").AddComponent<GlobalAppHook>();
         var host = context.Host;
         FirstPatchWindowFrame.Watch(host);
         // Starting the local server takes a moment; the window keeps drawing meanwhile.

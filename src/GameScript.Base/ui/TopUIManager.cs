@@ -31,6 +31,8 @@ public static class TopUIManager
         }
         var root = SceneObject.CreateUI(ROOT_NAME);
         S.Root = root;
+        root.AddComponent<FloatText>();
+        root.AddComponent<FloatTextInBattle>();
         root.Layer = UICamera.UI_LAYER;
         root.Transform.SetParent(uiRoot, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
@@ -44,11 +46,14 @@ public static class TopUIManager
         topUIRootTf = rect;
     }
 
+    /// <summary>Destroys the root with its floating-text queues; requests not yet shown are dropped.</summary>
     public static void Dispose()
     {
         var state = S;
         if (state.Root is { IsDestroyed: false } root)
         {
+            FloatText.DropPending();
+            FloatTextInBattle.DropPending();
             SceneObject.Destroy(root);
         }
         state.Root = null;

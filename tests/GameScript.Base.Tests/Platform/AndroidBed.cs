@@ -38,8 +38,8 @@ public sealed class AndroidBed : IDisposable
 
     public IPlatformAPI Agent { get; }
 
-    /// <summary>Texts shown as floating texts, read from the log lines of the logging floating-text stand-in.</summary>
-    public IEnumerable<string> FloatTexts => Log.Messages.Where(m => m.StartsWith("[FloatText] ", StringComparison.Ordinal)).Select(m => m["[FloatText] ".Length..]);
+    /// <summary>Texts shown as floating texts, read from the log line each request writes.</summary>
+    public IEnumerable<string> FloatTexts => Log.Messages.Where(m => m.StartsWith(FloatText.LOG_PREFIX, StringComparison.Ordinal)).Select(m => m[FloatText.LOG_PREFIX.Length..]);
 
     public NorvelApp App => NorvelApp.Instance ?? throw new InvalidOperationException("no receiver");
 

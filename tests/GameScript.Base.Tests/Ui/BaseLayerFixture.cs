@@ -135,7 +135,7 @@ public sealed class BaseLayerFixture : IDisposable
               "Groups": [ {{SampleViews.PACK_GROUPS}},
                           { "Name": "sounds", "Folder": "Sounds", "Pattern": "*.wav", "Type": "AudioClip", "Packing": "Separate" } ] }
             """);
-        SampleViews.CopyTo(_dir.Combine("content"), "UIConfirm");
+        SampleViews.CopyTo(_dir.Combine("content"), "UIConfirm", "FloatText", "FloatTextInBattle");
         foreach (var (name, seconds) in clips)
         {
             File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav(seconds));

@@ -25,6 +25,8 @@ public sealed partial class DesktopClientProcessTests
             workingDirectory: data.Path);
 
         client.WaitForLine(l => l.Contains("[GameLogic] running", StringComparison.Ordinal), _flowTimeout, "the game logic running");
+        // After login the game server tells the game logic which red dots to show.
+        client.WaitForLine(l => l.Contains("[GameLogic] red dots 1,2", StringComparison.Ordinal), _flowTimeout, "the server's red dots");
 
         // The console has every line by now; the log file is checked once the client has closed it.
         var text = client.Output;
@@ -47,6 +49,9 @@ public sealed partial class DesktopClientProcessTests
         var written = File.ReadAllText(log);
         Assert.All(flow.Append("SIGTERM received: shutting down.").Append("DevServer stopped."), line => Assert.Contains(line, written));
         Assert.Matches(ServerLine(), written);
+        // The game logic's quit listener ran while the asset system still stood, and it was shut down after.
+        var quit = written.IndexOf("[GameLogic] application quit; asset system up: True", StringComparison.Ordinal);
+        Assert.True(quit >= 0 && quit < written.IndexOf("AssetPackageManager destroyed.", StringComparison.Ordinal), written);
         Assert.False(IsRunning(serverPid), $"the DevServer (process {serverPid}) outlived the client");
         Assert.False(Answers(port), "the content server still answers after the client stopped");
     }

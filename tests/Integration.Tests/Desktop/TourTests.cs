@@ -15,15 +15,23 @@ public sealed class TourTests
     {
         { "01-settings", 30, 300, 43, 53, 80 },
         { "02-home", 20, 300, 30, 58, 47 },
+        // The bag button's red dot, from the game server's notice after login.
+        { "02-home", 168, 206, 229, 57, 53 },
         { "03-bag", 25, 150, 47, 64, 87 },
         { "04-bag-scrolled", 25, 150, 47, 64, 87 },
         { "06-shop", 60, 95, 199, 136, 58 },
-        { "08-rank", 30, 100, 115, 92, 41 },
-        { "10-assets", 120, 335, 196, 133, 242 },
-        { "12-platform", 100, 300, 192, 128, 58 },
-        { "14-dialog", 40, 320, 216, 200, 160 },
-        { "15-home-again", 20, 300, 30, 58, 47 },
-        { "16-settings-again", 30, 300, 43, 53, 80 },
+        { "06-shop", 40, 315, 88, 78, 104 },
+        // The purchase's toast darkens the goods across the middle.
+        { "07-shop-bought", 40, 315, 26, 23, 31 },
+        { "09-rank", 30, 100, 115, 92, 41 },
+        { "11-assets", 120, 335, 196, 133, 242 },
+        // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
+        { "14-widgets-toast", 40, 315, 9, 12, 20 },
+        { "14-widgets-toast", 30, 200, 31, 42, 68 },
+        { "16-platform", 100, 300, 192, 128, 58 },
+        { "18-dialog", 40, 320, 216, 200, 160 },
+        { "19-home-again", 20, 300, 30, 58, 47 },
+        { "20-settings-again", 30, 300, 43, 53, 80 },
     };
 
     [SkippableFact]
@@ -37,7 +45,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
-        Assert.Contains("[tour] passed: 16 steps", client.Output);
+        Assert.Contains("[tour] passed: 20 steps", client.Output);
         // The start-up benchmark times the client to this line: once, when the patch window is first drawn.
         Assert.Single(client.Output.Split('\n'), l => l.Contains(FirstPatchWindowFrame.LINE, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");

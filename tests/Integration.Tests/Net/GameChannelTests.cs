@@ -76,6 +76,21 @@ public sealed class GameChannelTests : IDisposable
         Assert.Equal("player-00999", pages[1].Entries[^1].Name);
     }
 
+    [Fact]
+    public void Red_dots_arrive_after_login_and_follow_seen_requests_and_the_server_switch()
+    {
+        var notices = new List<string>();
+        Register(new CommonMsgHandler<RedDotNotice>((int)RedDotMsgId.RedDotNotice, RedDotNotice.Parser, m => notices.Add(string.Join(",", m!.ShownTypes))));
+        OpenAndLogIn();
+        Assert.True(_host.StepUntil(() => notices.Count == 1));
+        Send((MsgId)RedDotMsgId.RedDotSeenReq, new RedDotSeenReq { RedDotType = 1 });
+        Send((MsgId)RedDotMsgId.RedDotSeenReq, new RedDotSeenReq { RedDotType = 1 });
+        Assert.True(_host.StepUntil(() => notices.Count == 2));
+        Assert.Equal(1, _server.Switch("red-dot?type=5"));
+        Assert.True(_host.StepUntil(() => notices.Count == 3));
+        Assert.Equal(["1,2", "2", "2,5"], notices);
+    }
+
     [Theory]
     [InlineData("normal", new[] { "open", "close" }, 1000, "closed by server")]
     [InlineData("abort", new[] { "open", "error", "close" }, null, null)]

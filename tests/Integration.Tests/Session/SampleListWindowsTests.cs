@@ -11,7 +11,8 @@ namespace Integration.Tests.Session;
 /// <summary>
 /// The sample game, patched and running against the DevServer's content and game endpoints, driven by the
 /// pointer from its home screen: the rank board pages in rows when a drag reaches its bottom, a long press on a
-/// bag cell shows that item in the tip, and the shop's tabs fill the goods list a few per frame.
+/// bag cell shows that item in the tip, the shop's tabs fill the goods list a few per frame, and buying shows
+/// floating texts.
 /// </summary>
 public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>, IDisposable
 {
@@ -105,6 +106,31 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         Assert.Equal("药水 1级", Label(goods.Children.First(c => c.SceneObject.ActiveSelf).SceneObject, "Name"));
     }
 
+    [Fact]
+    public void A_shop_purchase_shows_a_floating_text_and_buy_5_a_burst_of_five()
+    {
+        using var log = new LogCapture();
+        var tabs = Open<TabView>("BtnShop", "GameLogic.Windows.SampleShopWindow");
+        var window = tabs.Transform.Parent!;
+        var goods = window.Find("Goods/Content")!;
+        _run.StepUntil(() => goods.Children.Count(c => c.SceneObject.ActiveSelf) == 28, "the first tab's goods");
+        var toasts = TopUIManager.Root!.GetComponent<FloatText>()!;
+        string[] Shown() => [.. log.Messages.Where(m => m.StartsWith(FloatText.LOG_PREFIX, StringComparison.Ordinal))];
+        // Views in data order: the first five are the category's first five goods.
+        var firstFive = goods.Children.Where(c => c.SceneObject.ActiveSelf).Take(5).Select(c => c.SceneObject).ToArray();
+        var texts = firstFive.Select(g => $"[FloatText] 购买成功：{Label(g, "Name")}（{Label(g, "Price")}）").ToArray();
+
+        Click(firstFive[0].Transform.Find("BtnBuy")!.SceneObject.RectTransform!);
+        Assert.Equal([texts[0]], Shown());
+        Assert.StartsWith("[FloatText] 购买成功：长剑 1级（", texts[0], StringComparison.Ordinal);
+        _run.StepUntil(() => toasts.FloatingItems.Count == 1, "the purchase's floating text");
+
+        Click(window.Find("Header/BtnBuy5")!.SceneObject.RectTransform!);
+        Assert.Equal(texts, Shown().Skip(1));
+        // The burst shows one after another, all five on screen before the first of them has gone.
+        _run.StepUntil(() => toasts.FloatingItems.Count == 6, "the burst's five floating texts");
+    }
+
     /// <summary>Clicks the home screen's button <paramref name="button"/> and returns the component of the window it opens.</summary>
     private T Open<T>(string button, string window) where T : Component
     {
@@ -131,6 +157,12 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
             Pointer(from + by * i / 8, true);
         }
         Pointer(from + by, false);
+    }
+
+    private void Click(RectTransform rect)
+    {
+        Pointer(Bounds(rect).Center, true);
+        Pointer(Bounds(rect).Center, false);
     }
 
     private void Pointer(Vector2 at, bool held)

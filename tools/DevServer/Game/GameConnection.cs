@@ -33,6 +33,9 @@ public sealed class GameConnection
 
     public string Nickname { get; set; } = "";
 
+    /// <summary>Red-dot kinds not yet seen by this player; lock it to use it.</summary>
+    public HashSet<int> RedDots { get; } = [];
+
     /// <summary>Running number for chat notices of this connection, so clients can check order.</summary>
     public int NextNoticeIndex() => Interlocked.Increment(ref _noticeIndex) - 1;
 

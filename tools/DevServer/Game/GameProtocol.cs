@@ -49,6 +49,9 @@ public static class GameProtocol
                 var page = RankPageReq.Parser.ParseFrom(body);
                 connection.Send((ushort)MsgId.RankPageResp, BuildRankPage(page.Offset, page.Count));
                 break;
+            case (MsgId)RedDotMsgId.RedDotSeenReq:
+                RedDots.OnSeen(connection, RedDotSeenReq.Parser.ParseFrom(body));
+                break;
             default:
                 // Unknown ids are ignored, as a real server would for messages of a newer client.
                 break;
@@ -114,6 +117,7 @@ public static class GameProtocol
             Nickname = login.Account,
             ServerTimeMs = NowMs(),
         });
+        RedDots.OnLogin(connection);
     }
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

@@ -12,6 +12,7 @@ namespace DevServer.Game;
 /// <item>/_game/malformed?kind=body|short|compressed: send every connection one bad frame.</item>
 /// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices.</item>
 /// <item>/_game/stall?on=1|0: stop reading each connection after its next frame (pings go unanswered).</item>
+/// <item>/_game/red-dot?type=N: show red-dot kind N on every connection.</item>
 /// </list>
 /// GET /_game/status answers JSON: live connections and client frames with a wrong sequence number
 /// (the first is 1, then consecutive, 65535 followed by 0).
@@ -75,6 +76,9 @@ public static class GameServer
             }
             return Results.Text(hub.Count.ToString());
         });
+        app.MapPost("/_game/red-dot", (int type) => type is > 0 and <= RedDots.MAX_TYPE
+            ? Results.Text(RedDots.Add(hub, type).ToString())
+            : Results.BadRequest($"type must be 1..{RedDots.MAX_TYPE}"));
         app.MapPost("/_game/flood", (int n) =>
         {
             if (n < 0 || n > MAX_FLOOD)

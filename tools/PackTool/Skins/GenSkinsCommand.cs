@@ -56,6 +56,9 @@ public static class GenSkinsCommand
         {
             throw new IOException($"views folder '{viewsFolder}' does not exist.");
         }
+        // Node tables may name the base layer's view components (red dots, tap-outside panels): load its assembly
+        // so the registry's scan finds them, as it does in the game.
+        _ = typeof(goskin.ScriptViewSkin).Assembly;
         var results = new List<(string, string)>();
         // A subfolder holds another module's views, generated with its own namespace.
         var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.TopDirectoryOnly);

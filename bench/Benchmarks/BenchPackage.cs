@@ -1,0 +1,20 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.UI;
+
+namespace Benchmarks;
+
+/// <summary>The asset system in editor simulation over "content" in a folder (written beforehand), with "DefaultPackage" as the default package.</summary>
+internal static class BenchPackage
+{
+    public static void Start(GameHost host, string dir)
+    {
+        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(dir, "cache"), BuiltinRoot = Path.Combine(dir, "builtin") });
+        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        var package = AssetPackageManager.CreatePackage("DefaultPackage");
+        AssetPackageManager.SetDefaultPackage(package);
+        EditorSimulateBuilder.ContentRoot = Path.Combine(dir, "content");
+        var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild("DefaultPackage") });
+        host.RunUntil(() => init.IsDone, 5_000_000, 0f);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.BaseSystem;
+
+/// <summary>
+/// Keeps a UI element over a moving point of the 3D scene: after all updates of each frame the point is projected
+/// through the main camera and the element placed at the same viewport position seen through the UI camera. The
+/// element's children are hidden while the point is out of view. Configuration errors disable the component.
+/// </summary>
+[ViewComponent("UIFollowTarget")]
+public class UIFollowTarget : Component
+{
+    private const float ANCHOR_TOLERANCE_SQR = 9.9999994e-11f;
+
+    private static readonly Vector2 _halfOne = new(0.5f, 0.5f);
+
+    private IFollowedTarget? _target;
+    private Vector3 _offsetWorldValue;
+    private Vector3 _offsetUIValue;
+    private Transform? _trans;
+    private bool _isVisible;
+    private bool _hasInit;
+
+    /// <summary>Camera that renders the element; the camera manager's UI camera when not set.</summary>
+    public Camera? uiCamera;
+
+    /// <summary>Hide the element when the point leaves the viewport.</summary>
+    public bool disableIfInvisible = true;
+
+    /// <summary>What is followed.</summary>
+    public interface IFollowedTarget
+    {
+        Vector3 Position { get; }
+
+        bool IsVisible { get; }
+
+        /// <summary>The target no longer exists.</summary>
+        bool IsNull { get; }
+    }
+
+    /// <summary>Follows a transform: its world position, visible while its object is active in the hierarchy.</summary>
+    public sealed class TransformTarget(Transform tf) : IFollowedTarget
+    {
+        private readonly Transform _tf = tf ?? throw new ArgumentNullException(nameof(tf));
+
+        public Vector3 Position => _tf.Position;
+
+        public bool IsVisible => _tf.SceneObject.ActiveInHierarchy;
+
+        public bool IsNull => _tf.IsDestroyed;
+
+        public override string ToString() => _tf.SceneObject.ToString();
+    }
+
+    /// <summary>Added to the followed point in world space before projecting.</summary>
+    public Vector3 offsetWorldValue
+    {
+        get => _offsetWorldValue;
+        set => _offsetWorldValue = value;
+    }
+
+    /// <summary>Added (x and y) to the element's local position after placing.</summary>
+    public Vector3 offsetUIValue
+    {
+        get => _offsetUIValue;
+        set => _offsetUIValue = value;
+    }
+
+    public bool visible => _isVisible;
+
+    public void SetTarget(IFollowedTarget? target) => _target = target;
+
+    public void SetTargetTransform(Transform target) => _target = new TransformTarget(target);
+
+    /// <summary>Runs the start-up checks if they have not run, then one placement step at once.</summary>
+    public void ForceUpdate()
+    {
+        if (!_hasInit)
+        {
+            _trans ??= Transform;
+            Init();
+        }
+        UpdatePosition();
+    }
+
+    protected override void OnAwake() => _trans = Transform;
+
+    protected override void OnStart()
+    {
+        if (!_hasInit)
+        {
+            Init();
+        }
+    }
+
+    protected override void OnLateUpdate() => UpdatePosition();
+
+    /// <summary>Called after each placement step with the element's visibility.</summary>
+    protected virtual void OnUpdate(bool isVisible)
+    {
+    }
+
+    private void Init()
+    {
+        _hasInit = true;
+        if (_target != null)
+        {
+            uiCamera ??= CameraManager.uiCamera;
+            SetVisible(false);
+        }
+        else
+        {
+            Log.Error("Expected to have 'target' set to a valid transform");
+            Enabled = false;
+        }
+        if (_trans is RectTransform rect &&
+            (Vector2.DistanceSquared(rect.AnchorMin, _halfOne) >= ANCHOR_TOLERANCE_SQR || Vector2.DistanceSquared(rect.AnchorMax, _halfOne) >= ANCHOR_TOLERANCE_SQR))
+        {
+            Log.Error("This RectTransform has Anchors");
+            Enabled = false;
+        }
+    }
+
+    private void UpdatePosition()
+    {
+        var target = _target;
+        if (target == null || target.IsNull || _trans == null)
+        {
+            return;
+        }
+        var gameCamera = CameraManager.mainCamera;
+        if (gameCamera == null || gameCamera.IsDestroyed)
+        {
+            Log.Error(string.Format("UIFollowTarget gameCamera Null, target:{0} ", target));
+            Enabled = false;
+            return;
+        }
+        var p = gameCamera.WorldToViewportPoint(target.Position + _offsetWorldValue);
+        var isVisible = target.IsVisible
+            && (p.Z > 0 || gameCamera.Orthographic)
+            && (!disableIfInvisible || (p.X > 0 && p.X < 1 && p.Y > 0 && p.Y < 1));
+        if (isVisible != _isVisible)
+        {
+            SetVisible(isVisible);
+        }
+        if (isVisible)
+        {
+            _trans.Position = ViewportToUIWorld(p);
+            var local = _trans.LocalPosition;
+            _trans.LocalPosition = new Vector3(local.X + _offsetUIValue.X, local.Y + _offsetUIValue.Y, 0);
+        }
+        OnUpdate(isVisible);
+    }
+
+    /// <summary>The UI world point at viewport point <paramref name="p"/>; without a UI camera UI world units are screen pixels.</summary>
+    private Vector3 ViewportToUIWorld(Vector3 p) =>
+        uiCamera is { IsDestroyed: false } camera
+            ? camera.ViewportToWorldPoint(p)
+            : new Vector3(p.X * Screen.Width, p.Y * Screen.Height, 0);
+
+    private void SetVisible(bool isVisible)
+    {
+        _isVisible = isVisible;
+        foreach (var child in _trans!.Children)
+        {
+            child.SceneObject.SetActive(isVisible);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Framework;
+using Game.BaseSystem.Event;
+using static Game.BaseSystem.Event.GlobalAppEventDefine;
+using Rl = Raylib_cs.Raylib;
+
+namespace WindowShots;
+
+/// <summary>
+/// The application event hook fed by a real resizable window (mouse as finger 0): sizes asked for (one repeated),
+/// focus moved away and back while a finger is held, a new press after, and the close button; then the host shuts
+/// down. Writes what arrived to app-events.json: screen sizes, focus messages, touch phases of each press, and the
+/// log lines from the quit listener on.
+/// </summary>
+public static class AppEventsShot
+{
+    public const int WIDTH = 400;
+    public const int HEIGHT = 600;
+    public const string QUIT_LINE = "quit listener: asset system up True";
+
+    public static void Run(ShotWindow window, string outDir, string scratch, string title)
+    {
+        var host = window.Host;
+        var log = new MemoryLogSink();
+        Log.SetSinks([.. Log.Sinks, log]);
+        EventBus.Initialize();
+        SamplePackage.Start(host, scratch);
+        new SceneObject("AppHook").AddComponent<GlobalAppHook>();
+        var sizes = new List<string>();
+        EventBus.AddListener<ScreenAspectRatioChangeEvt>(_ => sizes.Add($"{Screen.Width}x{Screen.Height}"));
+        EventBus.AddListener<ApplicationQuitEvt>(_ => Log.Info("quit listener: asset system up " + AssetPackageManager.IsInitialized));
+        var phases = new List<TouchPhase>();
+        var focus = new List<bool>();
+        EventBus.AddListener<TouchScreenEvt>(m => phases.Add(((TouchScreenEvt)m).touchPhase));
+        EventBus.AddListener<ApplicationFocusEvt>(m => focus.Add(((ApplicationFocusEvt)m).hasFocus));
+        host.RunFrames(5);
+
+        Resize(window, 500, 700);
+        Resize(window, 500, 700);
+        Resize(window, 360, 700);
+
+        var x11 = new X11Window(title);
+        x11.Focus(true);
+        window.StepUntil(() => Application.IsFocused, "the focus");
+        focus.Clear();
+        phases.Clear();
+        // Held through a focus loss: Began, Stationary while held, Canceled on the loss; the release is ignored.
+        x11.Mouse(100, 100, down: true);
+        window.StepUntil(() => phases.Contains(TouchPhase.Began), "the press");
+        host.RunFrames(3);
+        x11.Focus(false);
+        window.StepUntil(() => focus.Count > 0, "the focus loss");
+        host.RunFrames(3);
+        x11.Mouse(100, 100, down: false);
+        x11.Focus(true);
+        window.StepUntil(() => focus.Count > 1, "the focus back");
+        host.RunFrames(3);
+        var heldPhases = phases.ToList();
+        var focusMessages = focus.ToList();
+
+        phases.Clear();
+        x11.Mouse(120, 120, down: true);
+        window.StepUntil(() => phases.Contains(TouchPhase.Began), "a new press after the focus came back");
+        x11.Mouse(120, 120, down: false);
+        window.StepUntil(() => phases.Contains(TouchPhase.Ended), "the new press ending");
+        var newPhases = phases.ToList();
+
+        x11.PressCloseButton();
+        window.StepUntil(() => window.Backend.CloseRequested, "the close message");
+        host.Shutdown();
+
+        var lines = log.Messages.ToList();
+        var from = Math.Max(0, lines.IndexOf(QUIT_LINE));
+        File.WriteAllText(Path.Combine(outDir, "app-events.json"), JsonSerializer.Serialize(new
+        {
+            Sizes = sizes,
+            Focus = focusMessages,
+            HeldPhases = heldPhases.Select(p => p.ToString()),
+            NewPhases = newPhases.Select(p => p.ToString()),
+            LinesFromQuit = lines.Skip(from),
+        }));
+    }
+
+    /// <summary>Asks for a window size and steps frames until the engine's screen has it, then a few more.</summary>
+    private static void Resize(ShotWindow window, int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        window.StepUntil(() => Screen.Width == width && Screen.Height == height, $"the window size {width}x{height}");
+        window.Host.RunFrames(10);
+    }
+}
