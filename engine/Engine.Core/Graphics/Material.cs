@@ -28,6 +28,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
+        IsTransparent = source.IsTransparent;
         _floats = new Dictionary<int, float>(source._floats);
         _colors = new Dictionary<int, Color>(source._colors);
         _vectors = new Dictionary<int, Vector4>(source._vectors);
@@ -37,6 +38,9 @@ public sealed class Material
     public string Name { get; set; }
 
     public string Shader { get; set; }
+
+    /// <summary>Drawn after the opaque meshes, far to near, blended and without writing depth.</summary>
+    public bool IsTransparent { get; set; }
 
     /// <summary>Main colour ("_Color").</summary>
     public Color Color
