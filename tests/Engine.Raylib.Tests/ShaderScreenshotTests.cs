@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.BaseSystem;
+using Game.BaseSystem.Graphics;
 using Integration.Tests.Boot;
 using TestSupport;
 
@@ -78,7 +79,7 @@ public sealed class ShaderScreenshotTests
         var canvasObject = new SceneObject("Canvas", withRectTransform: true) { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
         var orange = new Sprite(Texture2D.Solid(4, 4, new Color(1f, 0.5f, 0f), "orange"));
-        Image Box(string name, float x, float y, float w, float h)
+        SceneObject Place(string name, float x, float y, float w, float h)
         {
             var obj = SceneObject.CreateUI(name, canvasObject.Transform);
             var rt = obj.RectTransform!;
@@ -86,7 +87,11 @@ public sealed class ShaderScreenshotTests
             rt.Pivot = new Vector2(0, 0);
             rt.AnchoredPosition = new Vector2(x, y);
             rt.SizeDelta = new Vector2(w, h);
-            var image = obj.AddComponent<Image>();
+            return obj;
+        }
+        Image Box(string name, float x, float y, float w, float h)
+        {
+            var image = Place(name, x, y, w, h).AddComponent<Image>();
             image.Sprite = orange;
             return image;
         }
@@ -96,6 +101,15 @@ public sealed class ShaderScreenshotTests
         grey.Material = new Material(ShaderNames.UI_GRAY);
         flashed.Material = new Material(ShaderNames.UI_SPLASH_COLOR);
         flashed.Material.SetFloat(UIHelper.SPLASH_COLOR_RATIO, 1f);
+        // The mesh's origin sits on the pivot: a centred pivot puts a centred mesh in the middle of its rectangle.
+        var modelInUI = Place("ModelInUI", 400, 260, 120, 120);
+        modelInUI.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        modelInUI.SetActive(false);
+        var meshRenderer = modelInUI.AddComponent<UIMeshRenderer>();
+        meshRenderer.mesh = MeshShapes.Sphere(1f);
+        meshRenderer.material = new Material(ShaderNames.MODEL);
+        meshRenderer.material.SetColor("_BaseColor", _body);
+        meshRenderer.SceneObject.SetActive(true);
         var full = HealthBar(Box("FullBar", 20, 120, 400, 20), 1f);
         var half = HealthBar(Box("HalfBar", 20, 60, 400, 20), 0.5f);
 
@@ -109,6 +123,11 @@ public sealed class ShaderScreenshotTests
         Assert.True(MathF.Abs(greyed.R - luminance) < 0.03f && MathF.Abs(greyed.G - luminance) < 0.03f && MathF.Abs(greyed.B - luminance) < 0.03f,
             $"grey image should be the original's luminance {luminance:F2}: {greyed}");
         Assert.True(white.R > 0.97f && white.G > 0.97f && white.B > 0.97f, $"flashed image should be white: {white}");
+        // The sphere fills its 120-unit rectangle: blue at the centre and near its rim, the background at the corners.
+        var centre = shot.Average(new Vector2(400, 260), 3);
+        Assert.True(centre.B > centre.R + 0.2f, $"the model inside the UI rectangle should be blue: {centre}");
+        Assert.True(shot.CoverageOfDisc(new Vector2(400, 260), 55, window.Renderer.ClearColor) > 0.99f, "the model should fill its rectangle");
+        Assert.True(shot.CoverageOfDisc(new Vector2(345, 205), 4, window.Renderer.ClearColor) < 0.01f, "the rectangle's corner is outside the sphere");
 
         var fullRuns = shot.RunsAlongRow(130, 20, 420, window.Renderer.ClearColor);
         var halfRuns = shot.RunsAlongRow(70, 20, 420, window.Renderer.ClearColor);
