@@ -37,6 +37,18 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Makes this material a copy of <paramref name="source"/> again, reusing its storage.</summary>
+    public void CopyFrom(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        IsTransparent = source.IsTransparent;
+        Refill(_floats, source._floats);
+        Refill(_colors, source._colors);
+        Refill(_vectors, source._vectors);
+        Refill(_textures, source._textures);
+    }
+
     public string Shader { get; set; }
 
     /// <summary>Drawn after the opaque meshes, far to near, blended and without writing depth.</summary>
@@ -99,4 +111,13 @@ public sealed class Material
     public Texture2D? GetTexture(string name) => GetTexture(PropertyToId(name));
 
     public override string ToString() => Name;
+
+    private static void Refill<T>(Dictionary<int, T> target, Dictionary<int, T> source)
+    {
+        target.Clear();
+        foreach (var (id, value) in source)
+        {
+            target[id] = value;
+        }
+    }
 }

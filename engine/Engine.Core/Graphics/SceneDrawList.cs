@@ -8,8 +8,14 @@ namespace Engine.Core;
 /// </summary>
 public sealed class SceneDrawList
 {
-    private static readonly ByOpaqueOrder _opaqueOrder = new();
-    private static readonly ByBackToFront _backToFront = new();
+    // Sorting spans with cached delegates: Array.Sort with a comparer wraps it in a new delegate every call.
+    private static readonly Comparison<MeshDrawCommand> _opaqueOrder = static (a, b) =>
+    {
+        var shader = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
+        return shader != 0 ? shader : a.ViewDepth.CompareTo(b.ViewDepth);
+    };
+
+    private static readonly Comparison<MeshDrawCommand> _backToFront = static (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
     private CameraPass[] _passes = new CameraPass[4];
     private MeshDrawCommand[] _commands = new MeshDrawCommand[256];
     private int _passOpen = -1;
@@ -86,22 +92,8 @@ public sealed class SceneDrawList
                 opaque++;
             }
         }
-        Array.Sort(_commands, pass.First, opaque, _opaqueOrder);
-        Array.Sort(_commands, pass.First + opaque, pass.Count - opaque, _backToFront);
+        span[..opaque].Sort(_opaqueOrder);
+        span[opaque..].Sort(_backToFront);
         pass.FirstTransparent = pass.First + opaque;
-    }
-
-    private sealed class ByOpaqueOrder : IComparer<MeshDrawCommand>
-    {
-        public int Compare(MeshDrawCommand a, MeshDrawCommand b)
-        {
-            var shader = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
-            return shader != 0 ? shader : a.ViewDepth.CompareTo(b.ViewDepth);
-        }
-    }
-
-    private sealed class ByBackToFront : IComparer<MeshDrawCommand>
-    {
-        public int Compare(MeshDrawCommand a, MeshDrawCommand b) => b.ViewDepth.CompareTo(a.ViewDepth);
     }
 }

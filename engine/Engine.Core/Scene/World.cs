@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -17,7 +18,6 @@ internal static class World
     internal static readonly HookList AppListeners = new();
     internal static readonly List<Component> PendingStart = [];
     private static readonly List<object> _destroyQueue = [];
-    private static readonly List<Component> _scratch = [];
 
     internal static void Reset()
     {
@@ -115,41 +115,69 @@ internal static class World
         obj.ActiveInHierarchyCache = now;
         if (now && !was)
         {
-            // Snapshot: a hook may add components to this object.
-            _scratch.Clear();
-            _scratch.AddRange(obj.ComponentList);
-            var snapshot = _scratch.ToArray();
-            foreach (var c in snapshot)
+            // Snapshot (a hook may add components), rented so that switching objects on and off allocates nothing.
+            var count = obj.ComponentList.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(count);
+            obj.ComponentList.CopyTo(snapshot);
+            try
             {
-                if (!obj.ActiveInHierarchyCache)
+                for (var i = 0; i < count && obj.ActiveInHierarchyCache; i++)
                 {
-                    break;
+                    var c = snapshot[i];
+                    if (!c.IsAwake)
+                    {
+                        Awaken(c);
+                    }
+                    else if (c.Enabled && !c.IsDestroyed)
+                    {
+                        Enable(c);
+                    }
                 }
-                if (!c.IsAwake)
-                {
-                    Awaken(c);
-                }
-                else if (c.Enabled && !c.IsDestroyed)
-                {
-                    Enable(c);
-                }
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, count);
+                ArrayPool<Component>.Shared.Return(snapshot);
             }
         }
         else if (!now && was)
         {
-            foreach (var c in obj.ComponentList.ToArray())
+            var count = obj.ComponentList.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(count);
+            obj.ComponentList.CopyTo(snapshot);
+            try
             {
-                if (c.IsAwake && c.Enabled && !c.IsDestroyed)
+                for (var i = 0; i < count; i++)
                 {
-                    Disable(c);
+                    var c = snapshot[i];
+                    if (c.IsAwake && c.Enabled && !c.IsDestroyed)
+                    {
+                        Disable(c);
+                    }
                 }
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, count);
+                ArrayPool<Component>.Shared.Return(snapshot);
             }
         }
         if (now != was)
         {
-            foreach (var child in obj.Transform.ChildList.ToArray())
+            var count = obj.Transform.ChildList.Count;
+            var children = ArrayPool<Transform>.Shared.Rent(count);
+            obj.Transform.ChildList.CopyTo(children);
+            try
             {
-                Propagate(child.SceneObject, obj.ActiveInHierarchyCache);
+                for (var i = 0; i < count; i++)
+                {
+                    Propagate(children[i].SceneObject, obj.ActiveInHierarchyCache);
+                }
+            }
+            finally
+            {
+                Array.Clear(children, 0, count);
+                ArrayPool<Transform>.Shared.Return(children);
             }
         }
     }

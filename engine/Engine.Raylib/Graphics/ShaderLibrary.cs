@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Core;
 using Raylib_cs;
 using Color = Engine.Core.Color;
@@ -77,19 +76,11 @@ internal sealed class ShaderLibrary : IDisposable
 
     private void Add(string name, string vertex, string fragment, bool cull, (string, float)[] floats, (string, Color)[] colors)
     {
-        var shader = Rl.LoadShaderFromMemory(Source(vertex), Source(fragment));
+        var shader = Rl.LoadShaderFromMemory(ShaderSources.Read(vertex), ShaderSources.Read(fragment));
         if (!Rl.IsShaderValid(shader))
         {
             throw new InvalidOperationException($"Shader '{name}' ({vertex} + {fragment}) did not compile; see the GL log above.");
         }
         _programs[name] = new ShaderProgram(name, shader, cull, floats, colors);
-    }
-
-    private static string Source(string file)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Engine.Raylib.Shaders." + file)
-            ?? throw new InvalidOperationException($"Shader source {file} is not embedded.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 }

@@ -12,6 +12,9 @@ public abstract class Renderer : Component
     private Material? _material;
     private bool _ownsMaterial;
 
+    // Own copies made before, by the material they copy: switching materials back and forth copies values, not objects.
+    private Dictionary<Material, Material>? _copies;
+
     /// <summary>The material drawn with; assigning it drops an own copy made earlier.</summary>
     public Material? SharedMaterial
     {
@@ -30,7 +33,18 @@ public abstract class Renderer : Component
         {
             if (_material != null && !_ownsMaterial)
             {
-                _material = new Material(_material);
+                _copies ??= new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+                var shared = _material;
+                if (_copies.TryGetValue(shared, out var copy))
+                {
+                    copy.CopyFrom(shared);
+                }
+                else
+                {
+                    copy = new Material(shared);
+                    _copies[shared] = copy;
+                }
+                _material = copy;
                 _ownsMaterial = true;
             }
             return _material;
@@ -50,6 +64,7 @@ public abstract class Renderer : Component
 
     protected override void OnCloned(Component source, CloneMap map)
     {
+        _copies = null;
         if (_ownsMaterial && _material != null)
         {
             _material = new Material(_material);

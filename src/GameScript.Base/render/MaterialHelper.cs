@@ -122,22 +122,12 @@ public sealed class MaterialHelper : Component
         _defaultMat = main;
     }
 
-    private void SetFloat(int id, float value)
-    {
-        if (_renderers == null)
-        {
-            return;
-        }
-        foreach (var renderer in _renderers)
-        {
-            if (!renderer.IsDestroyed)
-            {
-                renderer.Material?.SetFloat(id, value);
-            }
-        }
-    }
+    private void SetFloat(int id, float value) => Write(id, value, static (m, i, v) => m.SetFloat(i, v));
 
-    private void SetColor(int id, Color value)
+    private void SetColor(int id, Color value) => Write(id, value, static (m, i, v) => m.SetColor(i, v));
+
+    /// <summary>Sets a property on the own material instance of each live renderer of the list.</summary>
+    private void Write<T>(int id, T value, Action<Material, int, T> set)
     {
         if (_renderers == null)
         {
@@ -145,9 +135,9 @@ public sealed class MaterialHelper : Component
         }
         foreach (var renderer in _renderers)
         {
-            if (!renderer.IsDestroyed)
+            if (!renderer.IsDestroyed && renderer.Material is { } material)
             {
-                renderer.Material?.SetColor(id, value);
+                set(material, id, value);
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Framework;
@@ -22,13 +21,14 @@ public sealed class ParticleDelayHide : Component
     private Vector3[] _initScales = [];
     private Transform?[] _parents = [];
     private float _delayTime;
-    private CoroutineHandle? _restore;
+    private TweenHandle _restore;
+    private Action? _restoreAction;
 
     public float DelayTime => _delayTime;
 
     public void Restore()
     {
-        _restore = null;
+        _restore = TweenHandle.None;
         for (var i = 0; i < particles.Length; i++)
         {
             var system = particles[i];
@@ -48,6 +48,7 @@ public sealed class ParticleDelayHide : Component
 
     protected override void OnAwake()
     {
+        _restoreAction = Restore;
         var n = particles.Length;
         _initPositions = new Vector3[n];
         _initRotations = new Quaternion[n];
@@ -83,8 +84,8 @@ public sealed class ParticleDelayHide : Component
             system.EmissionRateOverTime = ENABLED_RATE_OVER_TIME;
             system.EmissionRateOverDistance = 0;
         }
-        SingletonHost.StopCoroutine(_restore);
-        _restore = null;
+        TweenManager.Abort(_restore);
+        _restore = TweenHandle.None;
     }
 
     protected override void OnDisable()
@@ -99,15 +100,11 @@ public sealed class ParticleDelayHide : Component
             system.EmissionRateOverTime = 0;
             system.EmissionRateOverDistance = 0;
         }
-        SingletonHost.StopCoroutine(_restore);
+        TweenManager.Abort(_restore);
         // A host shutting down destroys everything anyway; nothing is left to restore.
-        _restore = GameHost.Current is { IsDisposed: false } ? SingletonHost.StartCoroutine(CoRestore()) : null;
-    }
-
-    private IEnumerator CoRestore()
-    {
-        yield return new WaitForSeconds(_delayTime);
-        Restore();
+        _restore = GameHost.Current is { IsDisposed: false }
+            ? TweenManager.Play(Tween.Sequence(Tween.Delay(_delayTime), Tween.Callback(_restoreAction!)))
+            : TweenHandle.None;
     }
 
     private void PutBack(int i)
