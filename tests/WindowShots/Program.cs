@@ -5,14 +5,16 @@ using Engine.UI;
 using GameLogic;
 using GameLogic.Windows;
 
-// Shows the sample's stacked windows (home, bag over it, dialog on top) in a real window and saves a screenshot.
-// Usage: WindowShots <screenshot.png> [frames]
+// Shows the sample's stacked windows (home, bag over it, dialog on top), or with --battle the battle screen over the
+// home screen, in a real window and saves a screenshot.
+// Usage: WindowShots <screenshot.png> [frames] [--battle]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames]");
+    Console.Error.WriteLine("usage: WindowShots <screenshot.png> [frames] [--battle]");
     return 2;
 }
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 60;
+var battle = args.Contains("--battle");
 if (!DisplayProbe.IsAvailable(out var reason))
 {
     Console.Error.WriteLine("WindowShots: no display: " + reason);
@@ -39,7 +41,14 @@ try
 
     // The game's own desktop: its UI camera draws the show layer only, which is what hides a window moved to the hide layer.
     SampleDesktop.Create();
-    SampleWindows.ShowStackedWindows();
+    if (battle)
+    {
+        SampleWindows.ShowBattle();
+    }
+    else
+    {
+        SampleWindows.ShowStackedWindows();
+    }
 
     for (var i = 1; i <= frames; i++)
     {
