@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Material? _uiMaterial;
     private Vector4 _uiRect;
     private bool _uiShaderActive;
+    private ShaderProgram? _boundProgram;
     private float _screenWidth;
     private readonly TextLayout _layout = new();
     private readonly Rect[] _clips = new Rect[MAX_CLIP_DEPTH];
@@ -87,8 +88,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        EndMeshes();
     }
 
     /// <summary>Starts the frame (clears it) unless it is already started; drawing several lists into one frame is fine.</summary>
@@ -188,17 +188,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         var program = _shaders.ForMesh(material);
-        if (program.CullBackFaces)
+        // Meshes come grouped by shader: the program and its face culling change only between groups.
+        if (program != _boundProgram)
         {
-            // Front faces wind clockwise on screen, which GL counts as its back.
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CULL_FACE_FRONT);
+            if (program.CullBackFaces)
+            {
+                // Front faces wind clockwise on screen, which GL counts as its back.
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CULL_FACE_FRONT);
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            Rlgl.EnableShader(program.Id);
+            _boundProgram = program;
         }
-        else
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-        Rlgl.EnableShader(program.Id);
         program.SetTransforms(modelViewProjection, modelView, light);
         program.Apply(material);
         Rlgl.ActiveTextureSlot(0);
@@ -206,7 +211,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArrayElements(0, indexCount, null);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
+    }
+
+    /// <summary>Hands GL back to the 2D batch after meshes.</summary>
+    private void EndMeshes()
+    {
+        if (_boundProgram != null)
+        {
+            Rlgl.DisableShader();
+            _boundProgram = null;
+        }
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>A mesh inside the UI: depth cleared first so it is tested against itself only, then drawn over the UI so far.</summary>
@@ -226,8 +242,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             0, 0, 1f / UI_MESH_DEPTH, 0,
             -1, -1, 0, 1);
         DrawMesh(mesh, cmd.Material, cmd.Texture, cmd.MeshMatrix * projection, cmd.MeshMatrix, _worldLight);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        EndMeshes();
     }
 
     /// <summary>Switches the UI batch to <paramref name="material"/>'s program, flushing what was batched for the previous one.</summary>
