@@ -54,6 +54,9 @@ public sealed class BattleDirector : Component
     /// <summary>Turns played so far.</summary>
     public int Turn => _turn;
 
+    /// <summary>Meshes made for this stage alone (ground, sky), freed with it; the models' meshes belong to their assets.</summary>
+    public Mesh[] OwnedMeshes { get; set; } = [];
+
     /// <summary>Raised once the winners have cheered for a moment, with the winning team.</summary>
     public event Action<int>? Finished;
 
@@ -80,6 +83,14 @@ public sealed class BattleDirector : Component
     }
 
     protected override void OnStart() => Begin(Phase.Intro);
+
+    protected override void OnDestroy()
+    {
+        foreach (var mesh in OwnedMeshes)
+        {
+            mesh.Destroy();
+        }
+    }
 
     protected override void OnUpdate()
     {

@@ -30,8 +30,8 @@ public static class BattleStage
 
         var ground = new SceneObject("Ground");
         // Deep enough to reach the top of the screen from the overview; the sky stands beyond both ends.
-        CreateSky(root.Transform, 32);
-        CreateSky(root.Transform, -32);
+        var skyFar = CreateSky(root.Transform, 32);
+        var skyNear = CreateSky(root.Transform, -32);
         ground.Transform.SetParent(root.Transform);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = BattleGround.Build(18, 50, 1.2f);
@@ -51,6 +51,7 @@ public static class BattleStage
 
         var director = root.AddComponent<BattleDirector>();
         director.Setup(fighters.ToArray(), switcher, CreateLightning(root.Transform), CreateHitSparks(root.Transform), seed);
+        director.OwnedMeshes = [groundRenderer.Mesh, skyFar, skyNear];
         root.SetActive(true);
         return director;
     }
@@ -77,7 +78,7 @@ public static class BattleStage
     }
 
     /// <summary>A wall across the arena at <paramref name="z"/>, pale at the horizon and deeper blue above.</summary>
-    private static void CreateSky(Transform root, float z)
+    private static Mesh CreateSky(Transform root, float z)
     {
         var obj = new SceneObject("Sky");
         obj.Transform.SetParent(root);
@@ -93,6 +94,7 @@ public static class BattleStage
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material(ShaderNames.UNLIT, "Sky");
+        return mesh;
     }
 
     private static CameraState State(Vector3 position, Vector3 lookAt, float fov) =>
