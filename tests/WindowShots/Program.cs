@@ -11,13 +11,16 @@ const string USAGE = """
       assets URL  the asset demo, its pictures from the content server at URL -> assets-demo-loading.png, assets-demo.png
       bag         the bag grid dragged to the middle of its items -> bag-grid.png and its layout bag-grid.json
       avatars URL URL avatars and package icons, then released -> avatar-grid.png and what it must show, avatar-grid.json
+      battle      the battle screen over the home screen, five seconds in -> battle.png
+      shader-model  the model shader plain, flashed, tinted, dissolving (480x320) -> shader-model.png, shader-model.json
+      shader-ui   the UI shaders: grey, flash, a model in a rectangle, health bars (480x320) -> shader-ui.png, shader-ui.json
     """;
 if (args.Length is 1 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "battle" or "shader-model" or "shader-ui"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
     Console.Error.WriteLine(USAGE);
@@ -33,7 +36,9 @@ Directory.CreateDirectory(outDir);
 var scratch = Path.Combine(Path.GetTempPath(), "windowshots-" + Guid.NewGuid().ToString("N"));
 try
 {
-    using var window = new ShotWindow("WindowShots " + args[0]);
+    using var window = args[0].StartsWith("shader-", StringComparison.Ordinal)
+        ? new ShotWindow("WindowShots " + args[0], ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT)
+        : new ShotWindow("WindowShots " + args[0]);
     switch (args[0])
     {
         case "stacked":
@@ -50,6 +55,15 @@ try
             break;
         case "avatars":
             AvatarGridShot.Run(window, outDir, scratch, args[2..]);
+            break;
+        case "battle":
+            BattleShot.Run(window, outDir, scratch);
+            break;
+        case "shader-model":
+            ShaderModelShot.Run(window, outDir);
+            break;
+        case "shader-ui":
+            ShaderUIShot.Run(window, outDir);
             break;
         default:
             PatchWindowShot.Run(window, outDir, args[2..]);

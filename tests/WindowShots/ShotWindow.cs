@@ -10,9 +10,9 @@ public sealed class ShotWindow : IDisposable
     public const int WIDTH = 360;
     public const int HEIGHT = 640;
 
-    public ShotWindow(string title)
+    public ShotWindow(string title, int width = WIDTH, int height = HEIGHT)
     {
-        Backend = new RaylibBackend(new RaylibBackendOptions { Title = title, Width = WIDTH, Height = HEIGHT, Resizable = false, NoAudio = true });
+        Backend = new RaylibBackend(new RaylibBackendOptions { Title = title, Width = width, Height = height, Resizable = false, NoAudio = true });
         Host = new GameHost(Backend, new ManualClock());
     }
 

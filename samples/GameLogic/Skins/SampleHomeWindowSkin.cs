@@ -14,6 +14,7 @@ public class SampleHomeWindowSkin : BaseSkin
     public Button? btnBag;
     public Button? btnShop;
     public Button? btnRank;
+    public Button? btnBattle;
     public Button? btnAssets;
     public Button? btnPlatform;
     public Button? btnDialog;
@@ -28,10 +29,11 @@ public class SampleHomeWindowSkin : BaseSkin
         btnBag = _viewSkin.GetSingleProperty("btnBag", 1) as Button;
         btnShop = _viewSkin.GetSingleProperty("btnShop", 2) as Button;
         btnRank = _viewSkin.GetSingleProperty("btnRank", 3) as Button;
-        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 4) as Button;
-        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 5) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 6) as Button;
-        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 7) as Button;
+        btnBattle = _viewSkin.GetSingleProperty("btnBattle", 4) as Button;
+        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 5) as Button;
+        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 6) as Button;
+        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 7) as Button;
+        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 8) as Button;
     }
 
     protected override void OnDispose()

@@ -22,6 +22,7 @@ public sealed class SampleHomeWindow : UIWindow
         Bind(_skin.btnBag, static () => WindowManager.OpenWindowAsync<SampleBagWindow>(SampleBagWindow.LOCATION));
         Bind(_skin.btnShop, static () => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION));
         Bind(_skin.btnRank, static () => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION));
+        Bind(_skin.btnBattle, static () => WindowManager.OpenWindowAsync<SampleBattleWindow>(SampleBattleWindow.LOCATION));
         Bind(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
         Bind(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));
         Bind(_skin.btnDialog, static () => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。"));

@@ -1,0 +1,18 @@
+using Engine.UI;
+using GameLogic.Windows;
+
+namespace WindowShots;
+
+/// <summary>The battle screen over the home screen, five seconds into the fight.</summary>
+public static class BattleShot
+{
+    public static void Run(ShotWindow window, string outDir, string scratch)
+    {
+        EventSystem.Install(window.Host);
+        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
+        SamplePackage.Start(window.Host, scratch);
+        Game.BaseSystem.UIDesktop.Create();
+        SampleWindows.ShowBattle();
+        window.Shoot(Path.Combine(outDir, "battle.png"), frames: 300);
+    }
+}
