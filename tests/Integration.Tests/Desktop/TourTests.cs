@@ -18,11 +18,13 @@ public sealed class TourTests
         { "04-bag-scrolled", 25, 150, 47, 64, 87 },
         { "06-shop", 60, 95, 199, 136, 58 },
         { "08-rank", 30, 100, 115, 92, 41 },
-        { "10-assets", 120, 335, 196, 133, 242 },
-        { "12-platform", 100, 300, 192, 128, 58 },
-        { "14-dialog", 40, 320, 216, 200, 160 },
-        { "15-home-again", 20, 300, 30, 58, 47 },
-        { "16-settings-again", 30, 300, 43, 53, 80 },
+        { "10-battle", 340, 30, 138, 58, 58 },
+        { "10-battle", 30, 620, 78, 113, 65 },
+        { "12-assets", 120, 335, 196, 133, 242 },
+        { "14-platform", 100, 300, 192, 128, 58 },
+        { "16-dialog", 40, 320, 216, 200, 160 },
+        { "17-home-again", 20, 300, 30, 58, 47 },
+        { "18-settings-again", 30, 300, 43, 53, 80 },
     };
 
     [SkippableFact]
@@ -36,7 +38,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
-        Assert.Contains("[tour] passed: 16 steps", client.Output);
+        Assert.Contains("[tour] passed: 18 steps", client.Output);
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
         foreach (var row in Screens)
         {
