@@ -1,4 +1,3 @@
-using Engine.UI;
 using GameLogic.Windows;
 
 namespace WindowShots;
@@ -8,10 +7,7 @@ public static class BattleShot
 {
     public static void Run(ShotWindow window, string outDir, string scratch)
     {
-        EventSystem.Install(window.Host);
-        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
-        SamplePackage.Start(window.Host, scratch);
-        Game.BaseSystem.UIDesktop.Create();
+        SamplePackage.StartDesktop(window, scratch);
         SampleWindows.ShowBattle();
         window.Shoot(Path.Combine(outDir, "battle.png"), frames: 300);
     }
