@@ -114,7 +114,9 @@ public static class BattleRenderBenchmark
         var root = SceneObject.CreateUI("BattleCanvas");
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(640, 1136);
-        var file = Path.Combine(ContentFolder(), "Views", "SampleBattleWindow.view.json");
+        // The view's node table is a base-layer component: its assembly must be loaded for the loader to find it.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(goskin.ScriptViewSkin).TypeHandle);
+        var file = Path.Combine(ContentFolder(), "Views", "Game", "SampleBattleWindow.view.json");
         var view = ViewTemplateLoader.Load(File.ReadAllText(file), file, new FolderSpriteResolver(Path.Combine(ContentFolder(), "Images"))).Instantiate();
         view.Transform.SetParent(root.Transform, false);
     }
