@@ -8,8 +8,8 @@ using Game.BaseSystem.Graphics;
 namespace WindowShots;
 
 /// <summary>
-/// UI shaders on a screen-space canvas: an orange image plain at (20, 220), grey at (120, 220) and flashed at
-/// (220, 220), 80 units each; a blue sphere filling a 120-unit rectangle centred on (400, 260); segmented health bars
+/// UI shaders on a screen-space canvas: an orange image plain at (20, 220), greyed at (120, 220) and flashed at
+/// (220, 220) by the UI helper, 80 units each; a blue sphere filling a 120-unit rectangle centred on (400, 260); segmented health bars
 /// (20-unit segments, 5-unit gaps, 400 wide) full at y 120 and half full at y 60. Saves shader-ui.png and the clear
 /// colour beside it.
 /// </summary>
@@ -40,9 +40,10 @@ public static class ShaderUIShot
         Box("Original", 20, 220, 80, 80);
         var grey = Box("Grey", 120, 220, 80, 80);
         var flashed = Box("Flashed", 220, 220, 80, 80);
-        grey.Material = new Material(ShaderNames.UI_GRAY);
-        flashed.Material = new Material(ShaderNames.UI_SPLASH_COLOR);
-        flashed.Material.SetFloat(UIHelper.SPLASH_COLOR_RATIO, 1f);
+        // Through the UI helper's own materials, as the game greys and flashes its images.
+        new SceneObject("UIHelper").AddComponent<UIHelper>();
+        UIHelper.SetImageGray(grey, true);
+        UIHelper.SetSplashColorRatio(flashed, 1f);
         // The mesh's origin sits on the pivot: a centred pivot puts a centred mesh in the middle of its rectangle.
         var modelInUI = Place("ModelInUI", 400, 260, 120, 120);
         modelInUI.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
