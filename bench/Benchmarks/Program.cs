@@ -13,6 +13,8 @@ switch (args)
         return Benchmarks.Startup.RawWindow.Run(args[1..]);
     case ["--tour-alloc", ..]:
         return Benchmarks.Tour.TourAllocationBenchmark.Run(args[1..]);
+    case ["--render3d", ..]:
+        return Benchmarks.Render.BattleRenderBenchmark.Run(args[1..]);
 }
 if (!args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
 {

@@ -16,13 +16,16 @@ const string USAGE = """
       follow      a name plate over a moving target, then the target behind the camera -> follow-target.png,
                   follow-target-behind.png and where the plate must be, follow-target.json
       appevents   resizes, focus, a canceled finger and the close button through the application event hook -> app-events.json
+      battle      the battle screen over the home screen, five seconds in -> battle.png
+      shader-model  the model shader plain, flashed, tinted, dissolving (480x320) -> shader-model.png, shader-model.json
+      shader-ui   the UI shaders: grey, flash, a model in a rectangle, health bars (480x320) -> shader-ui.png, shader-ui.json
     """;
 if (args.Length is 1 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
     Console.Error.WriteLine(USAGE);
@@ -43,6 +46,7 @@ try
     {
         "floattext" => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT),
         "appevents" => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true),
+        "shader-model" or "shader-ui" => new ShotWindow(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT),
         _ => new ShotWindow(title),
     };
     switch (args[0])
@@ -73,6 +77,15 @@ try
             break;
         case "appevents":
             AppEventsShot.Run(window, outDir, scratch, title);
+            break;
+        case "battle":
+            BattleShot.Run(window, outDir, scratch);
+            break;
+        case "shader-model":
+            ShaderModelShot.Run(window, outDir);
+            break;
+        case "shader-ui":
+            ShaderUIShot.Run(window, outDir);
             break;
         default:
             PatchWindowShot.Run(window, outDir, args[2..]);

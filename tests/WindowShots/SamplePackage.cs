@@ -9,6 +9,18 @@ public static class SamplePackage
 {
     public const string NAME = "DefaultPackage";
 
+    /// <summary>
+    /// Input, the UI renderer, the package and the game's own desktop: its UI camera draws the show layer only,
+    /// which is what hides a window moved to the hide layer.
+    /// </summary>
+    public static void StartDesktop(ShotWindow window, string scratch)
+    {
+        EventSystem.Install(window.Host);
+        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
+        Start(window.Host, scratch);
+        Game.BaseSystem.UIDesktop.Create();
+    }
+
     public static void Start(GameHost host, string scratch)
     {
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(scratch, "cache"), BuiltinRoot = Path.Combine(scratch, "builtin") });

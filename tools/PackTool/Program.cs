@@ -1,5 +1,6 @@
 using PackTool;
 using PackTool.Build;
+using PackTool.Models;
 using PackTool.Sample;
 using PackTool.Signing;
 using PackTool.Skins;
@@ -10,6 +11,7 @@ var commands = new (string Name, string Usage, Func<string[], int> Run)[]
     ("build", "PackTool build --content DIR --out DIR --version VER [--builtin DIR] [--platform P] [--pack-type T] [--xor-key N]", BuildCommand.Run),
     ("download", "PackTool download --remote URL --cache DIR --version VER [--package NAME] [--concurrency N] [--retries N]", DownloadCommand.Run),
     ("gen-skins", "PackTool gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]", GenSkinsCommand.Run),
+    ("gen-models", "PackTool gen-models [--out DIR] [--check]", GenModelsCommand.Run),
     ("keygen", "PackTool keygen --out DIR", SigningCommand.RunKeygen),
     ("sign", "PackTool sign --key PRIVATE_KEY.pem FILE...", SigningCommand.RunSign),
     // Run by the desktop client's build: the sample content for its default run.

@@ -25,7 +25,7 @@ public static class RenderBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(THREADS_VARIABLE)))
         {
-            return Relaunch(args);
+            return Relaunch("--render", args);
         }
         if (!DisplayProbe.IsAvailable(out var reason))
         {
@@ -71,7 +71,7 @@ public static class RenderBenchmark
         }
     }
 
-    private static (double Fps, double BytesPerFrame) Measure(int frames, Action frame)
+    internal static (double Fps, double BytesPerFrame) Measure(int frames, Action frame)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
@@ -85,7 +85,7 @@ public static class RenderBenchmark
     }
 
     /// <summary>Mesa reads the thread count when the GL context is made, so it has to be in the environment at start.</summary>
-    private static int Relaunch(string[] args)
+    internal static int Relaunch(string flag, string[] args)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
         var entry = Environment.GetCommandLineArgs()[0];
@@ -93,7 +93,7 @@ public static class RenderBenchmark
         {
             info.ArgumentList.Add(entry);
         }
-        info.ArgumentList.Add("--render");
+        info.ArgumentList.Add(flag);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Engine.Core;
 using Engine.UI;
@@ -9,7 +10,7 @@ namespace Engine.Assets;
 /// The decoders by name (the manifest's asset type). Built in: "Sprite" and "Texture2D" (PNG/JPEG),
 /// "SpriteAtlas" (JSON sidecar + texture), "AudioClip" (WAV length read from the header; other formats
 /// length 0), "TextAsset" (JSON/text/bytes), "RawFile" (bytes) and "SceneObject" (view templates,
-/// decoded by <see cref="ViewTemplateFactory"/>).
+/// decoded by <see cref="ViewTemplateFactory"/>), "Model" (model files, <see cref="ModelAsset"/>).
 /// </summary>
 public static class AssetDecoders
 {
@@ -20,6 +21,7 @@ public static class AssetDecoders
     public const string TEXT_ASSET = "TextAsset";
     public const string RAW_FILE = "RawFile";
     public const string SCENE_OBJECT = "SceneObject";
+    public const string MODEL = "Model";
 
     private static readonly Dictionary<string, AssetDecoder> _byName = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, MaxDepth = 16 };
@@ -32,6 +34,7 @@ public static class AssetDecoders
         Register(new AssetDecoder(AUDIO_CLIP, typeof(AudioClip), "audio", false, DecodeAudio));
         Register(new AssetDecoder(TEXT_ASSET, typeof(TextAsset), "data", false, s => new TextAsset(s.Location, s.Data.ToArray())));
         Register(new AssetDecoder(RAW_FILE, typeof(byte[]), "raw", false, s => s.Data.ToArray()));
+        Register(new AssetDecoder(MODEL, typeof(ModelAsset), "model", false, s => ModelAsset.Parse(Encoding.UTF8.GetString(s.Data.Span), s.Location)) { Unload = o => ((ModelAsset)o).Destroy() });
         Register(new AssetDecoder(SCENE_OBJECT, typeof(SceneObject), "view", true, DecodeView) { Unload = o => UnloadView((SceneObject)o) });
     }
 

@@ -38,6 +38,21 @@ public struct DrawCommand
 
     public bool Wrap;
 
+    /// <summary>Shader and properties of the graphic that made the command; null is the default UI material.</summary>
+    public Material? Material;
+
+    /// <summary>
+    /// For commands with a material: the graphic's rectangle origin on screen (x, y, bottom left) and screen pixels
+    /// per local unit (z, w), so shaders can measure in the graphic's own units.
+    /// </summary>
+    public Vector4 MaterialRect;
+
+    /// <summary>The mesh of a <see cref="DrawCommandKind.Mesh"/> command.</summary>
+    public Mesh? Mesh;
+
+    /// <summary>Mesh space to screen pixels (row vectors; z is depth in pixels, larger further from the viewer).</summary>
+    public Matrix4x4 MeshMatrix;
+
     /// <summary>Clip rectangle for <see cref="DrawCommandKind.PushClip"/>, screen pixels.</summary>
     public Rect Clip;
 

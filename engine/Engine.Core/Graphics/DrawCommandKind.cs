@@ -16,4 +16,7 @@ public enum DrawCommandKind
 
     /// <summary>Restores the previous clip.</summary>
     PopClip,
+
+    /// <summary>A mesh drawn flat into the UI (depth tested against itself only), with its material's shader.</summary>
+    Mesh,
 }

@@ -17,10 +17,24 @@ public sealed class HeadlessRenderer : IRenderer
 
     public int Clips { get; private set; }
 
+    /// <summary>Meshes of the last 3D pass.</summary>
+    public int SceneMeshes { get; private set; }
+
+    /// <summary>Meshes drawn inside the UI by the last list.</summary>
+    public int UIMeshes { get; private set; }
+
+    public int CameraPasses { get; private set; }
+
+    public void DrawScene(SceneDrawList scene)
+    {
+        CameraPasses = scene.PassCount;
+        SceneMeshes = scene.Count;
+    }
+
     public void Draw(DrawList list)
     {
         FramesDrawn++;
-        Quads = Texts = Clips = 0;
+        Quads = Texts = Clips = UIMeshes = 0;
         var depth = 0;
         foreach (ref readonly var cmd in list.Commands)
         {
@@ -32,6 +46,9 @@ public sealed class HeadlessRenderer : IRenderer
                     break;
                 case DrawCommandKind.Text:
                     Texts++;
+                    break;
+                case DrawCommandKind.Mesh:
+                    UIMeshes++;
                     break;
                 case DrawCommandKind.PushClip:
                     Clips++;

@@ -6,5 +6,8 @@ public interface IRenderer
     /// <summary>Colour the frame is cleared to.</summary>
     Color ClearColor { get; set; }
 
+    /// <summary>Draws the 3D pass; called before the UI list of the same frame.</summary>
+    void DrawScene(SceneDrawList scene);
+
     void Draw(DrawList list);
 }

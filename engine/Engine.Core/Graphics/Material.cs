@@ -28,6 +28,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
+        IsTransparent = source.IsTransparent;
         _floats = new Dictionary<int, float>(source._floats);
         _colors = new Dictionary<int, Color>(source._colors);
         _vectors = new Dictionary<int, Vector4>(source._vectors);
@@ -36,7 +37,22 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Makes this material a copy of <paramref name="source"/> again, reusing its storage.</summary>
+    public void CopyFrom(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        IsTransparent = source.IsTransparent;
+        Refill(_floats, source._floats);
+        Refill(_colors, source._colors);
+        Refill(_vectors, source._vectors);
+        Refill(_textures, source._textures);
+    }
+
     public string Shader { get; set; }
+
+    /// <summary>Drawn after the opaque meshes, far to near, blended and without writing depth.</summary>
+    public bool IsTransparent { get; set; }
 
     /// <summary>Main colour ("_Color").</summary>
     public Color Color
@@ -95,4 +111,13 @@ public sealed class Material
     public Texture2D? GetTexture(string name) => GetTexture(PropertyToId(name));
 
     public override string ToString() => Name;
+
+    private static void Refill<T>(Dictionary<int, T> target, Dictionary<int, T> source)
+    {
+        target.Clear();
+        foreach (var (id, value) in source)
+        {
+            target[id] = value;
+        }
+    }
 }

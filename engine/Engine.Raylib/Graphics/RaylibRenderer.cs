@@ -2,23 +2,41 @@ using System.Numerics;
 using Engine.Core;
 using Raylib_cs;
 using Color = Engine.Core.Color;
+using Material = Engine.Core.Material;
+using Mesh = Engine.Core.Mesh;
 using Texture2D = Engine.Core.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws draw lists through raylib's immediate-mode batcher: textured quads from four corners,
-/// nine-sliced quads, text from the font atlas with per-run colours, and a scissor stack for clips.
+/// Draws the 3D pass with the GLSL programs of <see cref="ShaderLibrary"/> (one draw per mesh, its material's values
+/// set right before it), then UI draw lists through raylib's immediate-mode batcher: textured quads from four corners,
+/// nine-sliced quads, text from the font atlas with per-run colours, a scissor stack for clips, and UI materials
+/// (the batch is flushed where the material changes, so runs of one material stay one batch).
 /// The list is in screen pixels with y up; raylib's screen has y down, so every y is flipped here.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int RL_QUADS = 0x0007;
     private const int MAX_CLIP_DEPTH = 64;
+    private const int CULL_FACE_FRONT = 0;
+
+    /// <summary>Depth range, in pixels either side of the screen, of meshes drawn inside the UI.</summary>
+    private const float UI_MESH_DEPTH = 10_000f;
+
+    /// <summary>Towards the light: from above, a little to the left and from the viewer's side.</summary>
+    private static readonly Vector3 _worldLight = Vector3.Normalize(new Vector3(-0.5f, 1f, -0.7f));
 
     private readonly FontAtlas _font;
     private readonly TextureCache _textures = new();
+    private readonly MeshCache _meshes = new();
+    private readonly ShaderLibrary _shaders = new();
+    private Material? _uiMaterial;
+    private Vector4 _uiRect;
+    private bool _uiShaderActive;
+    private ShaderProgram? _boundProgram;
+    private float _screenWidth;
     private readonly TextLayout _layout = new();
     private readonly Rect[] _clips = new Rect[MAX_CLIP_DEPTH];
     private int _clipDepth;
@@ -33,6 +51,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public TextureCache Textures => _textures;
 
+    public MeshCache Meshes => _meshes;
+
+    public void DrawScene(SceneDrawList scene)
+    {
+        BeginFrame();
+        if (scene.PassCount == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        var passes = scene.Passes;
+        for (var p = 0; p < passes.Length; p++)
+        {
+            ref readonly var pass = ref passes[p];
+            if (p > 0)
+            {
+                ClearDepth();
+            }
+            var vp = pass.Viewport;
+            Rlgl.Viewport((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
+            var viewProjection = pass.View * pass.Projection;
+            var light = Vector3.Normalize(Vector3.TransformNormal(_worldLight, pass.View));
+            var commands = scene.CommandsOf(pass);
+            for (var i = 0; i < commands.Length; i++)
+            {
+                ref readonly var cmd = ref commands[i];
+                if (i == pass.FirstTransparent - pass.First)
+                {
+                    Rlgl.DisableDepthMask();
+                }
+                var modelView = cmd.World * pass.View;
+                DrawMesh(cmd.Mesh, cmd.Material, null, cmd.World * viewProjection, modelView, light);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        EndMeshes();
+    }
+
     /// <summary>Starts the frame (clears it) unless it is already started; drawing several lists into one frame is fine.</summary>
     public void BeginFrame()
     {
@@ -46,6 +104,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Mirrored UI (negative scale) flips the winding; it must still draw.
         Rlgl.DisableBackfaceCulling();
         _screenHeight = Rl.GetScreenHeight();
+        _screenWidth = Rl.GetScreenWidth();
+        _uiMaterial = null;
+        _uiShaderActive = false;
         _frameOpen = true;
     }
 
@@ -76,8 +137,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
+            if (cmd.Kind is DrawCommandKind.Quad or DrawCommandKind.SlicedQuad or DrawCommandKind.Text)
+            {
+                UseUIMaterial(cmd.Material, cmd.MaterialRect);
+            }
             switch (cmd.Kind)
             {
+                case DrawCommandKind.Mesh:
+                    DrawUIMesh(cmd);
+                    break;
                 case DrawCommandKind.Quad:
                     DrawQuad(cmd);
                     break;
@@ -95,11 +163,115 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+        UseUIMaterial(null, default);
     }
 
     public void Dispose()
     {
         _textures.Dispose();
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+
+    /// <summary>depth only: the colour mask keeps the clear from touching what is drawn.</summary>
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawMesh(Mesh mesh, Material? material, Texture2D? texture, in Matrix4x4 modelViewProjection, in Matrix4x4 modelView, Vector3 light)
+    {
+        if (!_meshes.TryGet(mesh, out var vao, out var indexCount))
+        {
+            return;
+        }
+        var program = _shaders.ForMesh(material);
+        // Meshes come grouped by shader: the program and its face culling change only between groups.
+        if (program != _boundProgram)
+        {
+            if (program.CullBackFaces)
+            {
+                // Front faces wind clockwise on screen, which GL counts as its back.
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CULL_FACE_FRONT);
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            Rlgl.EnableShader(program.Id);
+            _boundProgram = program;
+        }
+        program.SetTransforms(modelViewProjection, modelView, light);
+        program.Apply(material);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(TextureId(texture ?? program.MainTexture(material)));
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Hands GL back to the 2D batch after meshes.</summary>
+    private void EndMeshes()
+    {
+        if (_boundProgram != null)
+        {
+            Rlgl.DisableShader();
+            _boundProgram = null;
+        }
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>A mesh inside the UI: depth cleared first so it is tested against itself only, then drawn over the UI so far.</summary>
+    private void DrawUIMesh(in DrawCommand cmd)
+    {
+        if (cmd.Mesh is not { } mesh)
+        {
+            return;
+        }
+        UseUIMaterial(null, default);
+        Rlgl.DrawRenderBatchActive();
+        ClearDepth();
+        Rlgl.EnableDepthTest();
+        var projection = new Matrix4x4(
+            2f / _screenWidth, 0, 0, 0,
+            0, 2f / _screenHeight, 0, 0,
+            0, 0, 1f / UI_MESH_DEPTH, 0,
+            -1, -1, 0, 1);
+        DrawMesh(mesh, cmd.Material, cmd.Texture, cmd.MeshMatrix * projection, cmd.MeshMatrix, _worldLight);
+        EndMeshes();
+    }
+
+    /// <summary>Switches the UI batch to <paramref name="material"/>'s program, flushing what was batched for the previous one.</summary>
+    private void UseUIMaterial(Material? material, Vector4 rect)
+    {
+        var program = _shaders.ForUI(material);
+        if (program == null)
+        {
+            if (_uiShaderActive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.EndShaderMode();
+                _uiShaderActive = false;
+                _uiMaterial = null;
+            }
+            return;
+        }
+        if (_uiShaderActive && material == _uiMaterial && (!program.UsesRect || rect == _uiRect))
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginShaderMode(program.Shader);
+        Rlgl.EnableShader(program.Id);
+        program.Apply(material);
+        program.SetRect(rect);
+        _uiShaderActive = true;
+        _uiMaterial = material;
+        _uiRect = rect;
     }
 
     /// <summary>New characters are gathered for the whole list first so the atlas is rebuilt at most once per frame.</summary>

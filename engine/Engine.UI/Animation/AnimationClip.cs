@@ -63,6 +63,10 @@ public sealed class AnimationClip
             case AnimationProperty.Position:
                 target.LocalPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
+            case AnimationProperty.Rotation:
+                var q = new Quaternion(v.X, v.Y, v.Z, v.W);
+                target.LocalRotation = q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
+                break;
             case AnimationProperty.AnchoredPosition:
                 if (target is RectTransform rt)
                 {

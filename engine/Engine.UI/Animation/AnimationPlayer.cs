@@ -18,7 +18,17 @@ public sealed class AnimationPlayer : Component
 
     public bool IsPlaying(string clipName) => _playback.IsPlaying && _playback.Clip!.Name == clipName;
 
-    public AnimationClip? GetClip(string name) => Clips.Find(c => c.Name == name);
+    public AnimationClip? GetClip(string name)
+    {
+        foreach (var clip in Clips)
+        {
+            if (clip.Name == name)
+            {
+                return clip;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Starts the named clip from its beginning; false when there is no such clip.</summary>
     public bool Play(string clipName)
@@ -30,7 +40,7 @@ public sealed class AnimationPlayer : Component
             return false;
         }
         _playback.Start(clip, SceneObject, 0);
-        clip.SampleAnimation(SceneObject, 0);
+        _playback.Sample(0);
         return true;
     }
 

@@ -17,4 +17,7 @@ public enum AnimationProperty
 
     /// <summary>The graphic's colour (r, g, b, a).</summary>
     Color,
+
+    /// <summary>Local rotation as a quaternion (x, y, z, w); keys between are blended and normalised.</summary>
+    Rotation,
 }

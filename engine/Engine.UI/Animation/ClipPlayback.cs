@@ -11,6 +11,7 @@ namespace Engine.UI;
 internal sealed class ClipPlayback
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
+    private readonly Dictionary<AnimationClip, Transform?[]> _resolved = new(ReferenceEqualityComparer.Instance);
     private Transform?[] _targets = [];
     private bool _fresh;
 
@@ -31,15 +32,19 @@ internal sealed class ClipPlayback
         Clip = clip;
         Time = normalizedTime * clip.Length;
         _fresh = true;
-        if (_targets.Length != clip.Tracks.Count)
+        // Targets found once per clip are reused while they all still exist, so playing a clip again allocates nothing.
+        if (_resolved.TryGetValue(clip, out var known) && known.Length == clip.Tracks.Count && AllAlive(known))
         {
-            _targets = new Transform?[clip.Tracks.Count];
+            _targets = known;
+            return;
         }
+        _targets = new Transform?[clip.Tracks.Count];
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
             var path = clip.Tracks[i].Path;
             _targets[i] = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         }
+        _resolved[clip] = _targets;
     }
 
     public void Stop() => Clip = null;
@@ -62,16 +67,37 @@ internal sealed class ClipPlayback
         Time = to;
         FireEvents(clip, root, from, to, _fresh);
         _fresh = false;
-        var local = clip.Loop && length > 0 ? to % length : MathF.Min(to, length);
-        var tracks = clip.Tracks;
+        Sample(clip.Loop && length > 0 ? to % length : MathF.Min(to, length));
+    }
+
+    /// <summary>Applies the clip's pose at <paramref name="time"/> seconds into it to the resolved targets.</summary>
+    public void Sample(float time)
+    {
+        if (Clip == null)
+        {
+            return;
+        }
+        var tracks = Clip.Tracks;
         for (var i = 0; i < tracks.Count && i < _targets.Length; i++)
         {
             var target = _targets[i];
             if (target != null && target.IsAlive)
             {
-                AnimationClip.Apply(target, tracks[i].Property, tracks[i].Evaluate(local));
+                AnimationClip.Apply(target, tracks[i].Property, tracks[i].Evaluate(time));
             }
         }
+    }
+
+    private static bool AllAlive(Transform?[] targets)
+    {
+        foreach (var t in targets)
+        {
+            if (t is not { IsDestroyed: false })
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Events with from &lt; time &lt;= to (from included on the first step after a start), counting each loop.</summary>

@@ -81,6 +81,38 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => HostState<EnabledSet>.Existing?.Cameras ?? [];
 
+    /// <summary>World to camera space (+X right, +Y up, looking along +Z), row vectors.</summary>
+    public Matrix4x4 WorldToCameraMatrix => ViewMatrix;
+
+    /// <summary>Camera space to clip space (depth -1 at the near plane, 1 at the far plane), row vectors.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var near = NearClipPlane;
+            var far = FarClipPlane > near ? FarClipPlane : near + 1f;
+            var (halfW, halfH) = HalfExtents(1f);
+            var m = default(Matrix4x4);
+            if (Orthographic)
+            {
+                m.M11 = 1f / halfW;
+                m.M22 = 1f / halfH;
+                m.M33 = 2f / (far - near);
+                m.M43 = -(far + near) / (far - near);
+                m.M44 = 1f;
+            }
+            else
+            {
+                m.M11 = 1f / halfW;
+                m.M22 = 1f / halfH;
+                m.M33 = (far + near) / (far - near);
+                m.M34 = 1f;
+                m.M43 = -2f * far * near / (far - near);
+            }
+            return m;
+        }
+    }
+
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
     /// <summary>Viewport point of a world point: x, y in 0..1 over the viewport, z the distance along the view.</summary>

@@ -112,6 +112,7 @@ public sealed class UIRenderer
                 return;
             }
         }
+        var first = DrawList.Count;
         try
         {
             graphic.Populate(DrawList, ctx);
@@ -119,6 +120,16 @@ public sealed class UIRenderer
         catch (Exception e)
         {
             Log.Error($"Drawing {graphic} failed: {e.Message}");
+        }
+        if (graphic.Material is { } material)
+        {
+            var rect = new Vector4(ctx.BottomLeft.X, ctx.BottomLeft.Y, ctx.PixelsPerUnitX, ctx.PixelsPerUnitY);
+            for (var i = first; i < DrawList.Count; i++)
+            {
+                ref var cmd = ref DrawList[i];
+                cmd.Material ??= material;
+                cmd.MaterialRect = rect;
+            }
         }
     }
 

@@ -2,10 +2,18 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>At <see cref="FramePhase.Render"/>: builds the UI draw list and hands it to the renderer, if one is set.</summary>
+/// <summary>
+/// At <see cref="FramePhase.Render"/>: builds the 3D pass and the UI draw list and hands them to the renderer, if one is
+/// set, the 3D pass first so the UI draws over the scene.
+/// </summary>
 public sealed class UIRendererSystem : IFrameSystem
 {
     public UIRenderer Builder { get; } = new();
+
+    public SceneRenderer Scene { get; } = new();
+
+    /// <summary>The 3D pass of the latest frame.</summary>
+    public SceneDrawList SceneDrawList => Scene.DrawList;
 
     public IRenderer? Renderer { get; set; }
 
@@ -21,6 +29,8 @@ public sealed class UIRendererSystem : IFrameSystem
 
     public void Step()
     {
+        Scene.Build();
+        Renderer?.DrawScene(Scene.DrawList);
         Builder.Build();
         Renderer?.Draw(Builder.DrawList);
     }

@@ -14,6 +14,7 @@ public class SampleHomeWindowSkin : BaseSkin
     public Button? btnBag;
     public Button? btnShop;
     public Button? btnRank;
+    public Button? btnBattle;
     public Button? btnAssets;
     public Button? btnWidgets;
     public Button? btnPlatform;
@@ -31,13 +32,14 @@ public class SampleHomeWindowSkin : BaseSkin
         btnBag = _viewSkin.GetSingleProperty("btnBag", 1) as Button;
         btnShop = _viewSkin.GetSingleProperty("btnShop", 2) as Button;
         btnRank = _viewSkin.GetSingleProperty("btnRank", 3) as Button;
-        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 4) as Button;
-        btnWidgets = _viewSkin.GetSingleProperty("btnWidgets", 5) as Button;
-        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 6) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 7) as Button;
-        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 8) as Button;
-        redDotBag = _viewSkin.GetSingleProperty("redDotBag", 9) as global::Game.BaseSystem.RedDotItem;
-        redDotWidgets = _viewSkin.GetSingleProperty("redDotWidgets", 10) as global::Game.BaseSystem.RedDotItem;
+        btnBattle = _viewSkin.GetSingleProperty("btnBattle", 4) as Button;
+        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 5) as Button;
+        btnWidgets = _viewSkin.GetSingleProperty("btnWidgets", 6) as Button;
+        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 7) as Button;
+        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 8) as Button;
+        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 9) as Button;
+        redDotBag = _viewSkin.GetSingleProperty("redDotBag", 10) as global::Game.BaseSystem.RedDotItem;
+        redDotWidgets = _viewSkin.GetSingleProperty("redDotWidgets", 11) as global::Game.BaseSystem.RedDotItem;
     }
 
     protected override void OnDispose()

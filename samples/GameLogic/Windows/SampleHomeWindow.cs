@@ -32,6 +32,7 @@ public sealed class SampleHomeWindow : UIWindow
         Bind(_skin.btnBag, OpenBag);
         Bind(_skin.btnShop, static () => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION));
         Bind(_skin.btnRank, static () => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION));
+        Bind(_skin.btnBattle, static () => WindowManager.OpenWindowAsync<SampleBattleWindow>(SampleBattleWindow.LOCATION));
         Bind(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
         Bind(_skin.btnWidgets, static () => WindowManager.OpenWindowAsync<SampleWidgetsWindow>(SampleWidgetsWindow.LOCATION));
         Bind(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));

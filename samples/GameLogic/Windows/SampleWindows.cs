@@ -21,6 +21,14 @@ public static class SampleWindows
         return home;
     }
 
+    /// <summary>Opens the home screen and the battle screen over it.</summary>
+    public static void ShowBattle()
+    {
+        WindowClassRegistry.RegisterAssembly(typeof(SampleWindows).Assembly);
+        WindowManager.OpenWindowSync<SampleHomeWindow>(HOME);
+        WindowManager.OpenWindowAsync<SampleBattleWindow>(SampleBattleWindow.LOCATION);
+    }
+
     /// <summary>Opens the bag screen over the home screen, with a dialog on top, each load finished before the next.</summary>
     public static void ShowStackedWindows()
     {

@@ -20,7 +20,7 @@ public class UIHelper : Component
     public static readonly int P_UI_SPLASH_COLOR_RATIO = Material.PropertyToId(SPLASH_COLOR_RATIO);
 
 
-    /// <summary>Set in the scene; published when the helper is created.</summary>
+    /// <summary>Set in the scene; published when the helper is created (unset: the desktop's grey and splash shaders).</summary>
     public Material? grayMaterial;
 
     public Material? splashColorMaterial;
@@ -131,8 +131,8 @@ public class UIHelper : Component
     {
         var state = S;
         state.HelperInstance = this;
-        state.GrayMaterial = grayMaterial;
-        state.SplashColorMaterial = splashColorMaterial;
+        state.GrayMaterial = grayMaterial ?? new Material(ShaderNames.UI_GRAY, "UIGray");
+        state.SplashColorMaterial = splashColorMaterial ?? new Material(ShaderNames.UI_SPLASH_COLOR, "UISplashColor");
         state.AgentSprite = agentSprite;
     }
 

@@ -96,6 +96,26 @@ public sealed class UIHelperTests : IDisposable
         Assert.Null(hp.Material);
     }
 
+    [Fact]
+    public void Grey_and_splash_images_draw_with_the_grey_and_splash_shaders_unless_the_scene_sets_its_own()
+    {
+        StartHelper(1f);
+        var image = new SceneObject("img", withRectTransform: true).AddComponent<Image>();
+
+        UIHelper.SetImageGray(image, true);
+        Assert.Equal(ShaderNames.UI_GRAY, image.Material?.Shader);
+        UIHelper.SetSplashColorRatio(image, 0.5f);
+        Assert.Equal((ShaderNames.UI_SPLASH_COLOR, 0.5f), (image.Material?.Shader, image.Material!.GetFloat(UIHelper.SPLASH_COLOR_RATIO)));
+
+        var own = new Material(ShaderNames.UI_GRAY, "scene grey");
+        var obj = new SceneObject("scene helper");
+        obj.SetActive(false);
+        obj.AddComponent<UIHelper>().grayMaterial = own;
+        obj.SetActive(true);
+        UIHelper.SetImageGray(image, true);
+        Assert.Same(own, image.Material);
+    }
+
     private static void StartHelper(float scaleFactor, Material? gray = null, Material? splash = null)
     {
         var obj = new SceneObject("ui", withRectTransform: true);

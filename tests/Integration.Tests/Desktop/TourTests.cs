@@ -24,14 +24,16 @@ public sealed class TourTests
         // The purchase's toast darkens the goods across the middle.
         { "07-shop-bought", 40, 315, 26, 23, 31 },
         { "09-rank", 30, 100, 115, 92, 41 },
-        { "11-assets", 120, 335, 196, 133, 242 },
+        { "13-assets", 120, 335, 196, 133, 242 },
         // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
-        { "14-widgets-toast", 40, 315, 9, 12, 20 },
-        { "14-widgets-toast", 30, 200, 31, 42, 68 },
-        { "16-platform", 100, 300, 192, 128, 58 },
-        { "18-dialog", 40, 320, 216, 200, 160 },
-        { "19-home-again", 20, 300, 30, 58, 47 },
-        { "20-settings-again", 30, 300, 43, 53, 80 },
+        { "16-widgets-toast", 40, 315, 9, 12, 20 },
+        { "16-widgets-toast", 30, 200, 31, 42, 68 },
+        { "18-platform", 100, 300, 192, 128, 58 },
+        { "20-dialog", 40, 320, 216, 200, 160 },
+        { "21-home-again", 20, 300, 30, 58, 47 },
+        { "22-settings-again", 30, 300, 43, 53, 80 },
+        { "11-battle", 340, 30, 138, 58, 58 },
+        { "11-battle", 30, 620, 78, 113, 65 },
     };
 
     [SkippableFact]
@@ -45,7 +47,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
-        Assert.Contains("[tour] passed: 20 steps", client.Output);
+        Assert.Contains("[tour] passed: 22 steps", client.Output);
         // The start-up benchmark times the client to this line: once, when the patch window is first drawn.
         Assert.Single(client.Output.Split('\n'), l => l.Contains(FirstPatchWindowFrame.LINE, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");

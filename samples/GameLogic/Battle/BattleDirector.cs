@@ -1,0 +1,251 @@
+using System.Numerics;
+using Engine.Core;
+using Game.BaseSystem;
+using Game.BaseSystem.Graphics;
+
+namespace GameLogic.Battle;
+
+/// <summary>
+/// Runs the fight, one turn at a time, from a seeded random: a fighter of each side in turn strikes a living enemy
+/// (the hit flashes it) or, for a mage, casts a lightning skill that shakes the camera and moves it in close. When a
+/// side has fallen the winners cheer, the camera turns to them and <see cref="Finished"/> is raised. Allocates
+/// nothing per frame.
+/// </summary>
+public sealed class BattleDirector : Component
+{
+    private const float INTRO_TIME = 1f;
+    private const float ATTACK_HIT = 0.3f;
+    private const float ATTACK_END = 1.1f;
+    private const float SKILL_CAST = 0.5f;
+    private const float SKILL_HIT = 0.9f;
+    private const float SKILL_RECOVER = 1.6f;
+    private const float SKILL_END = 2.1f;
+    private const float SPARK_TIME = 0.2f;
+    private const float RESULT_DELAY = 1.5f;
+    private static readonly Vector3 _shake = new(0.18f, 0.12f, 0);
+
+    private BattleCharacter[] _fighters = [];
+    private CameraStateSwitcher? _camera;
+    private LightningRenderer? _lightning;
+    private ParticleDelayHide? _sparks;
+    private Random _random = new();
+    private Phase _phase;
+    private float _time;
+    private float _sparkTime;
+    private int _turn;
+    private BattleCharacter? _attacker;
+    private BattleCharacter? _target;
+    private bool _struck;
+
+    private enum Phase
+    {
+        Intro,
+        Attack,
+        Skill,
+        Victory,
+        Over,
+    }
+
+    public IReadOnlyList<BattleCharacter> Fighters => _fighters;
+
+    /// <summary>0 or 1 once a side has won, else -1.</summary>
+    public int Winner { get; private set; } = -1;
+
+    /// <summary>Turns played so far.</summary>
+    public int Turn => _turn;
+
+    /// <summary>Meshes made for this stage alone (ground, sky), freed with it; the models' meshes belong to their assets.</summary>
+    public Mesh[] OwnedMeshes { get; set; } = [];
+
+    /// <summary>Raised once the winners have cheered for a moment, with the winning team.</summary>
+    public event Action<int>? Finished;
+
+    public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks, int seed)
+    {
+        _fighters = fighters;
+        _camera = camera;
+        _lightning = lightning;
+        _sparks = sparks;
+        _random = new Random(seed);
+    }
+
+    /// <summary>Everyone back on their feet and a new fight from the overview.</summary>
+    public void Restart()
+    {
+        foreach (var f in _fighters)
+        {
+            f.Revive();
+        }
+        Winner = -1;
+        _turn = 0;
+        Begin(Phase.Intro);
+        _camera?.SwitchState(0, 0.6f);
+    }
+
+    protected override void OnStart() => Begin(Phase.Intro);
+
+    protected override void OnDestroy()
+    {
+        foreach (var mesh in OwnedMeshes)
+        {
+            mesh.Destroy();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.DeltaTime;
+        _time += dt;
+        if (_sparkTime > 0 && (_sparkTime -= dt) <= 0)
+        {
+            // Switched off, the sparks float free and fade out.
+            _sparks?.SceneObject.SetActive(false);
+        }
+        switch (_phase)
+        {
+            case Phase.Intro when _time >= INTRO_TIME:
+                NextTurn();
+                break;
+            case Phase.Attack:
+                if (!_struck && _time >= ATTACK_HIT)
+                {
+                    Strike(18 + _random.Next(13));
+                }
+                if (_time >= ATTACK_END)
+                {
+                    NextTurn();
+                }
+                break;
+            case Phase.Skill:
+                StepSkill();
+                break;
+            case Phase.Victory when _time >= RESULT_DELAY:
+                _phase = Phase.Over;
+                Finished?.Invoke(Winner);
+                break;
+        }
+    }
+
+    private void StepSkill()
+    {
+        if (_attacker == null || _target == null)
+        {
+            NextTurn();
+            return;
+        }
+        if (!_struck && _time >= SKILL_CAST && _lightning != null && _lightning.lineRenderer != null)
+        {
+            _attacker.Play("SkillLoop");
+            var from = (_attacker.Points?.FirePoint ?? _attacker.Transform).Position;
+            var to = (_target.Points?.Middle ?? _target.Transform).Position;
+            if (_lightning.SceneObject.ActiveSelf)
+            {
+                _lightning.Reset(from, to);
+            }
+            else
+            {
+                (_lightning.startPoint, _lightning.endPoint) = (from, to);
+                _lightning.SceneObject.SetActive(true);
+            }
+            _camera?.SwitchState(1, 0.4f);
+            _struck = true;
+        }
+        if (_struck && _time >= SKILL_HIT && _target.IsStanding && _time - Time.DeltaTime < SKILL_HIT)
+        {
+            CameraManager.ShakeSceneCamera(0.35f, _shake);
+            Hit(_target, 45);
+        }
+        if (_time >= SKILL_RECOVER && _time - Time.DeltaTime < SKILL_RECOVER)
+        {
+            _attacker.Play("Idle");
+            _camera?.SwitchState(0, 0.5f);
+        }
+        if (_time >= SKILL_END)
+        {
+            NextTurn();
+        }
+    }
+
+    private void Strike(int damage)
+    {
+        _struck = true;
+        if (_target != null)
+        {
+            Hit(_target, damage);
+        }
+    }
+
+    private void Hit(BattleCharacter target, int damage)
+    {
+        target.TakeHit(damage);
+        if (_sparks != null)
+        {
+            _sparks.Transform.Position = (target.Points?.Middle ?? target.Transform).Position;
+            _sparks.SceneObject.SetActive(true);
+            _sparkTime = SPARK_TIME;
+        }
+    }
+
+    private void NextTurn()
+    {
+        var left = Alive(0);
+        var right = Alive(1);
+        if (left == 0 || right == 0)
+        {
+            Winner = left == 0 ? 1 : 0;
+            foreach (var f in _fighters)
+            {
+                if (f.Team == Winner && f.IsStanding)
+                {
+                    f.Play("Victory");
+                }
+            }
+            // The winners' view: states 2 and 3 look at each side's fighters from the front.
+            _camera?.SwitchState(2 + Winner, 1f);
+            Begin(Phase.Victory);
+            return;
+        }
+        var side = _turn % 2;
+        _turn++;
+        _attacker = PickAlive(side);
+        _target = PickAlive(1 - side);
+        if (_attacker!.DisplayName == "法师" && _random.Next(2) == 0)
+        {
+            _attacker.Play("SkillStart");
+            Begin(Phase.Skill);
+            return;
+        }
+        _attacker.Play("Attack");
+        Begin(Phase.Attack);
+    }
+
+    private void Begin(Phase phase)
+    {
+        _phase = phase;
+        _time = 0;
+        _struck = false;
+    }
+
+    private int Alive(int team)
+    {
+        var n = 0;
+        foreach (var f in _fighters)
+        {
+            n += f.Team == team && f.IsStanding ? 1 : 0;
+        }
+        return n;
+    }
+
+    private BattleCharacter? PickAlive(int team)
+    {
+        var pick = _random.Next(Alive(team));
+        foreach (var f in _fighters)
+        {
+            if (f.Team == team && f.IsStanding && pick-- == 0)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+}

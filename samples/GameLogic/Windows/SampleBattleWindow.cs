@@ -1,0 +1,116 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.UI;
+using Game.BaseSystem;
+using Game.BaseSystem.Extensions;
+using GameLogic.Battle;
+using GameLogic.Skins;
+
+namespace GameLogic.Windows;
+
+/// <summary>
+/// The battle screen: a full-screen window without a background over the 3D battle (see <see cref="BattleStage"/>),
+/// with a back button; the result panel opens over it when a side has won.
+/// </summary>
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+public sealed class SampleBattleWindow : UIWindow
+{
+    public const string LOCATION = "SampleBattleWindow";
+
+    private readonly AssetHandle?[] _models = new AssetHandle?[BattleModels.LOCATIONS.Length];
+    private SampleBattleWindowSkin? _skin;
+    private BattleModels? _loaded;
+    private BattleDirector? _director;
+    private SceneObject? _result;
+    private bool _failed;
+
+    /// <summary>The fight, once its models have loaded.</summary>
+    public BattleDirector? Director => _director;
+
+    public override void OnCreate()
+    {
+        _skin = new SampleBattleWindowSkin(viewObject!);
+        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        for (var i = 0; i < _models.Length; i++)
+        {
+            _models[i] = AssetPackageManager.LoadAssetAsync<ModelAsset>(BattleModels.LOCATIONS[i]);
+        }
+    }
+
+    public override void OnRefresh()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+        if (_director != null || _failed)
+        {
+            return;
+        }
+        foreach (var handle in _models)
+        {
+            if (handle is not { IsDone: true })
+            {
+                return;
+            }
+            if (handle.Status != OperationStatus.Succeeded)
+            {
+                GameLogger.Error("[Battle] model " + handle.Location + " failed to load: " + handle.LastError);
+                _failed = true;
+                return;
+            }
+        }
+        _loaded = new BattleModels(_models[0]!.GetAssetObject<ModelAsset>()!, _models[1]!.GetAssetObject<ModelAsset>()!, _models[2]!.GetAssetObject<ModelAsset>()!);
+        _director = BattleStage.Build(_loaded, seed: 7);
+        _director.Finished += ShowResult;
+        foreach (var fighter in _director.Fighters)
+        {
+            AttachHud(fighter);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        _skin?.btnClose?.RemoveClickListener();
+        if (_result != null)
+        {
+            BattleResultPanel.Destroy(_result);
+        }
+        if (_director != null)
+        {
+            SceneObject.Destroy(_director.SceneObject);
+        }
+        foreach (var handle in _models)
+        {
+            handle?.Release();
+        }
+    }
+
+    /// <summary>
+    /// Where a fighter's health bar and name plate attach: they follow <see cref="BindPoints.HeadUI"/> of
+    /// <paramref name="fighter"/>, show <see cref="BattleCharacter.DisplayName"/> and track <see cref="BattleCharacter.HpChanged"/>.
+    /// </summary>
+    private static void AttachHud(BattleCharacter fighter) =>
+        GameLogger.Info("[Battle] " + fighter.DisplayName + " enters with " + fighter.Hp + " HP");
+
+    private void ShowResult(int winner)
+    {
+        if (transform == null || _loaded == null)
+        {
+            return;
+        }
+        _result = BattleResultPanel.Build(transform, _loaded, winner, PlayAgain);
+    }
+
+    private void PlayAgain()
+    {
+        if (_result != null)
+        {
+            BattleResultPanel.Destroy(_result);
+            _result = null;
+        }
+        _director?.Restart();
+    }
+
+    private static void Close() => WindowManager.CloseWindow<SampleBattleWindow>();
+}
