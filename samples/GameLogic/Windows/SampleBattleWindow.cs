@@ -18,6 +18,7 @@ public sealed class SampleBattleWindow : UIWindow
     public const string LOCATION = "SampleBattleWindow";
 
     private readonly AssetHandle?[] _models = new AssetHandle?[BattleModels.LOCATIONS.Length];
+    private readonly List<BattleHud> _huds = [];
     private SampleBattleWindowSkin? _skin;
     private BattleModels? _loaded;
     private BattleDirector? _director;
@@ -65,13 +66,15 @@ public sealed class SampleBattleWindow : UIWindow
         _director.Finished += ShowResult;
         foreach (var fighter in _director.Fighters)
         {
-            AttachHud(fighter);
+            _huds.Add(new BattleHud(fighter, transform!));
         }
     }
 
     public override void OnDestroy()
     {
         _skin?.btnClose?.RemoveClickListener();
+        _huds.ForEach(static h => h.Dispose());
+        _huds.Clear();
         if (_result != null)
         {
             BattleResultPanel.Destroy(_result);
@@ -85,13 +88,6 @@ public sealed class SampleBattleWindow : UIWindow
             handle?.Release();
         }
     }
-
-    /// <summary>
-    /// Where a fighter's health bar and name plate attach: they follow <see cref="BindPoints.HeadUI"/> of
-    /// <paramref name="fighter"/>, show <see cref="BattleCharacter.DisplayName"/> and track <see cref="BattleCharacter.HpChanged"/>.
-    /// </summary>
-    private static void AttachHud(BattleCharacter fighter) =>
-        GameLogger.Info("[Battle] " + fighter.DisplayName + " enters with " + fighter.Hp + " HP");
 
     private void ShowResult(int winner)
     {
