@@ -31,6 +31,7 @@ internal sealed class RaylibInput
     private readonly bool _emulateTouch;
     private readonly int[] _touchIds = new int[MAX_TOUCHES];
     private readonly int[] _previousIds = new int[MAX_TOUCHES];
+    private readonly List<int> _lifted = [];
     private readonly HashSet<int> _canceledIds = [];
     private int _touchCount;
     private int _previousCount;
@@ -118,7 +119,7 @@ internal sealed class RaylibInput
         _touchCount = 0;
         if (_canceledIds.Count > 0)
         {
-            _canceledIds.RemoveWhere(id => !IsTouchPoint(id, count));
+            ForgetLiftedCanceled(count);
         }
         for (var i = 0; i < count; i++)
         {
@@ -144,6 +145,23 @@ internal sealed class RaylibInput
             {
                 Input.EndTouch(_previousIds[i]);
             }
+        }
+    }
+
+    // A lambda here would capture count, and its closure is made on every call, not only when it runs.
+    private void ForgetLiftedCanceled(int count)
+    {
+        _lifted.Clear();
+        foreach (var id in _canceledIds)
+        {
+            if (!IsTouchPoint(id, count))
+            {
+                _lifted.Add(id);
+            }
+        }
+        foreach (var id in _lifted)
+        {
+            _canceledIds.Remove(id);
         }
     }
 
