@@ -38,8 +38,13 @@ public sealed class SampleBattleWindow : UIWindow
         }
     }
 
-    public override void OnRefresh()
+    // A closed battle may wait in the window cache: its 3D scene sleeps with it instead of fighting unseen.
+    public override void OnRefresh() => _director?.SceneObject.SetActive(true);
+
+    protected override void OnClose()
     {
+        base.OnClose();
+        _director?.SceneObject.SetActive(false);
     }
 
     public override void OnUpdate()
