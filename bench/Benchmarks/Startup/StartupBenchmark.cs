@@ -34,11 +34,14 @@ public static class StartupBenchmark
             Console.Error.WriteLine($"Start-up benchmark needs a display ({reason}); run it under xvfb-run.");
             return 2;
         }
-        var client = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game.Desktop", "bin", Configuration, "net10.0", "Game.Desktop.dll");
-        client = Path.GetFullPath(client);
-        if (!File.Exists(client))
+        string client;
+        try
         {
-            Console.Error.WriteLine($"The client is not built: {client}");
+            client = TestSupport.RepoPaths.ClientDll;
+        }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
             return 1;
         }
         // The client's build put the sample content and the local server beside it; one server serves it to every run.
@@ -130,8 +133,6 @@ public static class StartupBenchmark
             process.WaitForExit();
         }
     }
-
-    private static string Configuration => AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
 
     private static string Threads() => Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE) is { Length: > 0 } set ? set : RenderBenchmark.PINNED_THREADS;
 

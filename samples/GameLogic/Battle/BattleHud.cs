@@ -27,16 +27,16 @@ public sealed class BattleHud : IDisposable
         _fighter = fighter;
         _plate = SceneObject.CreateUI(fighter.DisplayName + "Hud", parent);
         _plate.Layer = parent.SceneObject.Layer;
-        var label = Child(_plate.Transform, "Name", new Vector2(160, 30), new Vector2(0, 20)).AddComponent<Text>();
+        var label = SampleUI.Child(_plate.Transform, "Name", new Vector2(160, 30), new Vector2(0, 20)).AddComponent<Text>();
         label.Text = fighter.DisplayName;
         label.FontSize = 20;
         label.Alignment = TextAlignment.MiddleCenter;
         label.RaycastTarget = false;
-        var bar = Child(_plate.Transform, "Bar", new Vector2(BAR_WIDTH, BAR_HEIGHT), Vector2.Zero);
+        var bar = SampleUI.Child(_plate.Transform, "Bar", new Vector2(BAR_WIDTH, BAR_HEIGHT), Vector2.Zero);
         var back = bar.AddComponent<Image>();
         back.Color = new Color(0, 0, 0, 0.6f);
         back.RaycastTarget = false;
-        var fill = Child(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero);
+        var fill = SampleUI.Child(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero);
         _fill = fill.RectTransform!;
         (_fill.AnchorMin, _fill.AnchorMax, _fill.Pivot) = (Vector2.Zero, Vector2.One, new Vector2(0, 0.5f));
         var hp = fill.AddComponent<HpImage>();
@@ -59,13 +59,4 @@ public sealed class BattleHud : IDisposable
     }
 
     private void OnHpChanged(BattleCharacter _, float ratio) => _fill.AnchorMax = new Vector2(Math.Clamp(ratio, 0, 1), 1);
-
-    private static SceneObject Child(Transform parent, string name, Vector2 size, Vector2 position)
-    {
-        var child = SceneObject.CreateUI(name, parent);
-        child.Layer = parent.SceneObject.Layer;
-        child.RectTransform!.SizeDelta = size;
-        child.RectTransform.AnchoredPosition = position;
-        return child;
-    }
 }

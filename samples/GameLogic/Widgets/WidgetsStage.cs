@@ -65,11 +65,11 @@ public sealed class WidgetsStage : IDisposable
     {
         var plate = SceneObject.CreateUI(name + "Plate", parent);
         plate.Layer = UICamera.UI_LAYER;
-        var marker = Child(plate, "Marker", new Vector2(18, 18), new Vector2(0, -PLATE_LIFT));
+        var marker = SampleUI.Child(plate.Transform, "Marker", new Vector2(18, 18), new Vector2(0, -PLATE_LIFT));
         marker.AddComponent<Image>().Color = new Color(1f, 0.75f, 0.2f);
-        var bg = Child(plate, "Bg", new Vector2(140, 40), Vector2.Zero);
+        var bg = SampleUI.Child(plate.Transform, "Bg", new Vector2(140, 40), Vector2.Zero);
         bg.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
-        var label = Child(plate, "Name", new Vector2(140, 40), Vector2.Zero).AddComponent<Text>();
+        var label = SampleUI.Child(plate.Transform, "Name", new Vector2(140, 40), Vector2.Zero).AddComponent<Text>();
         label.Text = name;
         label.FontSize = 26;
         label.Alignment = TextAlignment.MiddleCenter;
@@ -78,14 +78,5 @@ public sealed class WidgetsStage : IDisposable
         follow.offsetUIValue = new Vector3(0, PLATE_LIFT, 0);
         follow.SetTargetTransform(target);
         return plate;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var child = SceneObject.CreateUI(name, parent.Transform);
-        child.Layer = UICamera.UI_LAYER;
-        child.RectTransform!.SizeDelta = size;
-        child.RectTransform.AnchoredPosition = position;
-        return child;
     }
 }
