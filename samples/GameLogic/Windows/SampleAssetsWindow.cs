@@ -11,7 +11,7 @@ namespace GameLogic.Windows;
 /// they load), rank-list avatars drawn by the local server through <see cref="ImageExtension.SetUrlSprite"/>,
 /// and props spawned as <see cref="AsyncSceneObject"/>s from the pooled spawner.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleAssetsWindow : UIWindow
 {
     public const string LOCATION = "SampleAssetsWindow";

@@ -7,7 +7,7 @@ using GameLogic.Skins;
 namespace GameLogic.Windows;
 
 /// <summary>The bag: 10,000 items in a loop grid (icon, number, count, name); a long press shows the item in a tip.</summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleBagWindow : UIWindow
 {
     public const string LOCATION = "SampleBagWindow";

@@ -12,7 +12,7 @@ namespace GameLogic.Windows;
 /// The battle screen: a full-screen window without a background over the 3D battle (see <see cref="BattleStage"/>),
 /// with a back button; the result panel opens over it when a side has won.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleBattleWindow : UIWindow
 {
     public const string LOCATION = "SampleBattleWindow";

@@ -11,7 +11,7 @@ namespace GameLogic.Windows;
 /// The rank board: the game server's compressed rank pages in a loop list (the top three rows taller). Pulling
 /// past the bottom asks for the next page, pulling at the top reloads.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleRankWindow : UIWindow
 {
     public const string LOCATION = "SampleRankWindow";

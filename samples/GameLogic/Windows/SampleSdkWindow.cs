@@ -6,7 +6,7 @@ using GameLogic.Platform;
 namespace GameLogic.Windows;
 
 /// <summary>The platform screen: the account of the platform login, a rewarded video, a payment, and claiming a held reward.</summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, false, false, true, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: false, mainButtonsShow: false, preserveInMemory: true, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleSdkWindow : UIWindow
 {
     public const string LOCATION = "SampleSdkWindow";

@@ -11,7 +11,7 @@ namespace GameLogic.Windows;
 /// The shop: a tab per category over one common list of about thirty goods, instantiated a few per frame. Buying a
 /// good shows a floating text; "buy 5" buys the shown category's first five goods, a burst of five texts.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleShopWindow : UIWindow
 {
     public const string LOCATION = "SampleShopWindow";

@@ -11,7 +11,7 @@ namespace GameLogic.Windows;
 /// The widgets screen: buying shows a floating text (five for "buy 5"), a tip pop-up hides on a tap outside it,
 /// and name plates follow walkers in the scene below the panel.
 /// </summary>
-[Window(SortingLayerConst.WINDOW_SORTING_ORDER, true, false, false, false, false)]
+[Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleWidgetsWindow : UIWindow
 {
     public const string LOCATION = "SampleWidgetsWindow";
