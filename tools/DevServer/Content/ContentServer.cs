@@ -58,7 +58,7 @@ public static class ContentServer
         var stats = state.Files.GetOrAdd(path, _ => new FileStats());
         var rangeHeader = context.Request.Headers.Range;
         stats.CountRequest(StringValues.IsNullOrEmpty(rangeHeader) ? null : rangeHeader.ToString());
-        var rule = state.Match(path);
+        var (rule, released) = state.Match(path);
         if (rule != null && rule.TakeFailure())
         {
             response.StatusCode = rule.Status;
@@ -93,7 +93,7 @@ public static class ContentServer
         try
         {
             await using Stream source = drawn != null ? new MemoryStream(drawn, false) : new FileStream(full!, FileMode.Open, FileAccess.Read, FileShare.Read, CHUNK, useAsync: true);
-            await SendAsync(context, source, start, stop, length, rule, stats, state);
+            await SendAsync(context, source, start, stop, length, rule, stats, released);
         }
         finally
         {
@@ -101,7 +101,7 @@ public static class ContentServer
         }
     }
 
-    private static async Task SendAsync(HttpContext context, Stream file, long start, long stop, long length, FaultRule? rule, FileStats stats, ServerState state)
+    private static async Task SendAsync(HttpContext context, Stream file, long start, long stop, long length, FaultRule? rule, FileStats stats, Task released)
     {
         var aborted = context.RequestAborted;
         file.Position = start;
@@ -121,7 +121,7 @@ public static class ContentServer
             if (stallAfter >= 0 && pos >= stallAfter)
             {
                 await context.Response.Body.FlushAsync(aborted);
-                await state.WaitForReleaseAsync(aborted);
+                await released.WaitAsync(aborted);
                 stallAfter = -1;
             }
             var limit = stop;
@@ -220,11 +220,16 @@ public static class ContentServer
 
         public int MaxInFlight { get; private set; }
 
-        public FaultRule? Match(string path)
+        /// <summary>
+        /// The rule for <paramref name="path"/>, and the signal that the rules in force now were replaced: a stall
+        /// waits on the signal of its own request, so a change of rules releases every request made before it,
+        /// however far the answer had got.
+        /// </summary>
+        public (FaultRule? Rule, Task Released) Match(string path)
         {
             lock (_gate)
             {
-                return _rules.FirstOrDefault(r => r.Matches(path));
+                return (_rules.FirstOrDefault(r => r.Matches(path)), _release.Task);
             }
         }
 
@@ -238,16 +243,6 @@ public static class ContentServer
                 _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             }
             old.TrySetResult();
-        }
-
-        public async Task WaitForReleaseAsync(CancellationToken aborted)
-        {
-            Task release;
-            lock (_gate)
-            {
-                release = _release.Task;
-            }
-            await release.WaitAsync(aborted);
         }
 
         public void ResetStats()
