@@ -143,27 +143,35 @@ public sealed class GameHost : IDisposable
     public int RunPaced(int frames, Action<int>? beforeFrame = null)
     {
         var pace = Stopwatch.StartNew();
+        // Frames start on a fixed schedule rather than a frame time after the last one began: a sleep wakes on
+        // whole milliseconds, and timing each frame from its own start let that rounding add up to a faster rate.
+        var nextFrameAt = 0.0;
         var ran = 0;
         while (ran < frames && !_quitRequested && !Backend.CloseRequested)
         {
-            var frameStart = pace.Elapsed.TotalSeconds;
             if (!Application.IsFocused && !Application.RunInBackground)
             {
                 Backend.PollInput();
                 FramePacer.Wait(_backgroundPoll);
                 _lastFrameTime = Clock.Now;
+                nextFrameAt = pace.Elapsed.TotalSeconds;
                 continue;
             }
             beforeFrame?.Invoke(++ran);
             RunFrame();
             var target = Application.TargetFrameRate;
-            if (target > 0)
+            var now = pace.Elapsed.TotalSeconds;
+            if (target <= 0)
             {
-                var remaining = 1.0 / target - (pace.Elapsed.TotalSeconds - frameStart);
-                if (remaining > 0.001)
-                {
-                    FramePacer.Wait(TimeSpan.FromSeconds(remaining));
-                }
+                nextFrameAt = now;
+                continue;
+            }
+            // A frame that ran late moves the schedule instead of being made up for with a burst of quick frames.
+            nextFrameAt = Math.Max(nextFrameAt + 1.0 / target, now);
+            var remaining = nextFrameAt - now;
+            if (remaining > 0.001)
+            {
+                FramePacer.Wait(TimeSpan.FromSeconds(remaining));
             }
         }
         return ran;

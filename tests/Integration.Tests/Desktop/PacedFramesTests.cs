@@ -3,7 +3,7 @@ using Game.Desktop;
 
 namespace Integration.Tests.Desktop;
 
-/// <summary>--frames N runs N real frames paced to the frame rate, not N frames as fast as the machine goes.</summary>
+/// <summary>--frames N runs N real frames paced to the frame rate, not N frames as fast as the machine goes, nor faster than the rate.</summary>
 public sealed class PacedFramesTests
 {
     private const int FRAMES = 31;
@@ -18,9 +18,11 @@ public sealed class PacedFramesTests
         Assert.Equal(DesktopRunner.EXIT_OK, DesktopRunner.Run(options!, startup));
 
         Assert.Equal(FRAMES, startup.Times.Count);
-        // A lower bound only: pacing never runs frames closer together than the frame time (less 1 ms of slack).
-        var elapsed = startup.Times[^1] - startup.Times[0];
-        Assert.True(elapsed >= (FRAMES - 1) * (1.0 / FrameRecorder.RATE - 0.001), $"{FRAMES} frames took {elapsed:0.000} s");
+        // A lower bound only: frames start on the rate's schedule, so two starts are the frame time apart per
+        // frame between them, less at most the millisecond a sleep may wake early. Counted from the second frame:
+        // the first one's start is seen late while the code before the marker runs for the first time.
+        var elapsed = startup.Times[^1] - startup.Times[1];
+        Assert.True(elapsed >= (FRAMES - 2) / (double)FrameRecorder.RATE - 0.001, $"{FRAMES - 1} frames took {elapsed:0.0000} s");
     }
 
     private sealed class FrameRecorder : IDesktopStartup
@@ -32,7 +34,13 @@ public sealed class PacedFramesTests
         public void Start(DesktopContext context)
         {
             Application.TargetFrameRate = RATE;
-            context.Host.FrameEnded += () => Times.Add(Time.RealtimeSinceStartupAsDouble);
+            // Timed where a frame starts: how long a frame's own work takes is no part of the pacing.
+            context.Host.AddSystem(FramePhase.Input, new StartMarker(Times));
         }
+    }
+
+    private sealed class StartMarker(List<double> times) : IFrameSystem
+    {
+        public void Step() => times.Add(Time.RealtimeSinceStartupAsDouble);
     }
 }
