@@ -36,6 +36,7 @@ public sealed class WebSocketChannel
     private MemoryStream? _codeOutputMemStream;
     private CodedOutputStream? _codedOutputStream;
     private Type? _lastSpanWriterType;
+    private HashSet<Type>? _codedStreamTypes;
     private ushort _clientMsgSeqId;
 
     public WebSocketChannel(string address, MsgDecoder decoder)
@@ -208,12 +209,8 @@ public sealed class WebSocketChannel
             // Sequence then id, both little-endian: one 32-bit store.
             BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
             var position = HEADER_BYTE_SIZE;
-            if (SupportsSpanWriter(body))
-            {
-                // The size is known exactly: the body goes straight behind the header, without the copy.
-                body.WriteTo(frame.AsSpan(HEADER_BYTE_SIZE, size));
-            }
-            else
+            // The size is known exactly: a span-writing body goes straight behind the header, without the copy.
+            if (!SupportsSpanWriter(body) || !TryWriteToSpan(body, frame.AsSpan(HEADER_BYTE_SIZE, size)))
             {
                 var buffer = _codeOutputBuffer!;
                 WriteThroughCodedStream(body, buffer);
@@ -231,12 +228,35 @@ public sealed class WebSocketChannel
         {
             return true;
         }
-        if (body is not IBufferMessage)
+        if (body is not IBufferMessage || _codedStreamTypes?.Contains(type) == true)
         {
             return false;
         }
         _lastSpanWriterType = type;
         return true;
+    }
+
+    /// <summary>
+    /// Writes a span-writing body; false when it holds a message of older generated code, which writes only to a
+    /// coded stream. Its class then goes through the coded stream from now on: no class test would show the nesting.
+    /// </summary>
+    private bool TryWriteToSpan(IMessage body, Span<byte> output)
+    {
+        try
+        {
+            body.WriteTo(output);
+            return true;
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            var type = body.GetType();
+            (_codedStreamTypes ??= []).Add(type);
+            if (ReferenceEquals(type, _lastSpanWriterType))
+            {
+                _lastSpanWriterType = null;
+            }
+            return false;
+        }
     }
 
     /// <summary>

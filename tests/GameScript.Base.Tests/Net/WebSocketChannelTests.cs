@@ -123,6 +123,24 @@ public sealed class WebSocketChannelTests
     }
 
     [Fact]
+    public void A_generated_message_holding_a_message_of_older_code_is_sent_whole_and_keeps_the_channel_open()
+    {
+        var socket = _f.ConnectAndOpen();
+        var empty = new ChatEnvelope();
+        var wrapped = new ChatEnvelope { Inner = new HandWrittenChat { Text = "inside" } };
+        // The class writes to spans; only a message that holds the older class needs the coded stream.
+        _f.Channel.SendPackage(7, empty);
+        _f.Channel.SendPackage(7, wrapped);
+        _f.Channel.SendPackage(7, wrapped);
+        _f.Channel.Update();
+
+        Assert.Equal(["open"], _f.Callbacks);
+        Assert.Equal(3, socket.Sent.Count);
+        Assert.Empty(socket.Sent[0].AsSpan(4).ToArray());
+        Assert.All(socket.Sent.Skip(1), frame => Assert.Equal(wrapped.ToByteArray(), frame.AsSpan(4).ToArray()));
+    }
+
+    [Fact]
     public void A_throwing_error_listener_does_not_keep_a_failed_channel_open()
     {
         _f.Channel.onErrorEvt += (_, _) => throw new InvalidOperationException("listener bug");
@@ -289,6 +307,51 @@ public sealed class WebSocketChannelTests
     }
 
     /// <summary>A message class as older generated or hand-written code has it: the coded-stream writer only.</summary>
+    /// <summary>Shaped like current generated code (span writer included) around a field of the older class.</summary>
+    private sealed class ChatEnvelope : IMessage<ChatEnvelope>, IBufferMessage
+    {
+        public HandWrittenChat? Inner;
+
+        public MessageDescriptor Descriptor => ChatReq.Descriptor;
+
+        public int CalculateSize() => Inner == null ? 0 : 1 + CodedOutputStream.ComputeMessageSize(Inner);
+
+        public void WriteTo(CodedOutputStream output) => output.WriteRawMessage(this);
+
+        public void InternalWriteTo(ref WriteContext output)
+        {
+            if (Inner != null)
+            {
+                output.WriteRawTag(10);
+                output.WriteMessage(Inner);
+            }
+        }
+
+        public void MergeFrom(CodedInputStream input) => input.ReadRawMessage(this);
+
+        public void InternalMergeFrom(ref ParseContext input)
+        {
+            uint tag;
+            while ((tag = input.ReadTag()) != 0)
+            {
+                if (tag == 10)
+                {
+                    input.ReadMessage(Inner ??= new HandWrittenChat());
+                }
+                else
+                {
+                    throw new InvalidOperationException($"Tag {tag} is not a field of the envelope.");
+                }
+            }
+        }
+
+        public void MergeFrom(ChatEnvelope message) => Inner = message.Inner?.Clone();
+
+        public ChatEnvelope Clone() => new() { Inner = Inner?.Clone() };
+
+        public bool Equals(ChatEnvelope? other) => other != null && Equals(other.Inner, Inner);
+    }
+
     private sealed class HandWrittenChat : IMessage<HandWrittenChat>
     {
         public string Text = "";
@@ -317,7 +380,7 @@ public sealed class WebSocketChannelTests
                 }
                 else
                 {
-                    input.SkipLastField();
+                    throw new InvalidOperationException($"Tag {tag} is not a field of the envelope.");
                 }
             }
         }
