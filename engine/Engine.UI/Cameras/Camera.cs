@@ -42,8 +42,6 @@ public sealed class Camera : Component
     /// <summary>The part of the screen it draws to, normalised (0, 0, 1, 1 is the whole screen).</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
-    public Color BackgroundColor { get; set; } = Color.Black;
-
     /// <summary>The viewport in screen pixels.</summary>
     public Rect PixelRect
     {
