@@ -150,50 +150,112 @@ public sealed class ViewTemplateTests : IDisposable
         {
             Assert.Equal(source, File.ReadAllText(Path.Combine(folder, name)));
         }
+        Assert.Empty(GenSkinsCommand.LeftOver(generated, folder));
     }
 
     [Fact]
-    public void A_game_modules_skins_are_generated_in_its_own_namespace_and_a_renamed_node_fails_the_check()
+    public void A_game_modules_skins_and_its_list_items_skins_are_generated_in_its_own_namespace_and_checked_in()
     {
-        var views = Path.Combine(RepoPaths.Views, "Game");
-        var generated = GenSkinsCommand.Generate(views, "GameLogic.Skins");
-        Assert.Contains(generated, g => g.FileName == "SampleSettingsWindowSkin.cs");
+        var generated = GenSkinsCommand.Generate(Path.Combine(RepoPaths.Views, "Game"), "GameLogic.Skins");
+        Assert.Superset(new HashSet<string> { "SampleSettingsWindowSkin.cs", "SampleBagWindowSkin.cs", "BagCellSkin.cs", "RankRowSkin.cs", "ShopGoodSkin.cs" },
+            generated.Select(g => g.FileName).ToHashSet());
         var folder = Path.Combine(RepoPaths.Root, "samples", "GameLogic", "Skins");
         foreach (var (name, source) in generated)
         {
             Assert.Contains("namespace GameLogic.Skins;", source);
             Assert.Equal(source, File.ReadAllText(Path.Combine(folder, name)));
         }
-
-        var renamed = File.ReadAllText(Path.Combine(views, "SampleDialogWindow.view.json")).Replace("\"name\": \"Title\"", "\"name\": \"Caption\"");
-        var parts = new FolderViewPartResolver(Path.Combine(RepoPaths.Views, ViewTemplateLoader.SHARED_PARTS_FOLDER));
-        var e = Assert.Throws<ViewTemplateException>(() => SkinGenerator.Generate(ViewTemplateLoader.Parse(renamed, "SampleDialogWindow.view.json", parts), "d"));
-        Assert.Contains("no node 'Frame/Header/Title' in this view", e.Message);
+        Assert.Empty(GenSkinsCommand.LeftOver(generated, folder));
     }
 
-    [Fact]
-    public void Generator_types_fields_by_kind_in_table_order_and_rejects_bad_tables()
+    [Theory]
+    [InlineData("SampleDialogWindow", "\"name\": \"Title\"", "SampleDialogWindow.view.json: node 'SampleDialogWindow': ScriptViewSkin.singlePropList[0]: no node 'Frame/Header/Title' in this view.")]
+    [InlineData("SampleBagWindow", "\"name\": \"Count\"", "SampleBagWindow.view.json: node 'SampleBagWindow/Grid/Content/BagCell': ScriptViewSkin.singlePropList[4]: no node 'Grid/Content/BagCell/Count' in this view.")]
+    [InlineData("SampleShopWindow", "\"name\": \"BtnBuy5\"", "SampleShopWindow.view.json: node 'SampleShopWindow': ScriptViewSkin.singlePropList[1]: no node 'Header/BtnBuy5' in this view.")]
+    public void A_renamed_node_of_a_window_or_list_item_fails_the_generator(string view, string nameJson, string message)
     {
-        const string json = """
-            { "name": "Item", "root": { "name": "Item", "components": [ { "type": "ScriptViewSkin",
-              "singlePropList": [ { "propName": "icon", "propVal": { "ref": "icon", "component": "Image" } },
-                                  { "propName": "hidden", "propVal": { "ref": "icon" }, "generateScript": false },
-                                  { "propName": "go", "propVal": { "ref": "" } } ],
-              "multiplePropList": [ { "propName": "stars", "propVal": [ { "ref": "icon", "component": "Image" }, { "ref": "icon", "component": "Image" } ] } ] } ],
-              "children": [ { "name": "icon", "components": [ { "type": "Image" } ] } ] } }
-            """;
-        var nodes = SkinGenerator.ReadTable(ViewTemplateLoader.Parse(json, "Item.view.json"))!;
+        var renamed = File.ReadAllText(Path.Combine(RepoPaths.Views, "Game", view + ".view.json")).Replace(nameJson, "\"name\": \"Renamed\"");
+        var parts = new FolderViewPartResolver(Path.Combine(RepoPaths.Views, ViewTemplateLoader.SHARED_PARTS_FOLDER));
+        var e = Assert.Throws<ViewTemplateException>(() => SkinGenerator.Generate(ViewTemplateLoader.Parse(renamed, view + ".view.json", parts), "d"));
+        Assert.Equal(message, e.Message);
+    }
+
+    private const string ITEM_VIEW = """
+        { "name": "Item", "root": { "name": "Item", "components": [ { "type": "ScriptViewSkin",
+          "singlePropList": [ { "propName": "icon", "propVal": { "ref": "icon", "component": "Image" } },
+                              { "propName": "hidden", "propVal": { "ref": "icon" }, "generateScript": false },
+                              { "propName": "go", "propVal": { "ref": "" } } ],
+          "multiplePropList": [ { "propName": "stars", "propVal": [ { "ref": "icon", "component": "Image" }, { "ref": "icon", "component": "Image" } ] } ] } ],
+          "children": [ { "name": "icon", "components": [ { "type": "Image" } ] },
+                        { "name": "list", "children": [ { "name": "Cell", "components": [ { "type": "ScriptViewSkin",
+                          "singlePropList": [ { "propName": "cell", "propVal": { "ref": "list/Cell" } }, { "propName": "label", "propVal": { "ref": "list/Cell/label", "component": "Text" } } ] } ],
+                          "children": [ { "name": "label", "components": [ { "type": "Text" } ] } ] } ] } ] } }
+        """;
+
+    [Fact]
+    public void Generator_types_fields_by_kind_in_table_order_and_makes_a_skin_per_item_table()
+    {
+        var template = ViewTemplateLoader.Parse(ITEM_VIEW, "Item.view.json");
+        var nodes = SkinGenerator.ReadTable(template)!;
         Assert.Equal([new SkinNode("icon", "Image", false, 0), new SkinNode("go", "SceneObject", false, 2), new SkinNode("stars", "Image", true, 0)], nodes);
-        var source = SkinGenerator.Generate(ViewTemplateLoader.Parse(json, "Item.view.json"), "Item.view.json")!;
+        var skins = SkinGenerator.Generate(template, "Item.view.json");
+        Assert.Equal([("ItemSkin", "Item"), ("CellSkin", "Item/list/Cell")], skins.Select(s => (s.ClassName, s.NodePath)));
+        var source = skins[0].Source;
         Assert.Contains("public class ItemSkin : BaseSkin", source);
         // The entry without a field still holds its place in the table: "go" is predicted at 2, not 1.
         Assert.Contains("go = _viewSkin.GetSingleProperty(\"go\", 2) as SceneObject;", source);
         Assert.Contains("stars = new SkinUObjectList<Image>(_viewSkin, \"stars\", 0);", source);
+        var cell = skins[1].Source;
+        Assert.StartsWith(SkinGenerator.HEADER + "Item.view.json, item 'list/Cell'.", cell);
+        Assert.Contains("public class CellSkin : BaseSkin", cell);
+        Assert.Contains("label = _viewSkin.GetSingleProperty(\"label\", 1) as Text;", cell);
 
-        var bad = json.Replace("\"propName\": \"go\"", "\"propName\": \"icon\"");
-        var e = Assert.Throws<ViewTemplateException>(() => SkinGenerator.ReadTable(ViewTemplateLoader.Parse(bad, "Item.view.json")));
-        Assert.Contains("'icon' is named twice", e.Message);
-        Assert.Null(SkinGenerator.Generate(ViewTemplateLoader.Parse("""{ "root": { "name": "NoTable" } }""", "n.view.json"), "n.view.json"));
+        var named = ViewTemplateLoader.Parse(ITEM_VIEW.Replace("\"name\": \"Cell\", \"components\": [ { \"type\": \"ScriptViewSkin\",", "\"name\": \"Cell\", \"components\": [ { \"type\": \"ScriptViewSkin\", \"exportId\": \"ShopCell\","), "Item.view.json");
+        Assert.Equal(["ItemSkin", "ShopCellSkin"], SkinGenerator.Generate(named, "Item.view.json").Select(s => s.ClassName));
+        Assert.Empty(SkinGenerator.Generate(ViewTemplateLoader.Parse("""{ "root": { "name": "NoTable" } }""", "n.view.json"), "n.view.json"));
+    }
+
+    [Theory]
+    [InlineData("node 'Item': ScriptViewSkin.singlePropList[2]: 'icon' is named twice in the table.", "\"propName\": \"go\"", "\"propName\": \"icon\"")]
+    [InlineData("node 'Item/list/Cell': ScriptViewSkin.singlePropList[1]: node 'icon' is outside this item.", "\"ref\": \"list/Cell/label\"", "\"ref\": \"icon\"")]
+    [InlineData("node 'Item/list/Cell': ScriptViewSkin.singlePropList[1]: no node 'list/Cell/nope' in this view.", "list/Cell/label\"", "list/Cell/nope\"")]
+    [InlineData("node 'Item/list/Item': its skin class 'ItemSkin' is also made by node 'Item'.", "\"name\": \"Cell\"", "\"name\": \"Item\"", "list/Cell", "list/Item")]
+    [InlineData("node 'Item/list/my-cell': 'my-cellSkin' is not a valid class name for its skin.", "\"name\": \"Cell\"", "\"name\": \"my-cell\"", "list/Cell", "list/my-cell")]
+    public void Generator_rejects_bad_tables_naming_the_node_that_holds_them(string problem, params string[] replacements)
+    {
+        var bad = ITEM_VIEW;
+        for (var i = 0; i < replacements.Length; i += 2)
+        {
+            bad = bad.Replace(replacements[i], replacements[i + 1]);
+        }
+        var e = Assert.Throws<ViewTemplateException>(() => SkinGenerator.Generate(ViewTemplateLoader.Parse(bad, "Item.view.json"), "Item.view.json"));
+        Assert.Equal("Item.view.json: " + problem, e.Message);
+    }
+
+    [Fact]
+    public void Gen_skins_check_reports_and_writing_deletes_generated_files_no_view_defines_any_more()
+    {
+        using var dir = new TestSupport.TempDir();
+        var views = Path.Combine(dir.Path, "views");
+        var output = Path.Combine(dir.Path, "skins");
+        Directory.CreateDirectory(views);
+        Directory.CreateDirectory(output);
+        File.WriteAllText(Path.Combine(views, "Item.view.json"), ITEM_VIEW);
+        File.WriteAllText(Path.Combine(output, "OldCellSkin.cs"), SkinGenerator.HEADER + "Item.view.json, item 'list/OldCell'.\n");
+        File.WriteAllText(Path.Combine(output, "CellBehaviour.cs"), "// written by hand\n");
+        string[] args = ["--views", views, "--out", output];
+
+        Assert.Equal(0, GenSkinsCommand.Run(args));
+        Assert.Equal(["CellBehaviour.cs", "CellSkin.cs", "ItemSkin.cs"], Directory.GetFiles(output).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(0, GenSkinsCommand.Run([.. args, "--check"]));
+        File.WriteAllText(Path.Combine(output, "OldCellSkin.cs"), SkinGenerator.HEADER + "Item.view.json, item 'list/OldCell'.\n");
+        Assert.Equal(1, GenSkinsCommand.Run([.. args, "--check"]));
+        Assert.Equal([Path.Combine(output, "OldCellSkin.cs")], GenSkinsCommand.LeftOver(GenSkinsCommand.Generate(views), output));
+
+        // Two views whose items make the same class would overwrite each other's file.
+        File.WriteAllText(Path.Combine(views, "Other.view.json"), ITEM_VIEW.Replace("\"name\": \"Item\"", "\"name\": \"Other\""));
+        var e = Assert.Throws<ViewTemplateException>(() => GenSkinsCommand.Generate(views));
+        Assert.Equal("Other.view.json: node 'Other/list/Cell': its skin class 'CellSkin' is also made by Item.view.json.", e.Message);
     }
 
     public sealed class AwakeProbe : Component

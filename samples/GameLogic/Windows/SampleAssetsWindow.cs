@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Framework;
 using Engine.UI;
 using Game.BaseSystem;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
@@ -22,7 +23,7 @@ public sealed class SampleAssetsWindow : UIWindow
 
     private static readonly (string Label, float X, float Scale)[] _props = [("角色", -190, 1.15f), ("宝箱", 0, 1f), ("旗帜", 190, 0.85f)];
     private readonly List<AsyncSceneObject> _spawned = [];
-    private Button? _btnClose;
+    private SampleAssetsWindowSkin? _skin;
     private CoroutineHandle? _showIcons;
 
     /// <summary>The avatar of rank <paramref name="rank"/> on the content server.</summary>
@@ -30,14 +31,14 @@ public sealed class SampleAssetsWindow : UIWindow
 
     public override void OnCreate()
     {
-        _btnClose = transform?.Find("BtnClose")?.SceneObject.GetComponent<Button>();
-        _btnClose?.OnClick.AddListener(Close);
+        _skin = new SampleAssetsWindowSkin(viewObject!);
+        _skin.btnClose!.OnClick.AddListener(Close);
         for (var i = 0; i < AVATAR_COUNT; i++)
         {
-            Node("Avatar" + i)?.SetUrlSprite(AvatarUrl(i + 1));
+            _skin.avatars[i]?.SetUrlSprite(AvatarUrl(i + 1));
         }
-        _showIcons = SingletonHost.StartCoroutine(CoShowIcons());
-        var props = transform?.Find("Props");
+        _showIcons = SingletonHost.StartCoroutine(CoShowIcons(_skin));
+        var props = _skin.props!.Transform;
         foreach (var (label, x, scale) in _props)
         {
             var prop = AsyncSceneObject.Get(PROP_LOCATION, props, p => Label(p, label));
@@ -57,7 +58,7 @@ public sealed class SampleAssetsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnClose?.OnClick.RemoveListener(Close);
         SingletonHost.StopCoroutine(_showIcons);
         foreach (var prop in _spawned)
         {
@@ -70,15 +71,13 @@ public sealed class SampleAssetsWindow : UIWindow
 
     private static void Label(AsyncSceneObject prop, string label)
     {
-        if (prop.sceneObject?.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } text)
+        if (prop.sceneObject != null)
         {
-            text.Text = label;
+            new SamplePropSkin(prop.sceneObject).label!.Text = label;
         }
     }
 
-    private Image? Node(string name) => transform?.Find(name)?.SceneObject.GetComponent<Image>();
-
-    private IEnumerator CoShowIcons()
+    private static IEnumerator CoShowIcons(SampleAssetsWindowSkin skin)
     {
         if (AtlasInfoGroup.Instance == null)
         {
@@ -86,7 +85,7 @@ public sealed class SampleAssetsWindow : UIWindow
         }
         for (var i = 0; i < ItemIcons.Length; i++)
         {
-            Node("Icon" + i)?.SetSprite(ItemIcons[i]);
+            skin.icons[i]?.SetSprite(ItemIcons[i]);
         }
     }
 }

@@ -12,29 +12,19 @@ public sealed class SampleBagWindow : UIWindow
 {
     public const string LOCATION = "SampleBagWindow";
 
-    private CommonLoopGrid<BagCellSkin, BagItem>? _grid;
-    private Button? _btnClose;
-    private SceneObject? _tip;
-    private Text? _tipText;
+    private SampleBagWindowSkin? _skin;
+    private CommonLoopGrid<PressableBagCellSkin, BagItem>? _grid;
 
     /// <summary>The grid control, for code that drives the window (tests, the screenshot tool).</summary>
     public RecyclingGridView? GridControl { get; private set; }
 
     public override void OnCreate()
     {
-        GridControl = transform?.Find("Grid")?.SceneObject.GetComponent<RecyclingGridView>();
-        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
-        _tip = transform?.Find("Tip")?.SceneObject;
-        _tipText = transform?.Find("Tip/Text")?.SceneObject.GetComponent<Text>();
-        _btnClose?.OnClick.AddListener(Close);
-        if (transform?.Find("Footer")?.SceneObject.GetComponent<Text>() is { } footer)
-        {
-            footer.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
-        }
-        if (GridControl != null)
-        {
-            _grid = new CommonLoopGrid<BagCellSkin, BagItem>(GridControl, go => new BagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
-        }
+        _skin = new SampleBagWindowSkin(viewObject!);
+        GridControl = _skin.grid!;
+        _skin.btnClose!.OnClick.AddListener(Close);
+        _skin.footer!.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
+        _grid = new CommonLoopGrid<PressableBagCellSkin, BagItem>(GridControl, go => new PressableBagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
     }
 
     public override void OnRefresh() => _grid?.SetData(BagItem.All);
@@ -45,7 +35,7 @@ public sealed class SampleBagWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnClose?.OnClick.RemoveListener(Close);
         _grid?.Dispose();
     }
 
@@ -74,10 +64,10 @@ public sealed class SampleBagWindow : UIWindow
 
     private void ShowTip(int index, BagItem item)
     {
-        SetText(_tipText, item.TipText);
-        _tip?.SetActive(true);
-        _tip?.Transform.SetAsLastSibling();
+        SetText(_skin!.tipText, item.TipText);
+        _skin.tip!.SetActive(true);
+        _skin.tip.Transform.SetAsLastSibling();
     }
 
-    private void HideTip(int index, BagItem item) => _tip?.SetActive(false);
+    private void HideTip(int index, BagItem item) => _skin!.tip!.SetActive(false);
 }

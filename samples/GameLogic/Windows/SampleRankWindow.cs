@@ -23,22 +23,17 @@ public sealed class SampleRankWindow : UIWindow
 
     private readonly RankPages _pages = new();
     private CommonLoopList<RankRowSkin, RankRow>? _list;
-    private Button? _btnClose;
-    private Text? _status;
+    private SampleRankWindowSkin? _skin;
 
     public SampleRankWindow() => _pages.Changed += OnRowsChanged;
 
     public override void OnCreate()
     {
-        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
-        _btnClose?.OnClick.AddListener(Close);
-        _status = transform?.Find("Status")?.SceneObject.GetComponent<Text>();
+        _skin = new SampleRankWindowSkin(viewObject!);
+        _skin.btnClose!.OnClick.AddListener(Close);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => OnSessionChanged());
-        if (transform?.Find("List")?.SceneObject.GetComponent<RecyclingListView>() is { } control)
-        {
-            _list = new CommonLoopList<RankRowSkin, RankRow>(control, go => new RankRowSkin(go), Fill,
-                onDragEndRefresh: LoadMore, onDragFirstRefresh: Reload);
-        }
+        _list = new CommonLoopList<RankRowSkin, RankRow>(_skin.list!, go => new RankRowSkin(go), Fill,
+            onDragEndRefresh: LoadMore, onDragFirstRefresh: Reload);
     }
 
     public override void OnRefresh() => Reload();
@@ -49,7 +44,7 @@ public sealed class SampleRankWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnClose?.OnClick.RemoveListener(Close);
         _list?.Dispose();
         _pages.Dispose();
     }
@@ -109,11 +104,11 @@ public sealed class SampleRankWindow : UIWindow
     /// <summary>Shows <paramref name="text"/>, or the list's state when null.</summary>
     private void ShowStatus(string? text)
     {
-        if (_status == null)
+        if (_skin?.status is not { } status)
         {
             return;
         }
-        _status.Text = text
+        status.Text = text
             ?? (!SampleSession.LoggedIn ? "未连接服务器"
             : _pages.IsLoading ? "加载中…"
             : _pages.IsComplete ? $"已全部加载（{_pages.Rows.Count} 名）"

@@ -2,6 +2,7 @@ using Engine.UI;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Platform;
+using GameLogic.Skins;
 
 namespace GameLogic.Windows;
 
@@ -12,27 +13,17 @@ public sealed class SampleSdkWindow : UIWindow
     public const string LOCATION = "SampleSdkWindow";
 
     private readonly Action _onChanged;
-    private Text? _account;
-    private Text? _rewards;
-    private Text? _result;
-    private Button[] _buttons = [];
+    private SampleSdkWindowSkin? _skin;
 
     public SampleSdkWindow() => _onChanged = Show;
 
     public override void OnCreate()
     {
-        _account = Label("Panel/Account");
-        _rewards = Label("Panel/Rewards");
-        _result = Label("Panel/Result");
-        var ad = ButtonAt("Panel/BtnAd");
-        var pay = ButtonAt("Panel/BtnPay");
-        var claim = ButtonAt("Panel/BtnClaim");
-        var close = ButtonAt("Panel/BtnClose");
-        ad?.AddClickListenerWithSoundType(SamplePlatform.WatchAd);
-        pay?.AddClickListenerWithSoundType(SamplePlatform.Pay);
-        claim?.AddClickListenerWithSoundType(SamplePlatform.ClaimHeldReward);
-        close?.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
-        _buttons = [.. new[] { ad, pay, claim, close }.OfType<Button>()];
+        _skin = new SampleSdkWindowSkin(viewObject!);
+        _skin.btnAd!.AddClickListenerWithSoundType(SamplePlatform.WatchAd);
+        _skin.btnPay!.AddClickListenerWithSoundType(SamplePlatform.Pay);
+        _skin.btnClaim!.AddClickListenerWithSoundType(SamplePlatform.ClaimHeldReward);
+        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         SamplePlatform.Changed += _onChanged;
     }
 
@@ -44,9 +35,9 @@ public sealed class SampleSdkWindow : UIWindow
 
     public override void OnDestroy()
     {
-        foreach (var button in _buttons)
+        foreach (var button in (Button?[])[_skin?.btnAd, _skin?.btnPay, _skin?.btnClaim, _skin?.btnClose])
         {
-            button.RemoveClickListener();
+            button?.RemoveClickListener();
         }
         SamplePlatform.Changed -= _onChanged;
     }
@@ -55,21 +46,12 @@ public sealed class SampleSdkWindow : UIWindow
 
     private void Show()
     {
-        if (_account != null)
+        if (_skin == null)
         {
-            _account.Text = "账号：" + SamplePlatform.Account;
+            return;
         }
-        if (_rewards != null)
-        {
-            _rewards.Text = "奖励：" + SamplePlatform.Rewards;
-        }
-        if (_result != null)
-        {
-            _result.Text = SamplePlatform.LastResult;
-        }
+        _skin.account!.Text = "账号：" + SamplePlatform.Account;
+        _skin.rewards!.Text = "奖励：" + SamplePlatform.Rewards;
+        _skin.result!.Text = SamplePlatform.LastResult;
     }
-
-    private Text? Label(string path) => transform?.Find(path)?.SceneObject.GetComponent<Text>();
-
-    private Button? ButtonAt(string path) => transform?.Find(path)?.SceneObject.GetComponent<Button>();
 }

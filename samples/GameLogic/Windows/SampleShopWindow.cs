@@ -26,29 +26,21 @@ public sealed class SampleShopWindow : UIWindow
     private static readonly Vector2 _cell = new(290, 120);
     private static readonly Vector2 _gap = new(20, 16);
 
-    private CommonList<ShopGoodSkin, ShopGood>? _list;
+    private SampleShopWindowSkin? _skin;
+    private CommonList<ShopGoodBuySkin, ShopGood>? _list;
     private RectTransform? _content;
-    private Button? _btnClose;
-    private Button? _btnBuy5;
     private int _category;
 
     public TabView? Tabs { get; private set; }
 
     public override void OnCreate()
     {
-        _btnClose = transform?.Find("Header/BtnClose")?.SceneObject.GetComponent<Button>();
-        _btnClose?.OnClick.AddListener(Close);
-        _btnBuy5 = transform?.Find("Header/BtnBuy5")?.SceneObject.GetComponent<Button>();
-        _btnBuy5?.OnClick.AddListener(BuyFive);
-        Tabs = transform?.Find("Tabs")?.SceneObject.GetComponent<TabView>();
-        _content = transform?.Find("Goods/Content")?.SceneObject.RectTransform;
-        var template = transform?.Find("Goods/Content/Good")?.SceneObject;
-        if (_content == null || template == null || Tabs == null)
-        {
-            GameLogger.Error("[GameLogic] the shop view lacks its tabs or goods list");
-            return;
-        }
-        _list = new CommonList<ShopGoodSkin, ShopGood>(_content, template, go => new ShopGoodSkin(go), Fill, onItemClick: Buy)
+        _skin = new SampleShopWindowSkin(viewObject!);
+        _skin.btnClose!.OnClick.AddListener(Close);
+        _skin.btnBuy5!.OnClick.AddListener(BuyFive);
+        Tabs = _skin.tabs!;
+        _content = _skin.goodsContent!.RectTransform!;
+        _list = new CommonList<ShopGoodBuySkin, ShopGood>(_content, _skin.good!, go => new ShopGoodBuySkin(go), Fill, onItemClick: Buy)
         {
             MAX_INSTANTIATE_NUM_PER_FRAME = GOODS_PER_FRAME,
         };
@@ -73,8 +65,8 @@ public sealed class SampleShopWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _btnClose?.OnClick.RemoveListener(Close);
-        _btnBuy5?.OnClick.RemoveListener(BuyFive);
+        _skin?.btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnBuy5?.OnClick.RemoveListener(BuyFive);
         _list?.Dispose();
     }
 
@@ -104,7 +96,7 @@ public sealed class SampleShopWindow : UIWindow
     }
 
     /// <summary>Fills a good and places it in its row and column: the list keeps views in data order but lays nothing out.</summary>
-    private static void Fill(ShopGoodSkin skin, ShopGood good)
+    private static void Fill(ShopGoodBuySkin skin, ShopGood good)
     {
         if (skin.nameText != null)
         {

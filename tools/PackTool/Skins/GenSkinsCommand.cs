@@ -1,10 +1,11 @@
 namespace PackTool.Skins;
 
 /// <summary>
-/// gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]: writes one skin class per view template of
-/// the folder (not its subfolders) that has a node table. The defaults are the base layer's views and skins; a
-/// game module names its own views folder, output folder and namespace. With --check nothing is written; the
-/// exit code is 1 when a generated file is missing or differs.
+/// gen-skins [--views DIR] [--out DIR] [--namespace NS] [--check]: writes one skin class per node table of the
+/// view templates of the folder (not its subfolders): a view's own, and one per list item template inside it.
+/// The defaults are the base layer's views and skins; a game module names its own views folder, output folder
+/// and namespace. Generated files no view defines any more are deleted. With --check nothing is written; the
+/// exit code is 1 when a generated file is missing, differs or is left over.
 /// </summary>
 public static class GenSkinsCommand
 {
@@ -60,6 +61,7 @@ public static class GenSkinsCommand
         // so the registry's scan finds them, as it does in the game.
         _ = typeof(goskin.ScriptViewSkin).Assembly;
         var results = new List<(string, string)>();
+        var madeBy = new Dictionary<string, string>(StringComparer.Ordinal);
         // A subfolder holds another module's views, generated with its own namespace.
         var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.TopDirectoryOnly);
         Array.Sort(files, StringComparer.Ordinal);
@@ -68,12 +70,16 @@ public static class GenSkinsCommand
         {
             var relative = Path.GetRelativePath(viewsFolder, file).Replace('\\', '/');
             var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative, parts);
-            var source = SkinGenerator.Generate(template, relative, ns);
-            if (source != null)
+            foreach (var skin in SkinGenerator.Generate(template, relative, ns))
             {
-                results.Add((SkinGenerator.ClassName(template) + ".cs", source));
+                if (!madeBy.TryAdd(skin.ClassName, relative))
+                {
+                    throw new Engine.UI.ViewTemplateException(relative, skin.NodePath, $"its skin class '{skin.ClassName}' is also made by {madeBy[skin.ClassName]}.");
+                }
+                results.Add((skin.ClassName + ".cs", skin.Source));
             }
         }
+        results.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return results;
     }
 
@@ -83,6 +89,24 @@ public static class GenSkinsCommand
         var own = Path.Combine(viewsFolder, Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
         var beside = Path.Combine(viewsFolder, "..", Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
         return Directory.Exists(own) || !Directory.Exists(beside) ? own : beside;
+    }
+
+    /// <summary>
+    /// Generated files in <paramref name="output"/> that <paramref name="results"/> no longer hold: skins of nodes
+    /// renamed or removed from their views, which would still compile and bind nothing.
+    /// </summary>
+    public static List<string> LeftOver(List<(string FileName, string Source)> results, string output)
+    {
+        if (!Directory.Exists(output))
+        {
+            return [];
+        }
+        var made = results.Select(r => r.FileName).ToHashSet(StringComparer.Ordinal);
+        var files = Directory.GetFiles(output, "*.cs", SearchOption.TopDirectoryOnly)
+            .Where(f => !made.Contains(Path.GetFileName(f)) && File.ReadAllText(f).StartsWith(SkinGenerator.HEADER, StringComparison.Ordinal))
+            .ToList();
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     private static int Write(List<(string FileName, string Source)> results, string output)
@@ -99,6 +123,11 @@ public static class GenSkinsCommand
             File.WriteAllText(path, source);
             Console.WriteLine($"gen-skins: wrote {path}");
         }
+        foreach (var path in LeftOver(results, output))
+        {
+            File.Delete(path);
+            Console.WriteLine($"gen-skins: deleted {path}; no view defines its skin any more");
+        }
         return 0;
     }
 
@@ -113,6 +142,11 @@ public static class GenSkinsCommand
                 Console.Error.WriteLine($"gen-skins: {path} is missing or out of date; run PackTool gen-skins.");
                 stale++;
             }
+        }
+        foreach (var path in LeftOver(results, output))
+        {
+            Console.Error.WriteLine($"gen-skins: {path} is left over: no view defines its skin any more; run PackTool gen-skins.");
+            stale++;
         }
         return stale == 0 ? 0 : 1;
     }

@@ -1,0 +1,13 @@
+using Engine.Core;
+using GameLogic.Skins;
+
+namespace GameLogic.Lists;
+
+/// <summary>A shop good whose buy button reports the item's click to the skin's listener, which the list sets.</summary>
+public sealed class ShopGoodBuySkin : ShopGoodSkin
+{
+    public ShopGoodBuySkin(SceneObject viewObj)
+        : base(viewObj) => btnBuy?.OnClick.AddListener(BubbleClickEvt);
+
+    protected override void OnDispose() => btnBuy?.OnClick.RemoveAllListeners();
+}
