@@ -42,23 +42,26 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     public bool HasFontFile => _fontFile != null;
 
     /// <summary>Loads the font at <paramref name="location"/> (a face of a collection); null or a bad file gives the built-in font with a log line.</summary>
-    public static FontAtlas Load(FontLocation? location)
+    public static FontAtlas Load(FontLocation? location) => Load(FontSource.Read(location));
+
+    /// <summary>Rasterises a font read beforehand (on any thread); no font or a bad file gives the built-in font with a log line.</summary>
+    public static FontAtlas Load(FontSource source)
     {
-        if (location is not { } loc)
+        foreach (var warning in source.Warnings)
+        {
+            Log.Warning(warning);
+        }
+        if (source.Location is not { } loc)
         {
             Log.Warning("No CJK font found (set GAME_FONT or install fonts-noto-cjk); Chinese text will not draw.");
             return new FontAtlas(null, "built-in");
         }
-        try
+        if (source.Face is not { } face)
         {
-            var face = TrueTypeCollection.ExtractFace(File.ReadAllBytes(loc.Path), loc.FaceIndex);
-            return new FontAtlas(face, loc.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Error($"Font '{loc}' could not be loaded: {e.Message}; using the built-in font.");
+            Log.Error($"Font '{loc}' could not be loaded: {source.Failure}; using the built-in font.");
             return new FontAtlas(null, "built-in");
         }
+        return new FontAtlas(face, loc.ToString());
     }
 
     /// <summary>Notes every code point of <paramref name="text"/> as needed.</summary>
