@@ -27,6 +27,7 @@ public static class DesktopRunner
             return EXIT_FAILED;
         }
         Application.PersistentDataPath = dataFolder;
+        startup.StartEarly();
         RaylibBackend? window = null;
         IPlatformBackend backend;
         IRenderer renderer;
