@@ -1,8 +1,6 @@
 using Engine.Core;
-using Engine.Framework;
 using Engine.Raylib;
 using Engine.UI;
-using Game.BaseSystem;
 
 namespace Game.Desktop;
 
@@ -30,11 +28,6 @@ public static class DesktopRunner
         }
         Application.PersistentDataPath = dataFolder;
         startup.StartEarly();
-        if (!options.Headless)
-        {
-            // The code of the first frames compiles on idle cores while the window opens (the main thread waits on it).
-            CodeWarmup.Start(typeof(GameHost).Assembly, typeof(Canvas).Assembly, typeof(RaylibBackend).Assembly, typeof(EventBus).Assembly, typeof(Boot).Assembly);
-        }
         RaylibBackend? window = null;
         IPlatformBackend backend;
         IRenderer renderer;

@@ -12,39 +12,47 @@ public static class CodeWarmup
 {
     private const BindingFlags DECLARED = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Queues one worker per assembly and returns at once.</summary>
-    public static void Start(params Assembly[] assemblies)
+    /// <summary>
+    /// Queues <paramref name="workers"/> workers that share the types of the assemblies and returns at once; the
+    /// workers ask for the assemblies, so loading them is off the caller's thread too.
+    /// </summary>
+    public static void Start(int workers, Func<Assembly[]> assemblies)
     {
-        foreach (var assembly in assemblies)
+        for (var w = 0; w < workers; w++)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static a => Compile(a), assembly, preferLocal: false);
+            var (worker, count) = (w, workers);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Compile(assemblies(), worker, count), null);
         }
     }
 
-    private static void Compile(Assembly assembly)
+    /// <summary>Every <paramref name="count"/>-th type from <paramref name="worker"/> on, so the workers take turns through each assembly.</summary>
+    private static void Compile(Assembly[] assemblies, int worker, int count)
     {
-        Type?[] types;
-        try
+        foreach (var assembly in assemblies)
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types;
-        }
-        foreach (var type in types)
-        {
-            if (type == null || type.IsInterface || type.ContainsGenericParameters)
+            Type?[] types;
+            try
             {
-                continue;
+                types = assembly.GetTypes();
             }
-            foreach (var method in type.GetMethods(DECLARED))
+            catch (ReflectionTypeLoadException e)
             {
-                Prepare(method);
+                types = e.Types;
             }
-            foreach (var constructor in type.GetConstructors(DECLARED))
+            for (var i = worker; i < types.Length; i += count)
             {
-                Prepare(constructor);
+                if (types[i] is not { IsInterface: false, ContainsGenericParameters: false } type)
+                {
+                    continue;
+                }
+                foreach (var method in type.GetMethods(DECLARED))
+                {
+                    Prepare(method);
+                }
+                foreach (var constructor in type.GetConstructors(DECLARED))
+                {
+                    Prepare(constructor);
+                }
             }
         }
     }
