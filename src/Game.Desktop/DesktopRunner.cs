@@ -44,6 +44,7 @@ public static class DesktopRunner
                 Width = options.Width,
                 Height = options.Height,
                 FontPath = options.FontPath,
+                FirstScreenText = startup.FirstScreenText,
                 SafeArea = options.SafeArea,
                 EmulateTouch = options.EmulateTouch,
             });

@@ -8,6 +8,9 @@ public interface IDesktopStartup
     {
     }
 
+    /// <summary>Text the first screen shows, for its glyphs to be ready with the window; called on a worker thread, never throws.</summary>
+    string? FirstScreenText() => null;
+
     void Start(DesktopContext context);
 
     /// <summary>The process's exit code once the frames have ended.</summary>

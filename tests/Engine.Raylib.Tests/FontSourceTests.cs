@@ -16,6 +16,31 @@ public class FontSourceTests
         Assert.DoesNotContain(log.Messages, m => m.Contains(missing, StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void Glyphs_rasterised_ahead_hold_the_basic_set_and_the_first_screen_text_at_every_atlas_size()
+    {
+        SystemTool.RequireThat(FontLocator.Find(null) != null, "No CJK font found; install the Debian package 'fonts-noto-cjk'.");
+        const string FIRST = "正在准备冒险所需的资源\n12+";
+        var source = FontSource.Locate(null);
+        source.PrepareGlyphs(FIRST);
+        try
+        {
+            // What the atlas commits first, so it only uploads these.
+            var expected = FontAtlas.FirstCoverage(FIRST).Commit();
+            Assert.Contains('冒', expected);
+            Assert.Equal(FIRST, source.FirstText);
+            Assert.Equal(FontAtlas.Sizes, source.Rasters!.Select(r => r!.Size));
+            Assert.All(source.Rasters!, r => Assert.Equal(expected, r!.Codepoints));
+        }
+        finally
+        {
+            foreach (var raster in source.Rasters ?? [])
+            {
+                raster?.Discard();
+            }
+        }
+    }
+
     [Fact]
     public void A_file_that_cannot_be_read_as_the_face_asked_for_keeps_the_reason_and_no_face()
     {

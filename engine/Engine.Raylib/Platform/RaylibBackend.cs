@@ -30,9 +30,14 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         _options = options;
         _input = new RaylibInput(options.EmulateTouch);
-        // Finding and reading the font (a font-config query, tens of megabytes of file) and opening the audio device
-        // need no window, so they run while it opens; only the glyph textures wait for it.
-        var font = Prefetch<FontSource>.Start(() => FontSource.Locate(options.FontPath));
+        // Finding and reading the font (a font-config query, tens of megabytes of file), rasterising the first glyphs
+        // and opening the audio device need no window, so they run while it opens; only the glyph textures wait for it.
+        var font = Prefetch<FontSource>.Start(() =>
+        {
+            var source = FontSource.Locate(options.FontPath);
+            source.PrepareGlyphs(options.FirstScreenText?.Invoke());
+            return source;
+        });
         _audioOpening = options.NoAudio ? null : Prefetch<RaylibAudio>.Start(RaylibAudio.Open);
         try
         {

@@ -27,6 +27,27 @@ public sealed class FontSource
     /// <summary>What the search had to say about settings that named no existing file.</summary>
     internal IReadOnlyList<string> Warnings { get; }
 
+    /// <summary>Text whose glyphs <see cref="PrepareGlyphs"/> rasterised with the basic set; null before.</summary>
+    internal string? FirstText { get; private set; }
+
+    /// <summary>The glyphs rasterised ahead, one per atlas size (null where that size failed); null before <see cref="PrepareGlyphs"/>.</summary>
+    internal GlyphRaster?[]? Rasters { get; private set; }
+
+    /// <summary>
+    /// Rasterises the atlas's first glyphs (the basic set and those of <paramref name="firstText"/>, the text of the
+    /// first screen) on the calling thread, so the atlas only has to upload them once the window is open.
+    /// </summary>
+    public void PrepareGlyphs(string? firstText)
+    {
+        if (Face == null)
+        {
+            return;
+        }
+        var codepoints = FontAtlas.FirstCoverage(firstText).Commit();
+        Rasters = FontAtlas.Sizes.Select(size => GlyphRaster.Rasterize(Face, size, codepoints)).ToArray();
+        FirstText = firstText;
+    }
+
     /// <summary>Finds the font as <see cref="FontLocator.Find"/> does and reads it.</summary>
     public static FontSource Locate(string? setting)
     {

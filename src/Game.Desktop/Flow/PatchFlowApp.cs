@@ -37,6 +37,24 @@ public sealed class PatchFlowApp : IDesktopStartup
     /// <summary>Finds the content (and starts the local server) and reads the boot's built-in files while the window opens.</summary>
     public void StartEarly() => _prepared = Task.Run(PrepareAsync);
 
+    /// <summary>The patch window's template, whose texts are the first screen's (null when there is none to read).</summary>
+    public string? FirstScreenText()
+    {
+        if (BundledSampleContent.Find(AppContext.BaseDirectory, out _) is not { } content)
+        {
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(BuiltinViews.PathOf(content.BuiltinRoot, FsmPatchPrepare.PATCH_WINDOW_TEMPLATE));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its glyphs are then rasterised when it draws, as any text's are.
+            return null;
+        }
+    }
+
     /// <summary>Watches each settled screen of a --tour run (benchmarks); null watches nothing.</summary>
     public ITourProbe? TourProbe { get; init; }
 

@@ -19,7 +19,8 @@ public static class BuiltinViews
         return template.Instantiate(parent);
     }
 
-    internal static string PathOf(string folder, string name) => Path.Combine(folder, name + FILE_SUFFIX);
+    /// <summary>The file of the built-in template <paramref name="name"/> in <paramref name="folder"/>.</summary>
+    public static string PathOf(string folder, string name) => Path.Combine(folder, name + FILE_SUFFIX);
 
     /// <summary>Reads and checks the template; no scene or GPU work, so any thread may call it.</summary>
     internal static ViewTemplate Load(string folder, string name)
