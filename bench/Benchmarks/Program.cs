@@ -9,8 +9,6 @@ switch (args)
         return Benchmarks.Render.RenderBenchmark.Run(args[1..]);
     case ["--startup", ..]:
         return Benchmarks.Startup.StartupBenchmark.Run(args[1..]);
-    case [Benchmarks.Startup.RawWindow.MODE, ..]:
-        return Benchmarks.Startup.RawWindow.Run(args[1..]);
     case ["--tour-alloc", ..]:
         return Benchmarks.Tour.TourAllocationBenchmark.Run(args[1..]);
     case ["--render3d", ..]:

@@ -27,6 +27,7 @@ public static class DesktopRunner
             return EXIT_FAILED;
         }
         Application.PersistentDataPath = dataFolder;
+        startup.StartEarly();
         RaylibBackend? window = null;
         IPlatformBackend backend;
         IRenderer renderer;
@@ -43,6 +44,7 @@ public static class DesktopRunner
                 Width = options.Width,
                 Height = options.Height,
                 FontPath = options.FontPath,
+                FirstScreenText = startup.FirstScreenText,
                 SafeArea = options.SafeArea,
                 EmulateTouch = options.EmulateTouch,
             });

@@ -1,5 +1,16 @@
+using Engine.Core;
+using Engine.Framework;
+using Engine.Raylib;
+using Engine.UI;
+using Game.BaseSystem;
 using Game.Desktop;
 using Game.Desktop.Flow;
+
+// While the main thread parses the command line and opens the window, idle cores compile the code of the first
+// frames (a few workers, fewer on a small machine) and open the display connection the window's check then finds.
+CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount - 2, 0, 4),
+    static () => [typeof(GameHost).Assembly, typeof(Canvas).Assembly, typeof(RaylibBackend).Assembly, typeof(EventBus).Assembly, typeof(Boot).Assembly]);
+ThreadPool.UnsafeQueueUserWorkItem(static _ => DisplayProbe.IsAvailable(out string _), (object?)null);
 
 // The patch flow takes its own options; the rest are the window's.
 var flow = PatchFlowOptions.Parse(args, out var windowArgs, out var error);

@@ -4,11 +4,14 @@
 //
 // Run (needs a display; Xvfb works):
 //   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --startup [--runs 7]
-// The sample content the client's build put beside it is served by one DevServer before any timing, and each
+// Both programs are timed as a release ships them: first published the same way into a temporary folder
+// (framework-dependent for this machine's runtime identifier, ReadyToRun code), then run with `dotnet <dll>`.
+// The sample content the client's publish put beside it is served by one DevServer before any timing, and each
 // client run gets --cdn to that server and a fresh data folder, so the runs time the client alone.
 
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Benchmarks.Render;
 using Engine.Raylib;
 using Game.Desktop.Flow;
@@ -34,35 +37,23 @@ public static class StartupBenchmark
             Console.Error.WriteLine($"Start-up benchmark needs a display ({reason}); run it under xvfb-run.");
             return 2;
         }
-        string client;
-        try
-        {
-            client = TestSupport.RepoPaths.ClientDll;
-        }
-        catch (FileNotFoundException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-        // The client's build put the sample content and the local server beside it; one server serves it to every run.
-        var content = BundledSampleContent.Find(Path.GetDirectoryName(client)!, out var missing);
-        if (content == null)
-        {
-            Console.Error.WriteLine($"The client's sample content is missing ({missing}); build src/Game.Desktop first.");
-            return 1;
-        }
         var data = Directory.CreateTempSubdirectory("startup-bench-");
         try
         {
+            var client = Publish(TestSupport.RepoPaths.Combine("src", "Game.Desktop", "Game.Desktop.csproj"), Path.Combine(data.FullName, "client"));
+            var raw = Publish(TestSupport.RepoPaths.Combine("bench", "RawWindow", "RawWindow.csproj"), Path.Combine(data.FullName, "raw"));
+            // The client's publish put the sample content and the local server beside it; one server serves it to every run.
+            var content = BundledSampleContent.Find(Path.GetDirectoryName(client)!, out var missing)
+                ?? throw new InvalidOperationException($"The published client has no sample content ({missing}).");
             string[] ClientArgs(string cdn, int i) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, i.ToString(CultureInfo.InvariantCulture)), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
-            string[] rawArgs = [Environment.GetCommandLineArgs()[0], RawWindow.MODE, $"{WIDTH}", $"{HEIGHT}"];
+            string[] rawArgs = [raw, $"{WIDTH}", $"{HEIGHT}"];
             using var server = DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).GetAwaiter().GetResult();
             // One untimed window of each warms the disk and shader caches.
             Time(ClientArgs(server.BaseUrl, 0), FirstPatchWindowFrame.LINE);
             Time(rawArgs, RawWindow.LINE);
             var clientTimes = new List<double>();
             var rawTimes = new List<double>();
-            Console.WriteLine($"Window {WIDTH}x{HEIGHT}, content server {server.BaseUrl}, {RenderBenchmark.THREADS_VARIABLE}={Threads()}");
+            Console.WriteLine($"Window {WIDTH}x{HEIGHT}, content server {server.BaseUrl}, {RenderBenchmark.THREADS_VARIABLE}={Threads()}, both published for {RuntimeInformation.RuntimeIdentifier} with ReadyToRun code");
             Console.WriteLine("| Run | Client to patch window (ms) | Raw raylib window (ms) |");
             Console.WriteLine("|---:|---:|---:|");
             for (var i = 1; i <= runs; i++)
@@ -85,6 +76,26 @@ public static class StartupBenchmark
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Publishes <paramref name="project"/> into <paramref name="folder"/> as a release for this machine would be; returns its dll.</summary>
+    private static string Publish(string project, string folder)
+    {
+        Console.WriteLine($"Publishing {Path.GetFileNameWithoutExtension(project)} (Release, {RuntimeInformation.RuntimeIdentifier}, ReadyToRun)...");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder, "--nologo" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet publish.");
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"dotnet publish {project} failed ({process.ExitCode}):\n{output}{errors.GetAwaiter().GetResult()}");
+        }
+        return Path.Combine(folder, Path.GetFileNameWithoutExtension(project) + ".dll");
     }
 
     /// <summary>Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.</summary>

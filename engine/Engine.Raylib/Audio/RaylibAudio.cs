@@ -21,15 +21,20 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>False when no audio device opened; sources then play silently.</summary>
     public bool IsReady { get; }
 
+    /// <summary>Opens the device; needs no window and may run on a worker thread. Call <see cref="ReportDevice"/> where the log line belongs.</summary>
     public static RaylibAudio Open()
     {
         Rl.InitAudioDevice();
-        var ready = Rl.IsAudioDeviceReady();
-        if (!ready)
+        return new RaylibAudio(Rl.IsAudioDeviceReady());
+    }
+
+    /// <summary>Logs the one line of a run without sound.</summary>
+    public void ReportDevice()
+    {
+        if (!IsReady)
         {
             Log.Warning("No audio device; sound is off for this run.");
         }
-        return new RaylibAudio(ready);
     }
 
     public void Play(AudioSource source)

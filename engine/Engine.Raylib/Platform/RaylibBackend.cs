@@ -15,6 +15,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibBackendOptions _options;
     private readonly RaylibInput _input;
     private GameHost? _host;
+    private Prefetch<RaylibAudio>? _audioOpening;
     private RaylibAudio? _audio;
     private string? _screenshotPath;
     private bool _windowOpen;
@@ -29,8 +30,25 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         _options = options;
         _input = new RaylibInput(options.EmulateTouch);
-        OpenWindow();
-        Fonts = FontAtlas.Load(FontLocator.Find(options.FontPath));
+        // Finding and reading the font (a font-config query, tens of megabytes of file), rasterising the first glyphs
+        // and opening the audio device need no window, so they run while it opens; only the glyph textures wait for it.
+        var font = Prefetch<FontSource>.Start(() =>
+        {
+            var source = FontSource.Locate(options.FontPath);
+            source.PrepareGlyphs(options.FirstScreenText?.Invoke());
+            return source;
+        });
+        _audioOpening = options.NoAudio ? null : Prefetch<RaylibAudio>.Start(RaylibAudio.Open);
+        try
+        {
+            OpenWindow();
+        }
+        catch (InvalidOperationException)
+        {
+            _audioOpening?.Value.Dispose();
+            throw;
+        }
+        Fonts = FontAtlas.Load(font.Value);
         Log.Info($"Font: {Fonts.Name}");
         Renderer = new RaylibRenderer(Fonts);
     }
@@ -51,7 +69,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Initialize(GameHost host)
     {
         _host = host;
-        _audio = _options.NoAudio ? null : RaylibAudio.Open();
+        _audio = _audioOpening?.Value;
+        _audioOpening = null;
+        _audio?.ReportDevice();
         AudioSource.Output = _audio;
         TextMeasurer.Current = new RaylibTextMeasurer(Fonts);
         Clipboard.Attach(static () => Rl.GetClipboardText_() ?? "", static text => Rl.SetClipboardText(text));
@@ -96,8 +116,10 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             return;
         }
-        _audio?.Dispose();
+        // A backend whose host never started still opened the device.
+        (_audio ?? _audioOpening?.Value)?.Dispose();
         _audio = null;
+        _audioOpening = null;
         // Without the window the system clipboard is out of reach; keep the text in memory again.
         Clipboard.Detach();
         Renderer.Dispose();

@@ -22,6 +22,12 @@ public sealed class RaylibBackendOptions
     /// <summary>A font file ("path" or "path#face"); null searches GAME_FONT, fontconfig and well-known paths.</summary>
     public string? FontPath { get; set; }
 
+    /// <summary>
+    /// The text the first screen shows, asked for on a worker thread while the window opens (it must not throw): its
+    /// glyphs are rasterised then, instead of in the first frame. Null rasterises only the basic set ahead.
+    /// </summary>
+    public Func<string?>? FirstScreenText { get; set; }
+
     /// <summary>Simulated notch or insets; null uses the whole window.</summary>
     public SafeAreaInsets? SafeArea { get; set; }
 

@@ -12,27 +12,28 @@ namespace Engine.Raylib;
 public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 {
     /// <summary>Rasterised pixel heights; text uses the smallest that is not much smaller than asked, scaled.</summary>
-    private static readonly int[] _sizes = [32, 64];
+    internal static readonly int[] Sizes = [32, 64];
     private const float LINE_SPACING = 1.2f;
 
     private readonly byte[]? _fontFile;
     private readonly float _heightPerEm;
-    private readonly GlyphCoverage _coverage = new(GlyphCoverage.Basic());
+    private readonly GlyphCoverage _coverage;
     private readonly Face[] _faces;
 
-    private FontAtlas(byte[]? fontFile, string name)
+    private FontAtlas(byte[]? fontFile, string name, FontSource? prepared = null)
     {
         _fontFile = fontFile;
+        _coverage = FirstCoverage(prepared?.FirstText);
         _heightPerEm = fontFile == null ? 1f : FontMetrics.HeightPerEm(fontFile);
         Name = name;
-        _faces = new Face[fontFile == null ? 1 : _sizes.Length];
+        _faces = new Face[fontFile == null ? 1 : Sizes.Length];
         if (fontFile == null)
         {
             _faces[0] = new Face(Rl.GetFontDefault(), owned: false);
         }
         else
         {
-            Rebuild();
+            Rebuild(prepared?.Rasters);
         }
     }
 
@@ -42,23 +43,37 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     public bool HasFontFile => _fontFile != null;
 
     /// <summary>Loads the font at <paramref name="location"/> (a face of a collection); null or a bad file gives the built-in font with a log line.</summary>
-    public static FontAtlas Load(FontLocation? location)
+    public static FontAtlas Load(FontLocation? location) => Load(FontSource.Read(location));
+
+    /// <summary>Rasterises a font read beforehand (on any thread); no font or a bad file gives the built-in font with a log line.</summary>
+    public static FontAtlas Load(FontSource source)
     {
-        if (location is not { } loc)
+        foreach (var warning in source.Warnings)
+        {
+            Log.Warning(warning);
+        }
+        if (source.Location is not { } loc)
         {
             Log.Warning("No CJK font found (set GAME_FONT or install fonts-noto-cjk); Chinese text will not draw.");
             return new FontAtlas(null, "built-in");
         }
-        try
+        if (source.Face is not { } face)
         {
-            var face = TrueTypeCollection.ExtractFace(File.ReadAllBytes(loc.Path), loc.FaceIndex);
-            return new FontAtlas(face, loc.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Error($"Font '{loc}' could not be loaded: {e.Message}; using the built-in font.");
+            Log.Error($"Font '{loc}' could not be loaded: {source.Failure}; using the built-in font.");
             return new FontAtlas(null, "built-in");
         }
+        return new FontAtlas(face, loc.ToString(), source);
+    }
+
+    /// <summary>The code points a new atlas starts with: the basic set and those of <paramref name="firstText"/>.</summary>
+    internal static GlyphCoverage FirstCoverage(string? firstText)
+    {
+        var coverage = new GlyphCoverage(GlyphCoverage.Basic());
+        foreach (var rune in (firstText ?? "").EnumerateRunes())
+        {
+            coverage.Require(rune.Value);
+        }
+        return coverage;
     }
 
     /// <summary>Notes every code point of <paramref name="text"/> as needed.</summary>
@@ -79,7 +94,7 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     {
         if (_fontFile != null && _coverage.HasPending)
         {
-            Rebuild();
+            Rebuild(null);
         }
     }
 
@@ -158,10 +173,10 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         {
             return _faces[0];
         }
-        for (var i = 0; i < _sizes.Length; i++)
+        for (var i = 0; i < Sizes.Length; i++)
         {
             // Slight downscaling stays sharp; upscaling a small raster goes blurry.
-            if (_sizes[i] >= pixelHeight * 0.9f)
+            if (Sizes[i] >= pixelHeight * 0.9f)
             {
                 return _faces[i];
             }
@@ -169,21 +184,40 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         return _faces[^1];
     }
 
-    private void Rebuild()
+    /// <summary>Rasterises the covered code points at every size; <paramref name="prepared"/> rasters of the same code points are only uploaded.</summary>
+    private void Rebuild(GlyphRaster?[]? prepared)
     {
         var codepoints = _coverage.Commit();
-        for (var s = 0; s < _sizes.Length; s++)
+        for (var s = 0; s < Sizes.Length; s++)
         {
-            Font font;
-            fixed (byte* data = _fontFile)
-            fixed (int* cps = codepoints)
-            fixed (byte* type = ".ttf\0"u8)
+            Font font = default;
+            var raster = prepared?[s];
+            if (raster != null && raster.Codepoints.AsSpan().SequenceEqual(codepoints))
             {
-                font = Rl.LoadFontFromMemory((sbyte*)type, data, _fontFile!.Length, _sizes[s], cps, codepoints.Length);
+                font = raster.Upload();
+                if (font.Texture.Id == 0)
+                {
+                    // Not uploaded: rasterised again below, as without the raster.
+                    Rl.UnloadFont(font);
+                    font = default;
+                }
+            }
+            else
+            {
+                raster?.Discard();
+            }
+            if (font.GlyphCount == 0)
+            {
+                fixed (byte* data = _fontFile)
+                fixed (int* cps = codepoints)
+                fixed (byte* type = ".ttf\0"u8)
+                {
+                    font = Rl.LoadFontFromMemory((sbyte*)type, data, _fontFile!.Length, Sizes[s], cps, codepoints.Length);
+                }
             }
             if (font.GlyphCount != codepoints.Length || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
             {
-                Log.Error($"Font '{Name}' could not be rasterised at {_sizes[s]} px; keeping the previous glyphs.");
+                Log.Error($"Font '{Name}' could not be rasterised at {Sizes[s]} px; keeping the previous glyphs.");
                 continue;
             }
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -26,6 +26,18 @@ public static class FontLocator
     /// <summary>The first font found, or null (Latin-only text then uses the built-in font).</summary>
     public static FontLocation? Find(string? setting)
     {
+        var warnings = new List<string>();
+        var found = Find(setting, warnings);
+        foreach (var warning in warnings)
+        {
+            Log.Warning(warning);
+        }
+        return found;
+    }
+
+    /// <summary>As <see cref="Find(string?)"/>, with what it would log added to <paramref name="warnings"/> instead (any thread).</summary>
+    public static FontLocation? Find(string? setting, ICollection<string> warnings)
+    {
         if (!string.IsNullOrWhiteSpace(setting))
         {
             var fromSetting = FontLocation.Parse(setting);
@@ -33,7 +45,7 @@ public static class FontLocator
             {
                 return fromSetting;
             }
-            Log.Warning($"Font '{setting}' from the settings does not exist; looking elsewhere.");
+            warnings.Add($"Font '{setting}' from the settings does not exist; looking elsewhere.");
         }
         var env = Environment.GetEnvironmentVariable(ENV_VARIABLE);
         if (!string.IsNullOrWhiteSpace(env))
@@ -43,7 +55,7 @@ public static class FontLocator
             {
                 return fromEnv;
             }
-            Log.Warning($"Font '{env}' from {ENV_VARIABLE} does not exist; looking elsewhere.");
+            warnings.Add($"Font '{env}' from {ENV_VARIABLE} does not exist; looking elsewhere.");
         }
         return FromFontConfig() ?? WellKnown.Select(static l => (FontLocation?)l).FirstOrDefault(static l => File.Exists(l!.Value.Path));
     }

@@ -30,8 +30,30 @@ public sealed class PatchFlowApp : IDesktopStartup
     private DesktopContext? _context;
     private bool _stopped;
     private TourDriver? _tour;
+    private Task<Prepared>? _prepared;
 
     public PatchFlowApp(PatchFlowOptions options) => _options = options;
+
+    /// <summary>Finds the content (and starts the local server) and reads the boot's built-in files while the window opens.</summary>
+    public void StartEarly() => _prepared = Task.Run(PrepareAsync);
+
+    /// <summary>The patch window's template, whose texts are the first screen's (null when there is none to read).</summary>
+    public string? FirstScreenText()
+    {
+        if (BundledSampleContent.Find(AppContext.BaseDirectory, out _) is not { } content)
+        {
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(BuiltinViews.PathOf(content.BuiltinRoot, FsmPatchPrepare.PATCH_WINDOW_TEMPLATE));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its glyphs are then rasterised when it draws, as any text's are.
+            return null;
+        }
+    }
 
     /// <summary>Watches each settled screen of a --tour run (benchmarks); null watches nothing.</summary>
     public ITourProbe? TourProbe { get; init; }
@@ -69,8 +91,10 @@ public sealed class PatchFlowApp : IDesktopStartup
         new SceneObject("GlobalAppHook").AddComponent<GlobalAppHook>();
         var host = context.Host;
         FirstPatchWindowFrame.Watch(host);
-        // Starting the local server takes a moment; the window keeps drawing meanwhile.
-        Task.Run(PrepareAsync).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), TaskScheduler.Default);
+        // Starting the local server takes a moment; the window keeps drawing meanwhile. Content that is ready already
+        // (a given server) is posted at once, so the first frame boots.
+        (_prepared ?? Task.Run(PrepareAsync)).ContinueWith(t => host.MainThread.Post(() => OnPrepared(t)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Fails the run when a tour did not pass, or did not get to its end.</summary>
@@ -112,15 +136,18 @@ public sealed class PatchFlowApp : IDesktopStartup
         return Path.Combine(DesktopContext.ContentPath, SAMPLE_ANDROID_SDK);
     }
 
-    /// <summary>The content server URL and the built-in folder to use (null: the one shipped beside the client).</summary>
-    private async Task<(string CdnUrl, string? BuiltinRoot)> PrepareAsync()
+    /// <summary>The content server URL, the built-in folder to use (null: the one shipped beside the client) and its files read ahead.</summary>
+    private readonly record struct Prepared(string CdnUrl, string? BuiltinRoot, BootPrefetch? Prefetch);
+
+    private async Task<Prepared> PrepareAsync()
     {
         var content = BundledSampleContent.Find(AppContext.BaseDirectory, out var missing);
+        var prefetch = content == null ? null : BootPrefetch.Start(content.BuiltinRoot);
         if (_options.CdnUrl != null)
         {
             // A deployment's content server: built-in resources ship beside the client, and the module key comes from
             // the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY), never from the sample's development key.
-            return (_options.CdnUrl, content?.BuiltinRoot);
+            return new Prepared(_options.CdnUrl, content?.BuiltinRoot, prefetch);
         }
         if (content == null)
         {
@@ -150,17 +177,17 @@ public sealed class PatchFlowApp : IDesktopStartup
             Environment.SetEnvironmentVariable(GAME_SERVER_VARIABLE, gameUrl);
             Log.Info($"Local game server {gameUrl}.");
         }
-        return (server.BaseUrl, content.BuiltinRoot);
+        return new Prepared(server.BaseUrl, content.BuiltinRoot, prefetch);
     }
 
-    private void OnPrepared(Task<(string CdnUrl, string? BuiltinRoot)> prepared)
+    private void OnPrepared(Task<Prepared> prepared)
     {
         if (prepared.IsFaulted)
         {
             _context!.Fail("Preparing the content failed: " + prepared.Exception!.GetBaseException().Message);
             return;
         }
-        var (cdnUrl, builtinRoot) = FinishedTask.Result(prepared);
+        var (cdnUrl, builtinRoot, prefetch) = FinishedTask.Result(prepared);
         PackageSettings.CDN_URL = cdnUrl;
         if (_options.ModuleKeyPem != null)
         {
@@ -185,6 +212,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             // The SDK starts with the application, just before the start-up object brings up its receiver.
             SimulatedAndroidSdk.Install(host, _androidSdk);
         }
+        prefetch?.Install();
         CreateBoot(_options.PlayMode);
     }
 

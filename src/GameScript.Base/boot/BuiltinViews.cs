@@ -14,12 +14,22 @@ public static class BuiltinViews
     /// <summary>Instantiates the built-in template <paramref name="name"/> as a new root object.</summary>
     public static SceneObject Instantiate(string name, Transform? parent = null)
     {
-        var path = Path.Combine(Application.StreamingAssetsPath, name + FILE_SUFFIX);
+        var folder = Application.StreamingAssetsPath;
+        var template = BootPrefetch.TakeView(PathOf(folder, name)) ?? Load(folder, name);
+        return template.Instantiate(parent);
+    }
+
+    /// <summary>The file of the built-in template <paramref name="name"/> in <paramref name="folder"/>.</summary>
+    public static string PathOf(string folder, string name) => Path.Combine(folder, name + FILE_SUFFIX);
+
+    /// <summary>Reads and checks the template; no scene or GPU work, so any thread may call it.</summary>
+    internal static ViewTemplate Load(string folder, string name)
+    {
+        var path = PathOf(folder, name);
         if (!File.Exists(path))
         {
             throw new FileNotFoundException("Built-in view template " + name + " is missing: " + path, path);
         }
-        var template = ViewTemplateLoader.Load(File.ReadAllText(path), path, new FolderSpriteResolver(Application.StreamingAssetsPath));
-        return template.Instantiate(parent);
+        return ViewTemplateLoader.Load(File.ReadAllText(path), path, new FolderSpriteResolver(folder));
     }
 }

@@ -28,7 +28,7 @@ public sealed class RemoteConfig
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<RemoteConfig>(Engine.Core.Utf8Text.SkipBom(content), FlatRecordJson.Options);
+            var parsed = JsonSerializer.Deserialize(Engine.Core.Utf8Text.SkipBom(content), FlatRecordJson.Default.RemoteConfig);
             if (parsed != null)
             {
                 parsed.ReviewVersion ??= "";

@@ -209,21 +209,36 @@ public static partial class VersionManager
     /// <summary>The record "VersionInfo" among the built-in resources (a JSON file in the application's resource folder), or null.</summary>
     private static VersionInfo? LoadBuiltInRecord()
     {
-        var path = Path.Combine(Application.StreamingAssetsPath, PackageSettings.APP_VERSION_FILE_NAME + ".json");
+        var path = BuiltInRecordPath(Application.StreamingAssetsPath);
+        var read = BootPrefetch.TakeVersionRecord(path) ?? ReadBuiltInRecord(path);
+        if (read.Error != null)
+        {
+            GameLogger.Error(read.Error);
+        }
+        return read.Record;
+    }
+
+    internal static string BuiltInRecordPath(string builtinFolder) => Path.Combine(builtinFolder, PackageSettings.APP_VERSION_FILE_NAME + ".json");
+
+    /// <summary>Reads the record at <paramref name="path"/>; logs nothing and touches no host, so any thread may call it.</summary>
+    internal static BuiltInRecordRead ReadBuiltInRecord(string path)
+    {
         if (!File.Exists(path))
         {
-            return null;
+            return default;
         }
         try
         {
-            return JsonSerializer.Deserialize<VersionInfo>(File.ReadAllText(path), FlatRecordJson.Options);
+            return new BuiltInRecordRead(JsonSerializer.Deserialize(File.ReadAllText(path), FlatRecordJson.Default.VersionInfo), null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            GameLogger.Error("[VersionInfo] built-in record " + path + " unreadable, using defaults: " + e.Message);
-            return null;
+            return new BuiltInRecordRead(null, "[VersionInfo] built-in record " + path + " unreadable, using defaults: " + e.Message);
         }
     }
+
+    /// <summary>The record read from the built-in folder (null: none or unreadable) and the error line to log, if any.</summary>
+    internal readonly record struct BuiltInRecordRead(VersionInfo? Record, string? Error);
 
     private static void ApplyOverride(VersionInfo version, string text)
     {
@@ -234,7 +249,7 @@ public static partial class VersionManager
         OverrideVersionInfo over;
         try
         {
-            over = JsonSerializer.Deserialize<OverrideVersionInfo>(Utf8Text.SkipBom(text), FlatRecordJson.Options)
+            over = JsonSerializer.Deserialize(Utf8Text.SkipBom(text), FlatRecordJson.Default.OverrideVersionInfo)
                 ?? throw new JsonException("the text is not a JSON object");
         }
         catch (JsonException e)

@@ -1,0 +1,1 @@
+return Benchmarks.Startup.RawWindow.Run(args);
