@@ -6,7 +6,7 @@ namespace Integration.Tests.Desktop;
 /// <summary>--frames N runs N real frames paced to the frame rate, not N frames as fast as the machine goes, nor faster than the rate.</summary>
 public sealed class PacedFramesTests
 {
-    private const int FRAMES = 31;
+    private const int FRAMES = 61;
 
     [Fact]
     public void Frames_are_paced_to_the_target_frame_rate_and_stop_at_the_count()
@@ -19,10 +19,12 @@ public sealed class PacedFramesTests
 
         Assert.Equal(FRAMES, startup.Times.Count);
         // A lower bound only: frames start on the rate's schedule, so two starts are the frame time apart per
-        // frame between them, less at most the millisecond a sleep may wake early. Counted from the second frame:
-        // the first one's start is seen late while the code before the marker runs for the first time.
+        // frame between them, less the millisecond a sleep may wake early and however late the marker saw the
+        // earlier start (5 ms in all; a loop that ran even 0.2 ms a frame fast would be 12 ms short over a second).
+        // Counted from the second frame: the first one's start is seen late while the code before the marker runs
+        // for the first time.
         var elapsed = startup.Times[^1] - startup.Times[1];
-        Assert.True(elapsed >= (FRAMES - 2) / (double)FrameRecorder.RATE - 0.001, $"{FRAMES - 1} frames took {elapsed:0.0000} s");
+        Assert.True(elapsed >= (FRAMES - 2) / (double)FrameRecorder.RATE - 0.005, $"{FRAMES - 2} frame times took {elapsed:0.0000} s");
     }
 
     private sealed class FrameRecorder : IDesktopStartup
