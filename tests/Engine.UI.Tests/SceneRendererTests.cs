@@ -87,6 +87,24 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_new_pool_size_holds_at_once_and_cuts_the_live_particles_down_to_it()
+    {
+        var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        system.EmissionRateOverTime = 0;
+        system.MaxParticles = 4;
+        system.Emit(10);
+        Assert.Equal(4, system.ParticleCount);
+
+        system.MaxParticles = 2;
+        Assert.Equal(2, system.ParticleCount);
+        system.MaxParticles = 6;
+        system.Emit(10);
+        Assert.Equal(6, system.ParticleCount);
+        system.MaxParticles = -1;
+        Assert.Equal(0, system.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_emit_over_time_and_distance_at_their_simulation_speed_and_die_after_their_lifetime()
     {
         var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
