@@ -66,6 +66,23 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_own_copy_changes_nothing_until_written_and_then_holds_the_shared_values_of_that_moment()
+    {
+        var shared = new Material(ShaderNames.MODEL);
+        var a = Renderer("A", Vector3.Zero, shared);
+        a.PrepareOwnMaterial(shared);
+        Assert.False(a.HasOwnMaterial);
+        Assert.Same(shared, a.SharedMaterial);
+
+        shared.SetFloat("_DissolveRate", 0.5f);
+        a.Material!.SetFloat("_SplashColorRatio", 1f);
+
+        Assert.NotSame(shared, a.SharedMaterial);
+        Assert.Equal(0.5f, a.Material.GetFloat("_DissolveRate"));
+        Assert.False(shared.HasProperty("_SplashColorRatio"));
+    }
+
+    [Fact]
     public void Line_renderer_draws_a_ribbon_of_its_points_facing_the_camera()
     {
         CreateCamera("Scene", depth: 0, mask: -1);
