@@ -66,6 +66,23 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_own_copy_changes_nothing_until_written_and_then_holds_the_shared_values_of_that_moment()
+    {
+        var shared = new Material(ShaderNames.MODEL);
+        var a = Renderer("A", Vector3.Zero, shared);
+        a.PrepareOwnMaterial(shared);
+        Assert.False(a.HasOwnMaterial);
+        Assert.Same(shared, a.SharedMaterial);
+
+        shared.SetFloat("_DissolveRate", 0.5f);
+        a.Material!.SetFloat("_SplashColorRatio", 1f);
+
+        Assert.NotSame(shared, a.SharedMaterial);
+        Assert.Equal(0.5f, a.Material.GetFloat("_DissolveRate"));
+        Assert.False(shared.HasProperty("_SplashColorRatio"));
+    }
+
+    [Fact]
     public void Line_renderer_draws_a_ribbon_of_its_points_facing_the_camera()
     {
         CreateCamera("Scene", depth: 0, mask: -1);
@@ -84,6 +101,24 @@ public sealed class SceneRendererTests : IDisposable
         line.ClearPositions();
         _bed.Frame();
         Assert.Equal(0, _bed.Renderer.SceneDrawList.Count);
+    }
+
+    [Fact]
+    public void A_new_pool_size_holds_at_once_and_cuts_the_live_particles_down_to_it()
+    {
+        var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        system.EmissionRateOverTime = 0;
+        system.MaxParticles = 4;
+        system.Emit(10);
+        Assert.Equal(4, system.ParticleCount);
+
+        system.MaxParticles = 2;
+        Assert.Equal(2, system.ParticleCount);
+        system.MaxParticles = 6;
+        system.Emit(10);
+        Assert.Equal(6, system.ParticleCount);
+        system.MaxParticles = -1;
+        Assert.Equal(0, system.ParticleCount);
     }
 
     [Fact]

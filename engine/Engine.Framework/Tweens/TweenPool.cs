@@ -7,23 +7,44 @@ namespace Engine.Framework;
 /// </summary>
 internal static class TweenPool
 {
-    private static readonly Dictionary<Type, Stack<TweenNode>> _free = [];
+    private static readonly Dictionary<Type, Shelf> _shelves = [];
 
     public static T Get<T>() where T : TweenNode, new()
     {
-        var node = _free.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : new T();
+        var shelf = ShelfOf(typeof(T));
+        T node;
+        if (shelf.Free.Count > 0)
+        {
+            node = (T)shelf.Free.Pop();
+        }
+        else
+        {
+            node = new T();
+            // Room for every node of the class ever made is reserved while allocating anyway, so a node coming back
+            // never grows the pool in the middle of play.
+            shelf.Free.EnsureCapacity(++shelf.Made);
+        }
         node.Pooled = true;
         node.Reset();
         return node;
     }
 
-    public static void Return(TweenNode node)
+    public static void Return(TweenNode node) => ShelfOf(node.GetType()).Free.Push(node);
+
+    private static Shelf ShelfOf(Type type)
     {
-        if (!_free.TryGetValue(node.GetType(), out var stack))
+        if (!_shelves.TryGetValue(type, out var shelf))
         {
-            stack = new Stack<TweenNode>();
-            _free.Add(node.GetType(), stack);
+            shelf = new Shelf();
+            _shelves.Add(type, shelf);
         }
-        stack.Push(node);
+        return shelf;
+    }
+
+    /// <summary>One node class: its free nodes and how many were ever made.</summary>
+    private sealed class Shelf
+    {
+        public readonly Stack<TweenNode> Free = new();
+        public int Made;
     }
 }

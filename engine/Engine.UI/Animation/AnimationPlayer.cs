@@ -54,6 +54,15 @@ public sealed class AnimationPlayer : Component
         }
     }
 
+    // Before the first update: a clip first played in the middle of play finds its targets without allocating.
+    protected override void OnStart()
+    {
+        foreach (var clip in Clips)
+        {
+            _playback.Resolve(clip, SceneObject);
+        }
+    }
+
     protected override void OnUpdate() => _playback.Advance(Time.DeltaTime, SceneObject);
 
     protected override void OnCloned(Component source, CloneMap map) => _playback = new ClipPlayback();

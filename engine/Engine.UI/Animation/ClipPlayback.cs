@@ -32,19 +32,27 @@ internal sealed class ClipPlayback
         Clip = clip;
         Time = normalizedTime * clip.Length;
         _fresh = true;
-        // Targets found once per clip are reused while they all still exist, so playing a clip again allocates nothing.
+        _targets = Resolve(clip, root);
+    }
+
+    /// <summary>
+    /// The clip's track targets under <paramref name="root"/>. Found once per clip and reused while they all still
+    /// exist, so playing a clip again allocates nothing; a player resolves its clips up front for the same reason.
+    /// </summary>
+    public Transform?[] Resolve(AnimationClip clip, SceneObject root)
+    {
         if (_resolved.TryGetValue(clip, out var known) && known.Length == clip.Tracks.Count && AllAlive(known))
         {
-            _targets = known;
-            return;
+            return known;
         }
-        _targets = new Transform?[clip.Tracks.Count];
+        var targets = new Transform?[clip.Tracks.Count];
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
             var path = clip.Tracks[i].Path;
-            _targets[i] = path.Length == 0 ? root.Transform : root.Transform.Find(path);
+            targets[i] = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         }
-        _resolved[clip] = _targets;
+        _resolved[clip] = targets;
+        return targets;
     }
 
     public void Stop() => Clip = null;

@@ -66,8 +66,11 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in AllCameras)
+            // Indexed: a foreach over the interface would box the list's enumerator on every call.
+            var cameras = AllCameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (c.SceneObject.Tag == MAIN_CAMERA_TAG && c.IsActiveAndEnabled)
                 {
                     return c;

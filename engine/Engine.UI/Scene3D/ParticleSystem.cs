@@ -12,6 +12,7 @@ namespace Engine.UI;
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] _particles = [];
+    private int _maxParticles = 256;
     private Mesh _mesh = new("Particles") { Dynamic = true };
     private Random _random = new();
     private Vector3 _lastPosition;
@@ -52,7 +53,16 @@ public sealed class ParticleSystem : Renderer
     /// <summary>World acceleration, e.g. (0, -9.8, 0).</summary>
     public Vector3 Gravity { get; set; }
 
-    public int MaxParticles { get; set; } = 256;
+    /// <summary>Size of the particle pool; setting it sizes the pool and its mesh at once, so play never allocates.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            EnsurePool();
+        }
+    }
 
     public bool IsPlaying { get; private set; } = true;
 
@@ -89,6 +99,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnEnable();
         _hasLastPosition = false;
+        EnsurePool();
     }
 
     protected override void OnUpdate()
@@ -137,6 +148,7 @@ public sealed class ParticleSystem : Renderer
         _mesh = new Mesh("Particles") { Dynamic = true };
         _random = new Random();
         _builtFrame = -1;
+        EnsurePool();
     }
 
     protected override void OnDestroy() => _mesh.Destroy();
@@ -162,10 +174,11 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsurePool()
     {
-        if (_particles.Length != MaxParticles)
+        if (_particles.Length != Math.Max(0, _maxParticles))
         {
-            Array.Resize(ref _particles, Math.Max(0, MaxParticles));
+            Array.Resize(ref _particles, Math.Max(0, _maxParticles));
             ParticleCount = Math.Min(ParticleCount, _particles.Length);
+            _mesh.Reserve(_particles.Length * 4, _particles.Length * 6, withColors: true);
         }
     }
 

@@ -52,6 +52,20 @@ public abstract class Renderer : Component
         set => SharedMaterial = value;
     }
 
+    /// <summary>
+    /// Makes now the own copy of <paramref name="shared"/> that reading <see cref="Material"/> would make while
+    /// <paramref name="shared"/> is assigned, so that first write in play allocates nothing. What is drawn stays the same.
+    /// </summary>
+    public void PrepareOwnMaterial(Material shared)
+    {
+        ArgumentNullException.ThrowIfNull(shared);
+        _copies ??= new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        if (!_copies.ContainsKey(shared))
+        {
+            _copies[shared] = new Material(shared);
+        }
+    }
+
     /// <summary>True once <see cref="Material"/> made this renderer its own copy.</summary>
     public bool HasOwnMaterial => _ownsMaterial;
 

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
-using Engine.Framework;
 using Engine.UI;
 
 namespace Game.BaseSystem;
@@ -9,13 +7,19 @@ namespace Game.BaseSystem;
 /// <summary>
 /// Moves one camera between authored <see cref="CameraState"/>s, at once or over a duration. A new switch
 /// stops a running transition; the next one starts from the state recorded at the end of the last switch.
+/// A transition takes its first step in the switch call and one per frame after it; it stops where it is when
+/// the component goes inactive. It runs on the component's own fields, so switching allocates nothing.
 /// </summary>
 public sealed class CameraStateSwitcher : Component
 {
     private const float MIN_DIRECTION_LENGTH = 0.00001f;
 
     private readonly CameraState _currentState = new();
-    private CoroutineHandle? _transition;
+    private readonly CameraState _from = new();
+    private CameraState? _target;
+    private float _duration;
+    private float _elapsed;
+    private int _steppedFrame = -1;
 
     /// <summary>The camera moved; the component's own camera when not set.</summary>
     public Camera? camera;
@@ -34,7 +38,7 @@ public sealed class CameraStateSwitcher : Component
     /// <summary>The state the camera is in: the start of the next transition.</summary>
     public CameraState CurrentState => _currentState;
 
-    public bool IsTransitioning => _transition is { IsRunning: true };
+    public bool IsTransitioning => _target != null;
 
     public void SwitchState(int index, float duration)
     {
@@ -58,22 +62,23 @@ public sealed class CameraStateSwitcher : Component
         }
         _currentState.orthographic = targetState.orthographic;
         camera.Orthographic = targetState.orthographic;
-        SingletonHost.StopCoroutine(_transition);
-        _transition = null;
+        _target = null;
         if (duration <= 0)
         {
             Snap(targetState);
             return;
         }
-        var from = new CameraState
+        if (!SceneObject.ActiveInHierarchy)
         {
-            orthographic = _currentState.orthographic,
-            orthographicSize = _currentState.orthographicSize,
-            fov = _currentState.fov,
-            position = _currentState.position,
-            forward = _currentState.forward,
-        };
-        _transition = SingletonHost.StartCoroutine(CoTransition(from, targetState, duration), this);
+            return;
+        }
+        _from.orthographic = _currentState.orthographic;
+        _from.orthographicSize = _currentState.orthographicSize;
+        _from.fov = _currentState.fov;
+        _from.position = _currentState.position;
+        _from.forward = _currentState.forward;
+        (_target, _duration, _elapsed) = (targetState, duration, 0f);
+        StepTransition();
     }
 
     public void ApplyStateFromCamera()
@@ -99,30 +104,42 @@ public sealed class CameraStateSwitcher : Component
         SwitchState(activeStateIndex, 0);
     }
 
-    private IEnumerator CoTransition(CameraState from, CameraState target, float duration)
+    protected override void OnUpdate()
     {
-        var elapsed = 0f;
-        while (elapsed < duration)
+        // The switch call has already stepped a transition begun this frame.
+        if (_target != null && _steppedFrame != Time.FrameCount)
         {
-            elapsed += Time.DeltaTime;
-            var t = MathF.Min(elapsed / duration, 1f);
-            var u = MathF.Max(t, 0f);
-            if (target.orthographic)
-            {
-                camera!.OrthographicSize = Mathf.LerpUnclamped(from.orthographicSize, target.orthographicSize, u);
-            }
-            else
-            {
-                camera!.FieldOfView = _fovScale * Mathf.LerpUnclamped(from.fov, target.fov, u);
-            }
-            cameraTransformControl!.Position = Vector3.Lerp(from.position, target.position, u);
-            var direction = DirectionMath.Slerp(from.forward, target.forward, Mathf.Clamp01(t));
-            cameraTransformControl.Rotation = DirectionMath.LookRotation(
-                direction.Length() > MIN_DIRECTION_LENGTH ? Vector3.Normalize(direction) : Vector3.Zero);
-            yield return null;
+            StepTransition();
         }
-        _transition = null;
-        Snap(target);
+    }
+
+    protected override void OnDisable() => _target = null;
+
+    private void StepTransition()
+    {
+        var target = _target!;
+        _steppedFrame = Time.FrameCount;
+        if (_elapsed >= _duration)
+        {
+            _target = null;
+            Snap(target);
+            return;
+        }
+        _elapsed += Time.DeltaTime;
+        var t = MathF.Min(_elapsed / _duration, 1f);
+        var u = MathF.Max(t, 0f);
+        if (target.orthographic)
+        {
+            camera!.OrthographicSize = Mathf.LerpUnclamped(_from.orthographicSize, target.orthographicSize, u);
+        }
+        else
+        {
+            camera!.FieldOfView = _fovScale * Mathf.LerpUnclamped(_from.fov, target.fov, u);
+        }
+        cameraTransformControl!.Position = Vector3.Lerp(_from.position, target.position, u);
+        var direction = DirectionMath.Slerp(_from.forward, target.forward, Mathf.Clamp01(t));
+        cameraTransformControl.Rotation = DirectionMath.LookRotation(
+            direction.Length() > MIN_DIRECTION_LENGTH ? Vector3.Normalize(direction) : Vector3.Zero);
     }
 
     private void Snap(CameraState target)

@@ -120,6 +120,18 @@ public sealed class MaterialHelper : Component
             }
         }
         _defaultMat = main;
+        // The first flash or dissolve of a fight then writes into copies that already exist.
+        foreach (var renderer in _renderers)
+        {
+            if (main != null)
+            {
+                renderer.PrepareOwnMaterial(main);
+            }
+            if (_transparentMat != null)
+            {
+                renderer.PrepareOwnMaterial(_transparentMat);
+            }
+        }
     }
 
     private void SetFloat(int id, float value) => Write(id, value, static (m, i, v) => m.SetFloat(i, v));

@@ -163,9 +163,10 @@ public class UIFollowTarget : Component
     private void SetVisible(bool isVisible)
     {
         _isVisible = isVisible;
-        foreach (var child in _trans!.Children)
+        // Indexed: a foreach over the read-only children list would box its enumerator each time.
+        for (var i = 0; i < _trans!.ChildCount; i++)
         {
-            child.SceneObject.SetActive(isVisible);
+            _trans.GetChild(i).SceneObject.SetActive(isVisible);
         }
     }
 }

@@ -84,4 +84,47 @@ public sealed class CameraStateSwitcherTests : IDisposable
         s.SwitchState(1, 1f);
         Assert.Equal(Near.position.Y + (Far.position.Y - Near.position.Y) * (0.1f / 1f), s.cameraTransformControl!.Position.Y, 2);
     }
+
+    [Fact]
+    public void A_switch_from_an_update_that_runs_before_the_switchers_own_steps_once_in_that_frame()
+    {
+        // Updated before the switcher: its object is registered first.
+        var caller = new SceneObject("Director").AddComponent<SwitchOnUpdate>();
+        var s = Switcher(0);
+        caller.Switcher = s;
+        _f.Step(0.1f);
+        var step = (Far.position.Y - Near.position.Y) * 0.1f;
+        Assert.Equal(Near.position.Y + step, s.cameraTransformControl!.Position.Y, 3);
+        _f.Step(0.1f);
+        Assert.Equal(Near.position.Y + 2 * step, s.cameraTransformControl.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Going_inactive_stops_a_transition_where_it_is_and_it_does_not_resume()
+    {
+        var s = Switcher(0);
+        s.SwitchState(1, 1f);
+        _f.Frames(3, 0.1f);
+        var stoppedAt = s.cameraTransformControl!.Position;
+        s.SceneObject.SetActive(false);
+        _f.Frames(2, 0.1f);
+        s.SceneObject.SetActive(true);
+        _f.Frames(12, 0.1f);
+        Assert.False(s.IsTransitioning);
+        Assert.Equal(stoppedAt, s.cameraTransformControl.Position);
+    }
+
+    private sealed class SwitchOnUpdate : Component
+    {
+        public CameraStateSwitcher? Switcher;
+
+        protected override void OnUpdate()
+        {
+            if (Switcher != null)
+            {
+                Switcher.SwitchState(1, 1f);
+                Switcher = null;
+            }
+        }
+    }
 }

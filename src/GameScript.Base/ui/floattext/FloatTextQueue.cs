@@ -125,6 +125,7 @@ public abstract class FloatTextQueue<TRequest> : Component where TRequest : stru
         {
             var pooled = pool[^1];
             pool.RemoveAt(pool.Count - 1);
+            pooled.InPool = false;
             if (pooled.IsViewAlive)
             {
                 return pooled;

@@ -34,6 +34,9 @@ public abstract class FloatingItemBase
 
     internal bool IsViewAlive => _go.IsAlive;
 
+    /// <summary>Waiting in its kind's pool; a flag, as a search of the pool would cost a scan (and, the first time, an allocation).</summary>
+    internal bool InPool { get; set; }
+
     public void Dispose()
     {
         IsComplete = true;
@@ -43,8 +46,9 @@ public abstract class FloatingItemBase
             return;
         }
         _go.SetActive(false);
-        if (!_pool.Contains(this))
+        if (!InPool)
         {
+            InPool = true;
             _pool.Add(this);
         }
     }
