@@ -59,8 +59,8 @@ public sealed class Mesh
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>The backend's GPU resource for this mesh, if uploaded.</summary>
-    public object? BackendHandle { get; set; }
+    /// <summary>Where the backend keeps its GPU copy of this mesh (its own numbering; 0 when none).</summary>
+    public int BackendSlot { get; set; }
 
     /// <summary>Raised by <see cref="Destroy"/> so backends free their resource.</summary>
     public static event Action<Mesh>? Destroyed;
@@ -195,7 +195,7 @@ public sealed class Mesh
         }
         IsDestroyed = true;
         Destroyed?.Invoke(this);
-        BackendHandle = null;
+        BackendSlot = 0;
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {IndexCount / 3} triangles)";

@@ -14,7 +14,12 @@ public sealed unsafe class MeshCache : IDisposable
     private const int FLOATS_PER_VERTEX = 12;
     private const int GL_FLOAT = 0x1406;
 
-    private readonly HashSet<Uploaded> _uploaded = [];
+    // GPU copies in a table of structs, found by the mesh's slot (0 is never used): uploading a mesh for the first
+    // time, as an effect does when it first plays, takes a free row and allocates nothing.
+    private Uploaded[] _slots = new Uploaded[128];
+    private int[] _freeSlots = new int[128];
+    private int _freeCount;
+    private int _slotCount = 1;
     private float[] _vertexScratch = new float[FLOATS_PER_VERTEX * 256];
     private ushort[] _indexScratch = new ushort[768];
 
@@ -34,47 +39,57 @@ public sealed unsafe class MeshCache : IDisposable
             Engine.Core.Log.Error($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most 65536 can be drawn.");
             return false;
         }
-        if (mesh.BackendHandle is Uploaded up && up.Owner == this)
+        var slot = SlotOf(mesh);
+        if (slot == 0)
         {
-            if (up.Version != mesh.Version)
-            {
-                if (mesh.VertexCount > up.VertexCapacity || mesh.IndexCount > up.IndexCapacity)
-                {
-                    Free(up);
-                    up = Upload(mesh);
-                }
-                else
-                {
-                    Refresh(up, mesh);
-                }
-            }
-            vao = up.Vao;
-            indexCount = up.IndexCount;
-            return true;
+            slot = Upload(mesh);
         }
-        var created = Upload(mesh);
-        vao = created.Vao;
-        indexCount = created.IndexCount;
+        else if (_slots[slot].Version != mesh.Version)
+        {
+            if (mesh.VertexCount > _slots[slot].VertexCapacity || mesh.IndexCount > _slots[slot].IndexCapacity)
+            {
+                Free(slot);
+                slot = Upload(mesh);
+            }
+            else
+            {
+                Refresh(ref _slots[slot], mesh);
+            }
+        }
+        vao = _slots[slot].Vao;
+        indexCount = _slots[slot].IndexCount;
         return true;
     }
 
     public void Dispose()
     {
         EngineMesh.Destroyed -= OnMeshDestroyed;
-        foreach (var up in _uploaded)
+        for (var slot = 1; slot < _slotCount; slot++)
         {
-            Unload(up);
+            if (_slots[slot].Mesh is { } mesh)
+            {
+                Unload(_slots[slot]);
+                mesh.BackendSlot = 0;
+            }
         }
-        _uploaded.Clear();
+        Array.Clear(_slots);
+        (_slotCount, _freeCount) = (1, 0);
     }
 
-    private Uploaded Upload(EngineMesh mesh)
+    /// <summary>The mesh's row in this cache, or 0: a slot number set by another cache points at a row that is not the mesh's.</summary>
+    private int SlotOf(EngineMesh mesh)
+    {
+        var slot = mesh.BackendSlot;
+        return slot > 0 && slot < _slotCount && ReferenceEquals(_slots[slot].Mesh, mesh) ? slot : 0;
+    }
+
+    private int Upload(EngineMesh mesh)
     {
         // Meshes rebuilt every frame get room to grow, so most frames only refresh the buffers.
         var vertexCapacity = mesh.Dynamic ? Math.Max(64, mesh.Vertices.Length) : mesh.VertexCount;
         var indexCapacity = mesh.Dynamic ? Math.Max(96, mesh.Indices.Length) : mesh.IndexCount;
         Fill(mesh, vertexCapacity, indexCapacity);
-        var up = new Uploaded(this) { VertexCapacity = vertexCapacity, IndexCapacity = indexCapacity };
+        var up = new Uploaded { Mesh = mesh, VertexCapacity = vertexCapacity, IndexCapacity = indexCapacity };
         up.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(up.Vao);
         fixed (float* v = _vertexScratch)
@@ -93,12 +108,27 @@ public sealed unsafe class MeshCache : IDisposable
         Rlgl.DisableVertexArray();
         up.Version = mesh.Version;
         up.IndexCount = mesh.IndexCount;
-        _uploaded.Add(up);
-        mesh.BackendHandle = up;
-        return up;
+        var slot = TakeSlot();
+        _slots[slot] = up;
+        mesh.BackendSlot = slot;
+        return slot;
     }
 
-    private void Refresh(Uploaded up, EngineMesh mesh)
+    private int TakeSlot()
+    {
+        if (_freeCount > 0)
+        {
+            return _freeSlots[--_freeCount];
+        }
+        if (_slotCount == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _freeSlots, _slots.Length);
+        }
+        return _slotCount++;
+    }
+
+    private void Refresh(ref Uploaded up, EngineMesh mesh)
     {
         Fill(mesh, mesh.VertexCount, mesh.IndexCount);
         fixed (float* v = _vertexScratch)
@@ -156,43 +186,36 @@ public sealed unsafe class MeshCache : IDisposable
 
     private void OnMeshDestroyed(EngineMesh mesh)
     {
-        if (mesh.BackendHandle is Uploaded up && up.Owner == this)
+        if (SlotOf(mesh) is > 0 and var slot)
         {
-            Free(up);
+            Free(slot);
         }
     }
 
-    private void Free(Uploaded up)
+    private void Free(int slot)
     {
-        if (_uploaded.Remove(up))
-        {
-            Unload(up);
-        }
+        Unload(_slots[slot]);
+        _slots[slot].Mesh!.BackendSlot = 0;
+        _slots[slot] = default;
+        _freeSlots[_freeCount++] = slot;
     }
 
-    private static void Unload(Uploaded up)
+    private static void Unload(in Uploaded up)
     {
         Rlgl.UnloadVertexBuffer(up.Vbo);
         Rlgl.UnloadVertexBuffer(up.Ebo);
         Rlgl.UnloadVertexArray(up.Vao);
     }
 
-    private sealed class Uploaded(MeshCache owner)
+    private struct Uploaded
     {
-        public MeshCache Owner { get; } = owner;
-
-        public uint Vao { get; set; }
-
-        public uint Vbo { get; set; }
-
-        public uint Ebo { get; set; }
-
-        public int Version { get; set; }
-
-        public int IndexCount { get; set; }
-
-        public int VertexCapacity { get; set; }
-
-        public int IndexCapacity { get; set; }
+        public EngineMesh? Mesh;
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+        public int Version;
+        public int IndexCount;
+        public int VertexCapacity;
+        public int IndexCapacity;
     }
 }
