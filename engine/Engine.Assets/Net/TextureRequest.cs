@@ -44,7 +44,7 @@ public sealed class TextureRequest : BackgroundOperation
 
     protected override async Task WorkAsync(CancellationToken cancellation)
     {
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!HttpUrl.IsHttp(Url))
         {
             throw new InvalidDataException($"'{Url}' is not an http or https URL.");
         }

@@ -75,7 +75,7 @@ public sealed class PatchFlowOptions
             {
                 case "--cdn":
                     var url = Value();
-                    if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    if (!HttpUrl.IsHttp(url))
                     {
                         error = $"--cdn needs an http(s) URL, got '{url}'.";
                         return null;
