@@ -7,30 +7,29 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The GLSL programs behind the material shader names (sources embedded in this assembly), compiled when the
-/// window opens. A material naming an unknown shader draws with the model shader (3D) or the plain UI shader,
-/// with one warning per name.
+/// The GLSL programs behind the material shader names (sources embedded in this assembly), each compiled when a
+/// material first draws with it: the first frames (the patch window draws with the plain UI shader) need none.
+/// A material naming an unknown shader draws with the model shader (3D) or the plain UI shader, with one warning
+/// per name.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
+    private static readonly Dictionary<string, ProgramSource> _sources = new(StringComparer.Ordinal)
+    {
+        [ShaderNames.MODEL] = new("mesh.vert", "model.frag", true,
+            [("_SplashColorRatio", 0f), ("_DissolveRate", 0f), ("_Transparent", 0f)],
+            [("_BaseColor", Color.White), ("_ChangeColor", new Color(0, 0, 0, 1))]),
+        [ShaderNames.UNLIT] = new("mesh.vert", "unlit.frag", false, [], [("_BaseColor", Color.White)]),
+        [ShaderNames.UI_GRAY] = new("ui.vert", "ui_gray.frag", false, [], []),
+        [ShaderNames.UI_SPLASH_COLOR] = new("ui.vert", "ui_splash.frag", false, [("_UISplashColorRatio", 0f)], []),
+        [ShaderNames.UI_HP_SEGMENT] = new("ui.vert", "ui_hpsegment.frag", false,
+            [("HpSegmentWidth", 6f), ("GapWidth", 0f), ("_UISplashColorRatio", 0f)], []),
+    };
+
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    public ShaderLibrary()
-    {
-        var white = Color.White;
-        Add(ShaderNames.MODEL, "mesh.vert", "model.frag", true,
-            [("_SplashColorRatio", 0f), ("_DissolveRate", 0f), ("_Transparent", 0f)],
-            [("_BaseColor", white), ("_ChangeColor", new Color(0, 0, 0, 1))]);
-        Add(ShaderNames.UNLIT, "mesh.vert", "unlit.frag", false, [], [("_BaseColor", white)]);
-        Add(ShaderNames.UI_GRAY, "ui.vert", "ui_gray.frag", false, [], []);
-        Add(ShaderNames.UI_SPLASH_COLOR, "ui.vert", "ui_splash.frag", false, [("_UISplashColorRatio", 0f)], []);
-        Add(ShaderNames.UI_HP_SEGMENT, "ui.vert", "ui_hpsegment.frag", false,
-            [("HpSegmentWidth", 6f), ("GapWidth", 0f), ("_UISplashColorRatio", 0f)], []);
-        Model = _programs[ShaderNames.MODEL];
-    }
-
-    public ShaderProgram Model { get; }
+    public ShaderProgram Model => Find(ShaderNames.MODEL)!;
 
     /// <summary>The program for a mesh's material; the model shader for the default or an unknown name.</summary>
     public ShaderProgram ForMesh(Material? material)
@@ -39,7 +38,7 @@ internal sealed class ShaderLibrary : IDisposable
         {
             return Model;
         }
-        return _programs.TryGetValue(material.Shader, out var program) && !program.Name.StartsWith("UI/", StringComparison.Ordinal)
+        return Find(material.Shader) is { } program && !program.Name.StartsWith("UI/", StringComparison.Ordinal)
             ? program
             : Unknown(material.Shader, Model)!;
     }
@@ -51,7 +50,7 @@ internal sealed class ShaderLibrary : IDisposable
         {
             return null;
         }
-        return _programs.TryGetValue(material.Shader, out var program) && program.Name.StartsWith("UI/", StringComparison.Ordinal)
+        return Find(material.Shader) is { } program && program.Name.StartsWith("UI/", StringComparison.Ordinal)
             ? program
             : Unknown(material.Shader, null);
     }
@@ -74,13 +73,26 @@ internal sealed class ShaderLibrary : IDisposable
         return fallback;
     }
 
-    private void Add(string name, string vertex, string fragment, bool cull, (string, float)[] floats, (string, Color)[] colors)
+    /// <summary>The compiled program called <paramref name="name"/>, compiling it at its first use; null for a name without sources.</summary>
+    private ShaderProgram? Find(string name)
     {
-        var shader = Rl.LoadShaderFromMemory(ShaderSources.Read(vertex), ShaderSources.Read(fragment));
+        if (_programs.TryGetValue(name, out var program))
+        {
+            return program;
+        }
+        if (!_sources.TryGetValue(name, out var source))
+        {
+            return null;
+        }
+        var shader = Rl.LoadShaderFromMemory(ShaderSources.Read(source.Vertex), ShaderSources.Read(source.Fragment));
         if (!Rl.IsShaderValid(shader))
         {
-            throw new InvalidOperationException($"Shader '{name}' ({vertex} + {fragment}) did not compile; see the GL log above.");
+            throw new InvalidOperationException($"Shader '{name}' ({source.Vertex} + {source.Fragment}) did not compile; see the GL log above.");
         }
-        _programs[name] = new ShaderProgram(name, shader, cull, floats, colors);
+        program = new ShaderProgram(name, shader, source.Cull, source.Floats, source.Colors);
+        _programs[name] = program;
+        return program;
     }
+
+    private sealed record ProgramSource(string Vertex, string Fragment, bool Cull, (string, float)[] Floats, (string, Color)[] Colors);
 }
