@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Rect[] _clips = new Rect[MAX_CLIP_DEPTH];
     private int _clipDepth;
     private bool _frameOpen;
+    private int _framesEnded;
     private float _screenHeight;
 
     public RaylibRenderer(FontAtlas font) => _font = font;
@@ -98,6 +99,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        if (_framesEnded == 1)
+        {
+            // Not before the first frame, which needs none of them; not at a first use later, where it would stutter.
+            _shaders.CompileAll();
+        }
         Rl.BeginDrawing();
         var (r, g, b, a) = ClearColor.ToBytes();
         Rl.ClearBackground(new Raylib_cs.Color(r, g, b, a));
@@ -126,6 +132,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Rl.EndDrawing();
         _frameOpen = false;
+        _framesEnded++;
         return saved;
     }
 

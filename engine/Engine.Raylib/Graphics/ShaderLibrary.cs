@@ -7,10 +7,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The GLSL programs behind the material shader names (sources embedded in this assembly), each compiled when a
-/// material first draws with it: the first frames (the patch window draws with the plain UI shader) need none.
-/// A material naming an unknown shader draws with the model shader (3D) or the plain UI shader, with one warning
-/// per name.
+/// The GLSL programs behind the material shader names (sources embedded in this assembly), compiled all at once by
+/// <see cref="CompileAll"/> once the first frame is out (it draws with the plain UI shader), or each at its first
+/// use if that comes sooner. A material naming an unknown shader draws with the model shader (3D) or the plain UI
+/// shader, with one warning per name.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -30,6 +30,14 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public ShaderProgram Model => Find(ShaderNames.MODEL)!;
+
+    public void CompileAll()
+    {
+        foreach (var name in _sources.Keys)
+        {
+            Find(name);
+        }
+    }
 
     /// <summary>The program for a mesh's material; the model shader for the default or an unknown name.</summary>
     public ShaderProgram ForMesh(Material? material)
