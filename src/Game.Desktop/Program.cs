@@ -8,8 +8,8 @@ using Game.Desktop.Flow;
 
 // While the main thread parses the command line and opens the window, idle cores compile the code of the first
 // frames (a few workers, fewer on a small machine) and open the display connection the window's check then finds.
-CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount - 2, 0, 4),
-    static () => [typeof(GameHost).Assembly, typeof(Canvas).Assembly, typeof(RaylibBackend).Assembly, typeof(EventBus).Assembly, typeof(Boot).Assembly]);
+_ = CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount - 2, 0, 4),
+    static () => [typeof(GameHost).Assembly, typeof(Canvas).Assembly, typeof(RaylibBackend).Assembly, typeof(EventBus).Assembly, typeof(Boot).Assembly, typeof(PatchFlowApp).Assembly]);
 ThreadPool.UnsafeQueueUserWorkItem(static _ => DisplayProbe.IsAvailable(out string _), (object?)null);
 
 // The patch flow takes its own options; the rest are the window's.
