@@ -6,7 +6,7 @@ namespace Engine.Core;
 /// <summary>
 /// Compiles the methods of some assemblies on worker threads while the main thread waits on something else (the
 /// window opening), so the first frame runs code compiled already instead of compiling it as it goes: the methods
-/// that have no ahead-of-time code, and the other assemblies' generics these methods call over their structs. It only
+/// that have no ahead-of-time code, and the generics over structs these methods call. It only
 /// compiles: no method runs and no type initialiser with it. (The runtime compiles no method marked for aggressive
 /// inlining ahead, so a list's Add over a struct is still compiled at its first call.)
 /// </summary>
@@ -72,23 +72,23 @@ public static class CodeWarmup
                 foreach (var method in type.GetMethods(DECLARED))
                 {
                     Prepare(method);
-                    PrepareGenericCallees(method, assemblies, seen, CALLEE_DEPTH);
+                    PrepareGenericCallees(method, seen, CALLEE_DEPTH);
                 }
                 foreach (var constructor in type.GetConstructors(DECLARED))
                 {
                     Prepare(constructor);
-                    PrepareGenericCallees(constructor, assemblies, seen, CALLEE_DEPTH);
+                    PrepareGenericCallees(constructor, seen, CALLEE_DEPTH);
                 }
             }
         }
     }
 
     /// <summary>
-    /// Ready-to-run code holds no code for another assembly's generics over this one's structs (a list of one of
-    /// them), so those compile on first call. This compiles the ones <paramref name="caller"/> calls, and theirs
-    /// down to <paramref name="depth"/> levels (a list's Add calls its growing).
+    /// Ready-to-run code holds a generic over a struct only when the generic and the struct are both of the assembly
+    /// (a list of one of its structs, or one of its generics over a vector, compiles on first call). This compiles the
+    /// ones <paramref name="caller"/> calls, and theirs down to <paramref name="depth"/> levels (a list's Add calls its growing).
     /// </summary>
-    private static void PrepareGenericCallees(MethodBase caller, Assembly[] assemblies, HashSet<MethodBase> seen, int depth)
+    private static void PrepareGenericCallees(MethodBase caller, HashSet<MethodBase> seen, int depth)
     {
         if (depth == 0 || caller.ContainsGenericParameters || caller.DeclaringType is not { } type || Body(caller) is not { } il)
         {
@@ -102,7 +102,7 @@ public static class CodeWarmup
             try
             {
                 var callee = type.Module.ResolveMethod(token, typeArguments, methodArguments);
-                if (callee?.DeclaringType is not { } owner || Array.IndexOf(assemblies, owner.Assembly) >= 0 || !NeedsOwnCode(callee, owner))
+                if (callee?.DeclaringType is not { } owner || !NeedsOwnCode(callee, owner))
                 {
                     continue;
                 }
@@ -116,7 +116,7 @@ public static class CodeWarmup
             if (exact != null && seen.Add(exact))
             {
                 Prepare(exact);
-                PrepareGenericCallees(exact, assemblies, seen, depth - 1);
+                PrepareGenericCallees(exact, seen, depth - 1);
             }
         }
     }
