@@ -27,8 +27,7 @@ if (args.Length is 1 && args[0] is "--help" or "-h")
 }
 if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
 {
-    Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'"));
-    Console.Error.WriteLine(USAGE);
+    Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'") + " (see --help)");
     return 2;
 }
 if (!DisplayProbe.IsAvailable(out var reason))

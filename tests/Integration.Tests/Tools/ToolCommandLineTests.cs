@@ -30,6 +30,9 @@ public sealed class ToolCommandLineTests
         { "DevServer", "--content {file}/missing", 2, "does not exist" },
         { "DevServer", "", 2, "nothing to serve" },
         { "DevServer", "--game --urls http://127.0.0.1:{busy}", 1, "cannot listen on" },
+        { "tests/WindowShots", "--help", 0, "usage: WindowShots" },
+        { "tests/WindowShots", "--colour out", 2, "unknown scenario or missing output folder" },
+        { "tests/WindowShots", "", 2, "no scenario given" },
     };
 
     [Theory]
@@ -45,7 +48,9 @@ public sealed class ToolCommandLineTests
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-        var (code, stdout, stderr) = Run(RepoPaths.ToolDll(tool), args, dir.Path);
+        // A bare name is one of tools/; a path names the project folder.
+        var dll = tool.Split('/') is [var folder, var name] ? RepoPaths.BuiltDll(folder, name) : RepoPaths.ToolDll(tool);
+        var (code, stdout, stderr) = Run(dll, args, dir.Path);
 
         Assert.True(code == exitCode, $"exit {code}, expected {exitCode}\nstdout: {stdout}\nstderr: {stderr}");
         var output = exitCode == 0 ? stdout : stderr;
