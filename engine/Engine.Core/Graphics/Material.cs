@@ -9,6 +9,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>Room a copy keeps for properties the original does not set: a copy is made to be written, mid-game.</summary>
+    private const int SPARE_PROPERTIES = 4;
+
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
     private static int _nextId;
 
@@ -29,10 +32,10 @@ public sealed class Material
         Shader = source.Shader;
         Name = source.Name;
         IsTransparent = source.IsTransparent;
-        _floats = new Dictionary<int, float>(source._floats);
-        _colors = new Dictionary<int, Color>(source._colors);
-        _vectors = new Dictionary<int, Vector4>(source._vectors);
-        _textures = new Dictionary<int, Texture2D?>(source._textures);
+        _floats = Copy(source._floats);
+        _colors = Copy(source._colors);
+        _vectors = Copy(source._vectors);
+        _textures = Copy(source._textures);
     }
 
     public string Name { get; set; }
@@ -111,6 +114,16 @@ public sealed class Material
     public Texture2D? GetTexture(string name) => GetTexture(PropertyToId(name));
 
     public override string ToString() => Name;
+
+    private static Dictionary<int, T> Copy<T>(Dictionary<int, T> source)
+    {
+        var copy = new Dictionary<int, T>(source.Count + SPARE_PROPERTIES);
+        foreach (var (id, value) in source)
+        {
+            copy[id] = value;
+        }
+        return copy;
+    }
 
     private static void Refill<T>(Dictionary<int, T> target, Dictionary<int, T> source)
     {

@@ -64,6 +64,27 @@ public sealed class MaterialHelperTests : IDisposable
         Assert.False(_metal.HasProperty(MaterialHelper.P_SPLASH_COLOR_RATIO));
     }
 
+    [Fact]
+    public void A_fresh_models_first_flash_dissolve_and_tint_allocate_nothing()
+    {
+        // A first model compiles the code and makes its statics before the count.
+        Exercise(Model().Helper);
+        var (helper, body, _, _) = Model();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Exercise(helper);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, body.SharedMaterial!.GetFloat(MaterialHelper.P_SPLASH_COLOR_RATIO));
+
+        static void Exercise(MaterialHelper h)
+        {
+            h.SetSplashColorRatio(1);
+            h.SetDissolveRate(0.3f, 0.5f);
+            h.SetChangeColor(Color.Red);
+            h.SetMainColor(Color.White);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 1f)]
     [InlineData(0f, 0f, 0.1f, 0f, 0f)]
