@@ -78,13 +78,13 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             UrlLauncher.Attach(SystemBrowser.Open);
         }
-        if (_options.Unattended)
-        {
-            context.Host.AddSystem(FramePhase.Update, new UnattendedPresser());
-        }
         if (_options.TourFolder is { } tourFolder)
         {
             _tour = StartTour(context, tourFolder, TourProbe);
+        }
+        if (_options.Unattended)
+        {
+            context.Host.AddSystem(FramePhase.Update, new UnattendedPresser(_tour == null ? null : _tour.TapsLater));
         }
         Application.Quitting += StopServer;
         // The one application event hook of the run: quit listeners still have the asset system.

@@ -8,9 +8,10 @@ namespace Game.Desktop.Flow;
 /// <summary>
 /// For runs without a person: presses OK on each shown message box (the patch window's boxes and the confirm
 /// dialog, e.g. the reconnect prompt after a server restart) once it has been shown for
-/// <see cref="DELAY_SECONDS"/> of real time, logging what it presses and when.
+/// <see cref="DELAY_SECONDS"/> of real time, logging what it presses and when. A box whose OK button
+/// <paramref name="answeredElsewhere"/> claims (a tour that taps it itself) is left alone.
 /// </summary>
-public sealed class UnattendedPresser : IFrameSystem
+public sealed class UnattendedPresser(Func<Transform, bool>? answeredElsewhere = null) : IFrameSystem
 {
     public const double DELAY_SECONDS = 1.0;
 
@@ -23,6 +24,7 @@ public sealed class UnattendedPresser : IFrameSystem
     private Action? _confirmOk;
     private string? _confirmContent;
     private double _confirmSince;
+    private bool _confirmLeft;
 
     public void Step()
     {
@@ -53,8 +55,8 @@ public sealed class UnattendedPresser : IFrameSystem
                 }
                 if (!_shownSince.TryGetValue(box, out var since))
                 {
-                    _shownSince[box] = now;
-                    Announce(box.Content);
+                    // Left alone: timed from the end of time, so never due while it is shown.
+                    _shownSince[box] = LeftAlone(box.Content, box.OkButton) ? double.PositiveInfinity : now;
                 }
                 else if (now - since >= DELAY_SECONDS)
                 {
@@ -85,24 +87,38 @@ public sealed class UnattendedPresser : IFrameSystem
             _confirmOk = request!.onOk;
             _confirmContent = request.content;
             _confirmSince = now;
-            Announce(request.content);
+            _confirmLeft = LeftAlone(request.content, ConfirmOkButton());
             return;
         }
-        if (now - _confirmSince < DELAY_SECONDS)
+        if (_confirmLeft || now - _confirmSince < DELAY_SECONDS)
         {
             return;
         }
         var content = _confirmContent;
         _confirmContent = null;
         _confirmOk = null;
-        var view = WindowManager.GetWindow(_confirmWindowName)!.viewObject!;
-        var skin = new UIConfirmSkin(view);
-        var ok = skin.btnOk;
-        skin.Dispose();
-        Press(content, ok);
+        Press(content, ConfirmOkButton());
     }
 
-    private static void Announce(string content) => Log.Info($"[unattended] message box \"{content}\": pressing OK in {DELAY_SECONDS:0.0} s");
+    private static Button? ConfirmOkButton()
+    {
+        var skin = new UIConfirmSkin(WindowManager.GetWindow(_confirmWindowName)!.viewObject!);
+        var ok = skin.btnOk;
+        skin.Dispose();
+        return ok;
+    }
+
+    /// <summary>Announces the box: either when it will be pressed, or that something else answers it.</summary>
+    private bool LeftAlone(string content, Button? ok)
+    {
+        if (ok != null && answeredElsewhere?.Invoke(ok.Transform) == true)
+        {
+            Log.Info($"[unattended] message box \"{content}\": left to the tour");
+            return true;
+        }
+        Log.Info($"[unattended] message box \"{content}\": pressing OK in {DELAY_SECONDS:0.0} s");
+        return false;
+    }
 
     private static void Press(string content, Button? ok)
     {

@@ -21,6 +21,9 @@ public static class SceneNodes
         return null;
     }
 
+    /// <summary>True when the path of <paramref name="node"/> ends with <paramref name="pathSuffix"/>, seen or not.</summary>
+    public static bool IsNamed(Transform node, string pathSuffix) => PathEndsWith(node, pathSuffix.Split('/'));
+
     /// <summary>A visible label whose text contains <paramref name="text"/>.</summary>
     public static bool TextVisible(string text)
     {

@@ -163,6 +163,19 @@ public sealed class TourDriver : IFrameSystem
         Enter(Phase.Shoot, now);
     }
 
+    /// <summary>True when a step still to come taps <paramref name="node"/>: the tour answers that box itself.</summary>
+    public bool TapsLater(Transform node)
+    {
+        for (var i = _index; i < _script.Steps.Count; i++)
+        {
+            if (_script.Steps[i].Tap is { } tap && SceneNodes.IsNamed(node, tap))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Next(double now)
     {
         Log.Info($"[tour] {_script.Steps[_index].Name}: passed");

@@ -15,11 +15,7 @@ public sealed class UnattendedPresserTests : IDisposable
     private readonly GameHost _host = new(clock: new ManualClock());
     private readonly LogCapture _log = new();
 
-    public UnattendedPresserTests()
-    {
-        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
-        _host.AddSystem(FramePhase.Update, new UnattendedPresser());
-    }
+    public UnattendedPresserTests() => ConfirmViewPackage.StartWithWindowManager(_host, _dir);
 
     public void Dispose()
     {
@@ -33,6 +29,7 @@ public sealed class UnattendedPresserTests : IDisposable
     [Fact]
     public void Every_confirm_dialog_is_pressed_after_the_delay_and_logged_each_time_it_is_shown()
     {
+        _host.AddSystem(FramePhase.Update, new UnattendedPresser());
         var pressed = 0;
         ConfirmWindow.Show(() => pressed++, NetManager.RECONNECT_CONTENT, NetManager.RECONNECT_OK, NetManager.RECONNECT_TITLE);
         Assert.True(_host.RunUntil(() => _log.Messages.Contains(Announced(NetManager.RECONNECT_CONTENT)), 600));
@@ -49,6 +46,27 @@ public sealed class UnattendedPresserTests : IDisposable
         Assert.Equal(2, _log.Messages.Count(m => m == Announced(NetManager.RECONNECT_CONTENT)));
         _host.RunFrames(120);
         Assert.Equal(2, pressed);
+    }
+
+    [Fact]
+    public void A_dialog_whose_ok_button_is_answered_elsewhere_is_left_alone()
+    {
+        // As a tour that taps the prompt's OK itself claims it.
+        var asked = new List<string>();
+        _host.AddSystem(FramePhase.Update, new UnattendedPresser(ok =>
+        {
+            asked.Add(ok.SceneObject.Name);
+            return true;
+        }));
+        var pressed = 0;
+        ConfirmWindow.Show(() => pressed++, NetManager.RECONNECT_CONTENT, NetManager.RECONNECT_OK, NetManager.RECONNECT_TITLE);
+
+        Assert.True(_host.RunUntil(() => _log.Messages.Contains($"[unattended] message box \"{NetManager.RECONNECT_CONTENT}\": left to the tour"), 600));
+        _host.RunFrames(300);
+
+        Assert.Equal(0, pressed);
+        Assert.Equal(["btnOk"], asked);
+        Assert.DoesNotContain(Announced(NetManager.RECONNECT_CONTENT), _log.Messages);
     }
 
     private static string Announced(string content) => $"[unattended] message box \"{content}\": pressing OK in {UnattendedPresser.DELAY_SECONDS:0.0} s";
