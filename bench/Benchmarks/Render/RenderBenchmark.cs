@@ -73,15 +73,16 @@ public static class RenderBenchmark
 
     internal static (double Fps, double BytesPerFrame) Measure(int frames, Action frame)
     {
+        // A timestamp, not a Stopwatch: the measured bytes are the frames' alone.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             frame();
         }
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames / watch.Elapsed.TotalSeconds, (double)allocated / frames);
+        return (frames / elapsed.TotalSeconds, (double)allocated / frames);
     }
 
     /// <summary>Mesa reads the thread count when the GL context is made, so it has to be in the environment at start.</summary>
