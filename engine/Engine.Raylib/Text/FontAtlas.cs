@@ -190,34 +190,20 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         var codepoints = _coverage.Commit();
         for (var s = 0; s < Sizes.Length; s++)
         {
-            Font font = default;
             var raster = prepared?[s];
-            if (raster != null && raster.Codepoints.AsSpan().SequenceEqual(codepoints))
+            if (raster != null && !raster.Codepoints.AsSpan().SequenceEqual(codepoints))
             {
-                font = raster.Upload();
-                if (font.Texture.Id == 0)
-                {
-                    // Not uploaded: rasterised again below, as without the raster.
-                    Rl.UnloadFont(font);
-                    font = default;
-                }
+                raster.Discard();
+                raster = null;
             }
-            else
-            {
-                raster?.Discard();
-            }
-            if (font.GlyphCount == 0)
-            {
-                fixed (byte* data = _fontFile)
-                fixed (int* cps = codepoints)
-                fixed (byte* type = ".ttf\0"u8)
-                {
-                    font = Rl.LoadFontFromMemory((sbyte*)type, data, _fontFile!.Length, Sizes[s], cps, codepoints.Length);
-                }
-            }
-            if (font.GlyphCount != codepoints.Length || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+            var font = (raster ?? GlyphRaster.Rasterize(_fontFile!, Sizes[s], codepoints))?.Upload() ?? default;
+            if (font.Texture.Id == 0)
             {
                 Log.Error($"Font '{Name}' could not be rasterised at {Sizes[s]} px; keeping the previous glyphs.");
+                if (font.Glyphs != null)
+                {
+                    Rl.UnloadFont(font);
+                }
                 continue;
             }
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
