@@ -134,23 +134,10 @@ public static class CodeWarmup
     }
 
     /// <summary>True for a generic instantiation with a struct among its arguments: the shared code of reference types was compiled ahead.</summary>
-    private static bool NeedsOwnCode(MethodBase method, Type owner)
-    {
-        if (method.ContainsGenericParameters)
-        {
-            return false;
-        }
-        var any = false;
-        if (owner.IsConstructedGenericType)
-        {
-            any |= Array.Exists(owner.GetGenericArguments(), static t => t.IsValueType);
-        }
-        if (method.IsGenericMethod)
-        {
-            any |= Array.Exists(method.GetGenericArguments(), static t => t.IsValueType);
-        }
-        return any;
-    }
+    private static bool NeedsOwnCode(MethodBase method, Type owner) =>
+        !method.ContainsGenericParameters
+        && (owner.IsConstructedGenericType && Array.Exists(owner.GetGenericArguments(), static t => t.IsValueType)
+            || method.IsGenericMethod && Array.Exists(method.GetGenericArguments(), static t => t.IsValueType));
 
     private static void Prepare(MethodBase method)
     {

@@ -24,7 +24,6 @@ public sealed class UnattendedPresser(Func<Transform, bool>? answeredElsewhere =
     private Action? _confirmOk;
     private string? _confirmContent;
     private double _confirmSince;
-    private bool _confirmLeft;
 
     public void Step()
     {
@@ -86,11 +85,11 @@ public sealed class UnattendedPresser(Func<Transform, bool>? answeredElsewhere =
         {
             _confirmOk = request!.onOk;
             _confirmContent = request.content;
-            _confirmSince = now;
-            _confirmLeft = LeftAlone(request.content, ConfirmOkButton());
+            // Left alone: timed from the end of time, as a patch box is.
+            _confirmSince = LeftAlone(request.content, ConfirmOkButton()) ? double.PositiveInfinity : now;
             return;
         }
-        if (_confirmLeft || now - _confirmSince < DELAY_SECONDS)
+        if (now - _confirmSince < DELAY_SECONDS)
         {
             return;
         }
