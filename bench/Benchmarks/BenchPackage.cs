@@ -10,7 +10,8 @@ internal static class BenchPackage
     public static void Start(GameHost host, string dir)
     {
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(dir, "cache"), BuiltinRoot = Path.Combine(dir, "builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
         EditorSimulateBuilder.ContentRoot = Path.Combine(dir, "content");

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 using PackTool.Build;
 using TestSupport;
 
@@ -9,13 +10,13 @@ public sealed class AssetFixture : IDisposable
 {
     public const string VERSION = "2024-01-01-0000";
 
-    private readonly Func<string, string, Transform, Engine.UI.ISpriteResolver, SceneObject>? _viewFactory = AssetDecoders.ViewTemplateFactory;
-
     public AssetFixture()
     {
         Host = new GameHost();
         Settings = new AssetSettings { CacheRoot = Temp.Combine("cache"), BuiltinRoot = Temp.Combine("builtin") };
         AssetPackageManager.Initialize(Host, Settings);
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         AssetPackageManager.SetOperationTimeSlice(30);
     }
 
@@ -79,7 +80,6 @@ public sealed class AssetFixture : IDisposable
 
     public void Dispose()
     {
-        AssetDecoders.ViewTemplateFactory = _viewFactory;
         AssetPackageManager.Destroy();
         Host.Dispose();
         Temp.Dispose();

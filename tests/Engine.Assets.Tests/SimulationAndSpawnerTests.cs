@@ -12,14 +12,14 @@ public class SimulationAndSpawnerTests : IDisposable
     {
         // Sample content plus a view template, so the test does not depend on authored views.
         var content = _f.SampleContentWithViews(("Coin", "{\"name\":\"Coin\"}"));
-        AssetDecoders.ViewTemplateFactory = (json, location, holder, _) =>
+        AssetDecoders.Register(AssetTemplates.CreateDecoder(AssetDecoders.SCENE_OBJECT, "view", (source, holder) =>
         {
-            var root = new SceneObject(location);
+            var root = new SceneObject(source.Location);
             root.Transform.SetParent(holder, false);
             new SceneObject("child").Transform.SetParent(root.Transform, false);
-            Assert.Contains("Coin", json);
+            Assert.Contains("Coin", Utf8Text.Decode(source.Data.Span));
             return root;
-        };
+        }));
         EditorSimulateBuilder.ContentRoot = content;
     }
 

@@ -14,7 +14,8 @@ public static class SimulatedPackage
     public static void Start(GameHost host, TempDir dir)
     {
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
         EditorSimulateBuilder.ContentRoot = dir.Combine("content");

@@ -24,7 +24,8 @@ public static class SamplePackage
     public static void Start(GameHost host, string scratch)
     {
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = Path.Combine(scratch, "cache"), BuiltinRoot = Path.Combine(scratch, "builtin") });
-        AssetDecoders.ViewTemplateFactory ??= static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location, sprites).Instantiate(holder);
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         var package = AssetPackageManager.CreatePackage(NAME);
         AssetPackageManager.SetDefaultPackage(package);
         var init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = EditorSimulateBuilder.SimulateBuild(NAME) });

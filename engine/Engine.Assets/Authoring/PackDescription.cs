@@ -54,7 +54,7 @@ public sealed class PackDescription
             {
                 throw new InvalidDataException($"{path}: group '{g.Name}' has Packing '{g.Packing}' (Together or Separate).");
             }
-            if (AssetDecoders.Find(g.Type) == null)
+            if (!AssetDecoders.KnownTypes.Contains(g.Type))
             {
                 throw new InvalidDataException($"{path}: group '{g.Name}' has unknown type '{g.Type}'.");
             }

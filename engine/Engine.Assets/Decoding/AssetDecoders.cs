@@ -1,16 +1,14 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Engine.Core;
-using Engine.UI;
 
 namespace Engine.Assets;
 
 /// <summary>
-/// The decoders by name (the manifest's asset type). Built in: "Sprite" and "Texture2D" (PNG/JPEG),
-/// "SpriteAtlas" (JSON sidecar + texture), "AudioClip" (WAV length read from the header; other formats
-/// length 0), "TextAsset" (JSON/text/bytes), "RawFile" (bytes) and "SceneObject" (view templates,
-/// decoded by <see cref="ViewTemplateFactory"/>), "Model" (model files, <see cref="ModelAsset"/>).
+/// The decoders by name (the manifest's asset type), kept by the running host. Built in: "Sprite" and
+/// "Texture2D" (PNG/JPEG), "SpriteAtlas" (JSON sidecar + texture), "AudioClip" (WAV length read from the
+/// header; other formats length 0), "TextAsset" (JSON/text/bytes) and "RawFile" (bytes). The layers above
+/// register the types they own: "SceneObject" (view templates) by the UI, "Model" (model files) by the scene.
 /// </summary>
 public static class AssetDecoders
 {
@@ -23,33 +21,15 @@ public static class AssetDecoders
     public const string SCENE_OBJECT = "SceneObject";
     public const string MODEL = "Model";
 
-    private static readonly Dictionary<string, AssetDecoder> _byName = new(StringComparer.Ordinal);
+    /// <summary>Every type name a pack description may use, whether or not its decoder is registered yet.</summary>
+    public static IReadOnlyList<string> KnownTypes { get; } = [SPRITE, TEXTURE, SPRITE_ATLAS, AUDIO_CLIP, TEXT_ASSET, RAW_FILE, SCENE_OBJECT, MODEL];
+
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, MaxDepth = 16 };
 
-    static AssetDecoders()
-    {
-        Register(new AssetDecoder(SPRITE, typeof(Sprite), "image", false, DecodeSprite) { Unload = o => ((Sprite)o).Texture.Destroy() });
-        Register(new AssetDecoder(TEXTURE, typeof(Texture2D), "image", false, s => Texture2D.Decode(s.Data.Span, s.Location)) { Unload = o => ((Texture2D)o).Destroy() });
-        Register(new AssetDecoder(SPRITE_ATLAS, typeof(SpriteAtlas), "atlas", false, DecodeAtlas) { Unload = o => ((SpriteAtlas)o).Texture.Destroy() });
-        Register(new AssetDecoder(AUDIO_CLIP, typeof(AudioClip), "audio", false, DecodeAudio));
-        Register(new AssetDecoder(TEXT_ASSET, typeof(TextAsset), "data", false, s => new TextAsset(s.Location, s.Data.ToArray())));
-        Register(new AssetDecoder(RAW_FILE, typeof(byte[]), "raw", false, s => s.Data.ToArray()));
-        Register(new AssetDecoder(MODEL, typeof(ModelAsset), "model", false, s => ModelAsset.Parse(Encoding.UTF8.GetString(s.Data.Span), s.Location)) { Unload = o => ((ModelAsset)o).Destroy() });
-        Register(new AssetDecoder(SCENE_OBJECT, typeof(SceneObject), "view", true, DecodeView) { Unload = o => UnloadView((SceneObject)o) });
-    }
+    /// <summary>Adds or replaces the running host's decoder of <see cref="AssetDecoder.Name"/>.</summary>
+    public static void Register(AssetDecoder decoder) => HostState<Registry>.Value.ByName[decoder.Name] = decoder;
 
-    /// <summary>
-    /// Builds a scene-object template from a view template's JSON: (text, location, holder, sprites) where
-    /// the template must be built straight under the inactive holder, so none of its components ever wakes
-    /// (only clones taken from it do), and sprite and texture locations resolve through the given resolver
-    /// (the view's own package). By default the UI layer's template loader.
-    /// </summary>
-    public static Func<string, string, Transform, ISpriteResolver, SceneObject>? ViewTemplateFactory { get; set; } =
-        static (json, location, holder, sprites) => ViewTemplateLoader.Load(json, location + ".view.json", sprites).Instantiate(holder);
-
-    public static void Register(AssetDecoder decoder) => _byName[decoder.Name] = decoder;
-
-    public static AssetDecoder? Find(string name) => _byName.GetValueOrDefault(name);
+    public static AssetDecoder? Find(string name) => HostState<Registry>.Value.ByName.GetValueOrDefault(name);
 
     /// <summary>
     /// The decoder for an asset of manifest type <paramref name="typeName"/> asked for as <paramref name="requested"/>:
@@ -57,17 +37,18 @@ public static class AssetDecoders
     /// </summary>
     public static AssetDecoder? Resolve(string typeName, Type? requested)
     {
-        var own = Find(typeName);
+        var byName = HostState<Registry>.Value.ByName;
+        var own = byName.GetValueOrDefault(typeName);
         if (requested == typeof(byte[]))
         {
             // Any asset can be read as its raw bytes.
-            return own == null ? null : _byName[RAW_FILE];
+            return own == null ? null : byName[RAW_FILE];
         }
         if (own == null || requested == null || requested == typeof(object) || requested.IsAssignableFrom(own.ResultType))
         {
             return own;
         }
-        foreach (var d in _byName.Values)
+        foreach (var d in byName.Values)
         {
             if (d.Family == own.Family && requested.IsAssignableFrom(d.ResultType))
             {
@@ -117,51 +98,21 @@ public static class AssetDecoders
         return new AudioClip(s.Location, data, s.Extension, length);
     }
 
-    private static SceneObject DecodeView(AssetSource s)
+    /// <summary>The host's decoders, the built-in ones from the start.</summary>
+    private sealed class Registry
     {
-        var factory = ViewTemplateFactory
-            ?? throw new InvalidOperationException($"View template '{s.Location}' cannot load: no view template loader is registered (AssetDecoders.ViewTemplateFactory).");
-        var views = HostState<Views>.Value;
-        // Templates sit under an inactive holder: they never wake, update or draw; clones taken from them do.
-        if (views.TemplateHolder == null || views.TemplateHolder.IsDestroyed)
-        {
-            views.TemplateHolder = new SceneObject("[AssetTemplates]") { SurvivesSceneChange = true };
-            views.TemplateHolder.SetActive(false);
-        }
-        var holder = views.TemplateHolder.Transform;
-        var sprites = new PackageSpriteResolver(s.Package, s.Location);
-        SceneObject template;
-        try
-        {
-            template = factory(Utf8Text.Decode(s.Data.Span), s.Location, holder, sprites);
-            if (template.Transform.Parent != holder)
-            {
-                SceneObject.Destroy(template);
-                throw new InvalidOperationException($"View template '{s.Location}': the view template factory must build it under the given holder.");
-            }
-        }
-        catch
-        {
-            sprites.Release();
-            throw;
-        }
-        views.Sprites[template] = sprites;
-        return template;
-    }
+        public readonly Dictionary<string, AssetDecoder> ByName = new(StringComparer.Ordinal);
 
-    private static void UnloadView(SceneObject template)
-    {
-        if (HostState<Views>.Existing?.Sprites.Remove(template, out var sprites) == true)
+        public Registry()
         {
-            sprites.Release();
+            Add(new AssetDecoder(SPRITE, typeof(Sprite), "image", false, DecodeSprite) { Unload = o => ((Sprite)o).Texture.Destroy() });
+            Add(new AssetDecoder(TEXTURE, typeof(Texture2D), "image", false, s => Texture2D.Decode(s.Data.Span, s.Location)) { Unload = o => ((Texture2D)o).Destroy() });
+            Add(new AssetDecoder(SPRITE_ATLAS, typeof(SpriteAtlas), "atlas", false, DecodeAtlas) { Unload = o => ((SpriteAtlas)o).Texture.Destroy() });
+            Add(new AssetDecoder(AUDIO_CLIP, typeof(AudioClip), "audio", false, DecodeAudio));
+            Add(new AssetDecoder(TEXT_ASSET, typeof(TextAsset), "data", false, s => new TextAsset(s.Location, s.Data.ToArray())));
+            Add(new AssetDecoder(RAW_FILE, typeof(byte[]), "raw", false, s => s.Data.ToArray()));
         }
-        SceneObject.Destroy(template);
-    }
 
-    /// <summary>The running host's view templates: their inactive holder and the sprite resolver each one loads through.</summary>
-    private sealed class Views
-    {
-        public readonly Dictionary<SceneObject, PackageSpriteResolver> Sprites = new(ReferenceEqualityComparer.Instance);
-        public SceneObject? TemplateHolder;
+        private void Add(AssetDecoder decoder) => ByName[decoder.Name] = decoder;
     }
 }

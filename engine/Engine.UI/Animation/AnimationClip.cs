@@ -74,18 +74,18 @@ public sealed class AnimationClip
                 }
                 break;
             case AnimationProperty.Alpha:
-                var group = target.SceneObject.GetComponent<CanvasGroup>();
+                var group = target.SceneObject.GetComponent<IAnimatedAlpha>();
                 if (group != null)
                 {
                     group.Alpha = v.X;
                 }
-                else if (target.SceneObject.GetComponent<Graphic>() is { } g)
+                else if (target.SceneObject.GetComponent<IAnimatedColor>() is { } g)
                 {
                     g.Color = g.Color with { A = v.X };
                 }
                 break;
             case AnimationProperty.Color:
-                if (target.SceneObject.GetComponent<Graphic>() is { } graphic)
+                if (target.SceneObject.GetComponent<IAnimatedColor>() is { } graphic)
                 {
                     graphic.Color = new Color(v.X, v.Y, v.Z, v.W);
                 }

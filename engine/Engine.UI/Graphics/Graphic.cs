@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// Base of everything a canvas draws and the pointer raycast hits: a colour, a material and whether
 /// it catches pointer input.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAnimatedColor
 {
     public Color Color { get; set; } = Color.White;
 

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Core;
 using Engine.Framework;
+using Engine.UI;
 
 namespace Game.BaseSystem;
 
@@ -54,6 +55,8 @@ public sealed class Boot : Component
         EventBus.Initialize();
         SingletonHost.Initialize();
         AssetPackageManager.Initialize();
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         AssetPackageManager.SetOperationTimeSlice(ASSET_TIME_SLICE_MILLISECONDS);
         if (Application.Platform == RuntimePlatform.WebGLPlayer)
         {

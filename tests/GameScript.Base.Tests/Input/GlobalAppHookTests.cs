@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Framework;
+using Engine.UI;
 using Game.BaseSystem.Event;
 using TestSupport;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;
@@ -126,6 +127,8 @@ public sealed class GlobalAppHookTests : IDisposable
         using var dir = new TempDir("apphook-quit");
         using var log = new LogCapture();
         AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         bool? assetsDuringQuit = null;
         EventBus.AddListener<ApplicationQuitEvt>(_ =>
         {

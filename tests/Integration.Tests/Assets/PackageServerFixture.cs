@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Assets;
 using Engine.Core;
+using Engine.UI;
 using PackTool.Build;
 using TestSupport;
 
@@ -33,6 +34,8 @@ public sealed class PackageServerFixture : IDisposable
         }
         Host = new GameHost();
         AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = Temp.Combine("cache"), BuiltinRoot = Temp.Combine("builtin") });
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         AssetPackageManager.SetOperationTimeSlice(30);
     }
 

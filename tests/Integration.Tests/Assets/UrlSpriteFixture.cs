@@ -24,6 +24,8 @@ public sealed class UrlSpriteFixture : IDisposable
         Host = host ?? new GameHost();
         SingletonHost.Initialize();
         AssetPackageManager.Initialize(Host, new AssetSettings { CacheRoot = Temp.Combine("cache"), BuiltinRoot = Temp.Combine("builtin") });
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         var helper = new SceneObject("helper");
         helper.SetActive(false);
         helper.AddComponent<UIHelper>().agentSprite = Placeholder;

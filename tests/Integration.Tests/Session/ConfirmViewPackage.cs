@@ -16,6 +16,8 @@ public static class ConfirmViewPackage
         File.WriteAllText(dir.Combine("content", "pack.json"), $$"""{ "Package": "DefaultPackage", "Groups": [ {{SampleViews.PACK_GROUPS}} ] }""");
         SampleViews.CopyTo(dir.Combine("content"), "UIConfirm");
         AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
+        ModelAssets.RegisterDecoder();
+        ViewAssets.RegisterDecoder();
         var package = AssetPackageManager.CreatePackage("DefaultPackage");
         AssetPackageManager.SetDefaultPackage(package);
         EditorSimulateBuilder.ContentRoot = dir.Combine("content");

@@ -1,7 +1,7 @@
+using Engine.Assets;
 using Engine.Core;
-using Engine.UI;
 
-namespace Engine.Assets;
+namespace Engine.UI;
 
 /// <summary>
 /// Resolves the sprite and texture locations of a view through the package the view came from.
