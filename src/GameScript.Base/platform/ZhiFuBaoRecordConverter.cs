@@ -55,7 +55,7 @@ internal sealed class ZhiFuBaoRecordConverter : JsonConverterFactory
         };
         if (value == null)
         {
-            GameLogger.Warning($"[ZhiFuBaoClass] {where}: {json.ValueKind} where {Expected(type)} was expected; field skipped");
+            GameLogger.Warning($"[ZhiFuBaoClass] {where}: expected {Expected(type)}, got {Got(type, json)}; field skipped");
         }
         return value;
     }
@@ -90,12 +90,27 @@ internal sealed class ZhiFuBaoRecordConverter : JsonConverterFactory
         return double.IsFinite(number) ? number : null;
     }
 
+    private static bool IsNumber(Type type) => type == typeof(int) || type == typeof(float) || type == typeof(double);
+
     private static string Expected(Type type) =>
         type == typeof(string) ? "a string"
         : type == typeof(bool) ? "true or false"
-        : type == typeof(int) || type == typeof(float) || type == typeof(double) ? "a number"
+        : IsNumber(type) ? "a number"
         : type.IsGenericType ? "a list"
         : "an object";
+
+    // The host's value itself is not logged: only its shape.
+    private static string Got(Type type, JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.Number when IsNumber(type) => "a number out of range",
+        JsonValueKind.String when IsNumber(type) => "a string that is not a number",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
 
     private sealed class RecordConverter<T> : JsonConverter<T> where T : class
     {
@@ -105,7 +120,7 @@ internal sealed class ZhiFuBaoRecordConverter : JsonConverterFactory
             var json = document.RootElement;
             return json.ValueKind == JsonValueKind.Object
                 ? (T)ReadRecord(typeof(T), json)
-                : throw new JsonException($"[ZhiFuBaoClass] {typeof(T).Name}: {json.ValueKind} where an object was expected");
+                : throw new JsonException($"[ZhiFuBaoClass] {typeof(T).Name}: expected an object, got {Got(typeof(T), json)}");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
