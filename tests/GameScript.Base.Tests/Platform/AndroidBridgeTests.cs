@@ -320,7 +320,7 @@ public sealed class AndroidBridgeTests
     {
         using var bed = new AndroidBed("""{ "start": { "pid": "60006" }, "showAd": [ { "answer": "reward" } ] }""").Started();
         var receiver = bed.App;
-        foreach (var hook in new[] { "OnDestroy", "OnAwake", "OnUpdate", "FailLogin", "AnswerLogin" })
+        foreach (var hook in new[] { "OnAwake", "OnUpdate", "FailLogin", "AnswerLogin", "OnDestroy" })
         {
             JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, hook, "");
         }
