@@ -27,6 +27,9 @@ public sealed class NorvelApp : Component
     /// <summary>Longest login token accepted.</summary>
     public const int MAX_TOKEN_LENGTH = 8192;
 
+    // Pids are plain decimal integers: a sign, no spaces, no hex.
+    private const NumberStyles DECIMAL = NumberStyles.AllowLeadingSign;
+
     // The login fields held to MAX_ID_LENGTH, by index.
     private static readonly (int Index, string Name)[] _idFields = [(0, "uid"), (2, "pid"), (3, "unionid"), (4, "openid")];
 
@@ -56,9 +59,6 @@ public sealed class NorvelApp : Component
 
     /// <summary>The receiver of the running host, or null before the adapter's start.</summary>
     public static NorvelApp? Instance => HostState<ReceiverState>.Existing?.Instance is { IsAlive: true } app ? app : null;
-
-    /// <summary>A login request is waiting for its answer.</summary>
-    public bool LoginPending => _retCall != null;
 
     /// <summary>
     /// Stores the login response handler; a request still waiting is answered with a failure, since the newer one
@@ -152,7 +152,8 @@ public sealed class NorvelApp : Component
             unionid = "";
         }
         openid = openField;
-        TryParseDecimal(pidText, out pid);
+        // Checked by LoginProblem.
+        pid = int.Parse(pidText, DECIMAL, CultureInfo.InvariantCulture);
         token = loginToken;
         AnswerLogin(new Response { Status = true, Info = "", Flag = "", uid = uid, token = loginToken });
     }
@@ -258,7 +259,7 @@ public sealed class NorvelApp : Component
     private static Response Failure(string reason) => new() { Status = false, Info = reason };
 
     private static bool TryParseDecimal(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        int.TryParse(text, DECIMAL, CultureInfo.InvariantCulture, out value);
 
     /// <summary>The login result handed to the login response handler.</summary>
     public sealed class Response
