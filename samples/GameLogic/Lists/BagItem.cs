@@ -1,4 +1,4 @@
-using Engine.Core;
+using Game.BaseSystem;
 
 namespace GameLogic.Lists;
 
@@ -16,7 +16,7 @@ public sealed class BagItem
     }
 
     /// <summary>The sample bag: 10,000 items, made on first use by the running host.</summary>
-    public static IReadOnlyList<BagItem> All => HostState<Bag>.Value.Items ??= [.. Enumerable.Range(0, SAMPLE_COUNT).Select(i => new BagItem(i))];
+    public static IReadOnlyList<BagItem> All => GameState<Bag>.Value.Items ??= [.. Enumerable.Range(0, SAMPLE_COUNT).Select(i => new BagItem(i))];
 
     public const int SAMPLE_COUNT = 10_000;
 

@@ -20,11 +20,11 @@ public static class SamplePlatform
     public static event Action? Changed;
 
     /// <summary>The platform user id of the login; "" before.</summary>
-    public static string Account => HostState<State>.Value.Account;
+    public static string Account => GameState<State>.Value.Account;
 
-    public static int Rewards => HostState<State>.Value.Rewards;
+    public static int Rewards => GameState<State>.Value.Rewards;
 
-    public static string LastResult => HostState<State>.Value.LastResult;
+    public static string LastResult => GameState<State>.Value.LastResult;
 
     /// <summary>Logs in with the platform account; <paramref name="loggedIn"/> gets the user id.</summary>
     public static void Login(Action<string> loggedIn)
@@ -38,9 +38,9 @@ public static class SamplePlatform
                 SetResult("平台登录失败");
                 return;
             }
-            HostState<State>.Value.Account = uid;
+            GameState<State>.Value.Account = uid;
             PlatformAPI.Instance.OnLoginSuccess();
-            GameLogger.Info("[GameLogic] platform account " + uid);
+            GameLogger.Info("[GameLogic] platform account " + LogText.Safe(uid));
             SetResult("平台登录成功");
             loggedIn(uid);
         });
@@ -55,7 +55,7 @@ public static class SamplePlatform
     /// <summary>Hands a sample order to the SDK; the SDK never reports back, the game server would.</summary>
     public static void Pay()
     {
-        var state = HostState<State>.Value;
+        var state = GameState<State>.Value;
         var order = new NorvelSDKData
         {
             uid = state.Account,
@@ -91,14 +91,14 @@ public static class SamplePlatform
             SetResult("广告未完成");
             return;
         }
-        var rewards = ++HostState<State>.Value.Rewards;
+        var rewards = ++GameState<State>.Value.Rewards;
         GameLogger.Info("[GameLogic] ad reward granted, rewards " + rewards);
         SetResult("获得广告奖励");
     }
 
     private static void SetResult(string text)
     {
-        HostState<State>.Value.LastResult = text;
+        GameState<State>.Value.LastResult = text;
         Changed?.Invoke();
     }
 

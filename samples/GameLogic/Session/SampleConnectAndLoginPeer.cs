@@ -78,12 +78,12 @@ public sealed class SampleConnectAndLoginPeer : IConnectAndLoginPeer
                 {
                     PlayerId = ok.PlayerId;
                     ServerTime.Time = ok.ServerTimeMs / 1000;
-                    GameLogger.Info($"[GameLogic] logged in as {ok.Nickname} ({ok.PlayerId})");
+                    GameLogger.Info($"[GameLogic] logged in as {LogText.Safe(ok.Nickname)} ({ok.PlayerId})");
                     _flow = null;
                     callback();
                     yield break;
                 }
-                GameLogger.Warning($"[GameLogic] login attempt {attempt} failed: {_loginResp?.Message ?? "no answer"}");
+                GameLogger.Warning($"[GameLogic] login attempt {attempt} failed: {(_loginResp == null ? "no answer" : LogText.Safe(_loginResp.Message))}");
             }
             else
             {

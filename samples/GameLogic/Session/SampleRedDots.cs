@@ -1,4 +1,3 @@
-using Engine.Core;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Sample.Protocol;
@@ -14,7 +13,7 @@ public static class SampleRedDots
     public const int BAG = 1;
     public const int WIDGETS = 2;
 
-    private static State S => HostState<State>.Value;
+    private static State S => GameState<State>.Value;
 
     /// <summary>Raised on the main thread after the set changed.</summary>
     public static event Action? Changed

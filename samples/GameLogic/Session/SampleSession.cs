@@ -29,7 +29,7 @@ public static class SampleSession
     public static string? ConfiguredAddress => Environment.GetEnvironmentVariable(SERVER_ADDRESS_VARIABLE) is { Length: > 0 } a ? a : null;
 
     /// <summary>The running host's session: a new host starts logged out with no notices.</summary>
-    private static State S => HostState<State>.Value;
+    private static State S => GameState<State>.Value;
 
     public static void Start(string address, string account)
     {
@@ -124,7 +124,7 @@ public static class SampleSession
             state.Notices.RemoveAt(0);
         }
         state.Notices.Add(line);
-        GameLogger.Info("[GameLogic] notice " + line);
+        GameLogger.Info("[GameLogic] notice " + LogText.Safe(line));
         SampleSessionChangedEvt.SendEventMessage();
     }
 

@@ -27,6 +27,7 @@ public sealed class PatchFlowApp : IDesktopStartup
 
     private DevServerChild? _server;
     private SimulatedSdkScript? _androidSdk;
+    private SimulatedJavaSide? _javaSide;
     private DesktopContext? _context;
     private bool _stopped;
     private TourDriver? _tour;
@@ -69,6 +70,9 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             Application.Platform = platform;
         }
+        // The desktop's Java side: its asset helper reads the built-in folder (the version override file); an Android
+        // run's scripted SDK answers on it.
+        _javaSide = SimulatedJavaSide.Install();
         if (Application.Platform == RuntimePlatform.Android)
         {
             // Read now, so a broken script stops the client before anything starts.
@@ -207,10 +211,10 @@ public sealed class PatchFlowApp : IDesktopStartup
             Log.Info("Resource cache cleared: " + cache);
         }
         Log.Info($"Patch flow: content server {PackageSettings.CDN_URL}, play mode {_options.PlayMode}, platform {Application.Platform}.");
-        if (_androidSdk != null && GameHost.Current is { IsDisposed: false } host)
+        if (_androidSdk != null && _javaSide != null && GameHost.Current is { IsDisposed: false } host)
         {
             // The SDK starts with the application, just before the start-up object brings up its receiver.
-            SimulatedAndroidSdk.Install(host, _androidSdk);
+            SimulatedAndroidSdk.Install(host, _javaSide, _androidSdk);
         }
         prefetch?.Install();
         CreateBoot(_options.PlayMode);

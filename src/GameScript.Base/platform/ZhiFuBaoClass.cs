@@ -9,8 +9,16 @@ namespace Game.BaseSystem;
 /// </summary>
 public static class ZhiFuBaoClass
 {
-    /// <summary>Reads a host reply into a record: public fields by their exact names; unknown keys are ignored.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
+    /// <summary>
+    /// Reads a host reply into a record: public fields by their exact names; unknown keys are ignored, numbers may come as
+    /// numeric strings, and a field of another shape is skipped with a warning.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        Converters = { new ZhiFuBaoRecordConverter() },
+    };
 
     public sealed class Env
     {

@@ -26,7 +26,7 @@ public sealed class AndroidBed : IDisposable
         EventBus.Initialize();
         SingletonHost.Initialize();
         Log = new LogCapture();
-        Sdk = SimulatedAndroidSdk.Install(Host, SimulatedSdkScript.Parse(scriptJson, "test script"));
+        Sdk = SimulatedAndroidSdk.Install(Host, SimulatedJavaSide.Install(), SimulatedSdkScript.Parse(scriptJson, "test script"));
         Agent = PlatformAPI.Instance;
     }
 

@@ -86,22 +86,107 @@ public sealed class AndroidBridgeTests
     [InlineData("u|t|6x|null|o", "pid '6x' is not a decimal integer")]
     [InlineData("u|t| 7|null|o", "pid ' 7' is not a decimal integer")]
     [InlineData("u|t|99999999999|null|o", "pid '99999999999' is not a decimal integer")]
-    public void Rejected_login_data_runs_no_callback_and_keeps_the_account(string data, string reason)
+    [InlineData("|t|7|null|o", "empty uid")]
+    [InlineData("LONG_UID|t|7|null|o", "uid of 2000000 chars, at most 256")]
+    [InlineData("u|t|7|LONG_ID|o", "unionid of 257 chars, at most 256")]
+    [InlineData("u|t|7|null|LONG_ID", "openid of 257 chars, at most 256")]
+    [InlineData("u|LONG_TOKEN|7|null|o", "token of 8193 chars, at most 8192")]
+    public void Rejected_login_data_reports_a_failure_to_the_login_and_keeps_the_account(string data, string reason)
     {
+        data = data.Replace("LONG_UID", new string('u', 2_000_000), StringComparison.Ordinal)
+            .Replace("LONG_ID", new string('i', NorvelApp.MAX_ID_LENGTH + 1), StringComparison.Ordinal)
+            .Replace("LONG_TOKEN", new string('t', NorvelApp.MAX_TOKEN_LENGTH + 1), StringComparison.Ordinal);
         using var bed = new AndroidBed("""{ "start": { "pid": "60005" }, "login": { "data": "DATA" } }""".Replace("DATA", data, StringComparison.Ordinal)).Started();
-        var called = false;
+        var answers = new List<(ELoginResult, string)>();
 
-        bed.Agent.Login((_, _) => called = true);
+        bed.Agent.Login((result, uid) => answers.Add((result, uid)));
         bed.Settle();
 
-        Assert.False(called);
+        Assert.Equal([(ELoginResult.Failed, "")], answers);
         Assert.Equal((60005, false, "", "", ""), (bed.App.pid, bed.App.isWeLogin, bed.App.unionid, bed.App.openid, bed.App.token));
         var rejection = Assert.Single(bed.Log.Entries, e => e.Message.StartsWith("[NorvelApp] login data rejected", StringComparison.Ordinal));
         Assert.Equal((LogLevel.Warning, "[NorvelApp] login data rejected: " + reason), (rejection.Level, rejection.Message));
+        Assert.Contains("AndroidAPIAgent login failed: login data rejected: " + reason, bed.Log.Messages);
+        Assert.All(bed.Log.Messages, m => Assert.True(m.Length < 1000, "a log line of " + m.Length + " chars"));
     }
 
     [Fact]
-    public void A_login_message_without_a_request_stores_the_account_and_a_repeated_one_runs_the_same_handler_again()
+    public void A_uid_with_the_separator_shifts_the_fields_and_the_login_is_refused()
+    {
+        using var bed = new AndroidBed("""{ "login": { "uid": "u|2", "token": "t", "pid": "7", "openid": "o" } }""").Started();
+        var answers = new List<ELoginResult>();
+
+        bed.Agent.Login((result, _) => answers.Add(result));
+        bed.Settle();
+
+        Assert.Equal([ELoginResult.Failed], answers);
+        Assert.Contains("[NorvelApp] login data rejected: pid 't' is not a decimal integer", bed.Log.Messages);
+    }
+
+    [Fact]
+    public void Sdk_texts_are_logged_escaped_so_a_uid_cannot_forge_a_log_line()
+    {
+        using var bed = new AndroidBed("""
+            { "start": { "pid": "1\n2", "adStatus": "x\ry" },
+              "login": { "uid": "u\nFORGED", "token": "t", "pid": "7", "unionid": "w\u2028x", "openid": "o\t" } }
+            """).Started();
+        string? uid = null;
+
+        bed.Agent.Login((_, u) => uid = u);
+        bed.Settle();
+        bed.Agent.GetUnionid();
+
+        Assert.Equal("u\nFORGED", uid);
+        Assert.All(bed.Log.Messages, m => Assert.DoesNotMatch("[\n\r\t\u2028]", m));
+        Assert.Contains(@"OnPlatformLoginAndroid-----------u\nFORGED====7====w\u2028x====o\t", bed.Log.Messages);
+        Assert.Contains(@"login callback called1 uid=u\nFORGED", bed.Log.Messages);
+        Assert.Contains(@"pid1===============1\n2", bed.Log.Messages);
+        Assert.Contains(@"isClose===============x\ry", bed.Log.Messages);
+        Assert.Contains(@"GetUnionid = w\u2028x", bed.Log.Messages);
+    }
+
+    [Fact]
+    public void A_login_without_an_answer_fails_after_the_time_out_and_a_late_answer_calls_nothing()
+    {
+        using var bed = new AndroidBed("{}").Started();
+        var answers = new List<(ELoginResult, string)>();
+
+        bed.Agent.Login((result, uid) => answers.Add((result, uid)));
+        bed.Host.RunFrames((int)(NorvelApp.LOGIN_TIMEOUT_SECONDS - 1), 1f);
+        Assert.Empty(answers);
+        bed.Host.RunFrames(2, 1f);
+
+        Assert.Equal([(ELoginResult.Failed, "")], answers);
+        Assert.Contains("[NorvelApp] no login answer in 120 s", bed.Log.Messages);
+        JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "OnPlatformLoginAndroid", "late|t|3|null|o");
+        bed.Settle();
+        bed.Host.RunFrames((int)NorvelApp.LOGIN_TIMEOUT_SECONDS * 2, 1f);
+        Assert.Equal([(ELoginResult.Failed, "")], answers);
+        Assert.Equal(3, bed.App.pid);
+    }
+
+    [Fact]
+    public void Of_two_logins_in_flight_the_first_fails_at_once_and_the_second_gets_one_answer()
+    {
+        using var bed = new AndroidBed(LOGIN).Started();
+        var first = new List<(ELoginResult, string)>();
+        var second = new List<(ELoginResult, string)>();
+
+        bed.Agent.Login((result, uid) => first.Add((result, uid)));
+        bed.Agent.Login((result, uid) => second.Add((result, uid)));
+        Assert.Equal([(ELoginResult.Failed, "")], first);
+        bed.Settle();
+        bed.Host.RunFrames((int)NorvelApp.LOGIN_TIMEOUT_SECONDS * 2, 1f);
+
+        // Each request made the SDK answer; the second answer finds no request waiting.
+        Assert.Equal(["RequestLogin()", "RequestLogin()"], bed.Sdk.Calls);
+        Assert.Equal(2, bed.Log.Messages.Count(m => m == "OnPlatformLoginAndroid-------213----"));
+        Assert.Equal([(ELoginResult.Failed, "")], first);
+        Assert.Equal([(ELoginResult.Success, "u-10001")], second);
+    }
+
+    [Fact]
+    public void A_login_message_without_a_request_stores_the_account_and_each_request_gets_one_answer()
     {
         using var bed = new AndroidBed(LoginWith("a|t|1|null|o")).Started();
         JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "OnPlatformLoginAndroid", "early|t0|3|null|o0");
@@ -114,7 +199,8 @@ public sealed class AndroidBridgeTests
         JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "OnPlatformLoginAndroid", "again|t|2|null|o");
         bed.Settle();
 
-        Assert.Equal(["a", "again"], uids);
+        Assert.Equal(["a"], uids);
+        Assert.Equal(2, bed.App.pid);
     }
 
     [Theory]
@@ -207,7 +293,7 @@ public sealed class AndroidBridgeTests
     }
 
     [Fact]
-    public void A_reward_error_only_shows_the_floating_text_and_the_handler_stays_for_a_late_reward()
+    public void A_reward_error_shows_the_floating_text_and_reports_on_error_once_and_a_late_reward_calls_nothing()
     {
         using var bed = new AndroidBed("""{ "start": { "adStatus": "false" }, "showAd": [ { "answer": "error", "delay": 0.2 }, { "answer": "reward" } ] }""").Started();
         bed.SetConnected(true);
@@ -215,18 +301,38 @@ public sealed class AndroidBridgeTests
 
         bed.Agent.PlayAd(results.Add, 0);
         bed.Settle();
-        Assert.Empty(results);
+        Assert.Equal([EAdResult.OnError], results);
         Assert.Equal(["加载广告失败，请稍后再试"], bed.FloatTexts);
 
         JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "OnPlatformVideoReward", "");
         bed.Settle();
-        Assert.Equal([EAdResult.Success], results);
+        Assert.Equal([EAdResult.OnError], results);
 
         // The script's next answer (the last, repeating) is a reward.
         bed.Agent.PlayAd(results.Add, 0);
         bed.Settle();
-        Assert.Equal([EAdResult.Success, EAdResult.Success], results);
+        Assert.Equal([EAdResult.OnError, EAdResult.Success], results);
         Assert.Equal(["showAd()", "showAd()"], bed.Sdk.Calls);
+    }
+
+    [Fact]
+    public void A_lifecycle_hook_named_by_the_java_side_is_dropped_and_a_package_that_must_show_ads_still_shows_one()
+    {
+        using var bed = new AndroidBed("""{ "start": { "pid": "60006" }, "showAd": [ { "answer": "reward" } ] }""").Started();
+        var receiver = bed.App;
+        foreach (var hook in new[] { "OnAwake", "OnUpdate", "FailLogin", "AnswerLogin", "OnDestroy" })
+        {
+            JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, hook, "");
+        }
+        bed.Settle();
+        var results = new List<EAdResult>();
+
+        bed.Agent.PlayAd(results.Add, 0);
+
+        Assert.Same(receiver, NorvelApp.Instance);
+        Assert.Empty(results);
+        Assert.Equal(["showAd()"], bed.Sdk.Calls);
+        Assert.Equal(5, bed.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("[JavaBridge] 'NorvelApp' declares no message ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -295,24 +401,52 @@ public sealed class AndroidBridgeTests
     }
 
     [Fact]
-    public void Java_failures_and_calls_before_init_are_logged_and_change_nothing()
+    public void Calls_before_init_fail_at_once()
     {
         using var host = new GameHost();
         using var log = new LogCapture();
         var agent = new AndroidAPIAgent();
-        var answered = false;
+        var logins = new List<ELoginResult>();
 
-        agent.Login((_, _) => answered = true);
-        agent.Init(null);
-        agent.Login((_, _) => answered = true);
-        agent.Payment(new NorvelSDKData(), null, null);
-        host.Step();
+        agent.Login((result, _) => logins.Add(result));
 
-        Assert.False(answered);
+        Assert.Equal([ELoginResult.Failed], logins);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("AndroidAPIAgent Login before Init", StringComparison.Ordinal));
-        Assert.Contains("AndroidAPIAgent RequestLogin failed on the Java side: java.lang.NoSuchMethodError: activity.RequestLogin", log.Messages);
-        Assert.Contains("AndroidAPIAgent pay failed on the Java side: java.lang.NoSuchMethodError: activity.pay", log.Messages);
-        Assert.Equal((0, true), (agent.GetPid(), AndroidAPIAgent.IsCloseAD()));
+    }
+
+    [Theory]
+    [InlineData(false, JavaBridge.NO_SIDE_MESSAGE)]
+    [InlineData(true, "java.lang.NoSuchMethodError: activity.")]
+    public void Java_calls_that_fail_are_logged_and_reported_to_the_waiting_callbacks(bool simulatedSide, string error)
+    {
+        using var host = new GameHost();
+        if (simulatedSide)
+        {
+            // A Java side that has none of the SDK's activity methods.
+            SimulatedJavaSide.Install();
+        }
+        using var log = new LogCapture();
+        var agent = new AndroidAPIAgent();
+        agent.Init(null);
+        JavaBridge.SendMessage(NorvelApp.OBJECT_NAME, "setAdStatus", "false");
+        host.Step();
+        var logins = new List<ELoginResult>();
+        var ads = new List<EAdResult>();
+
+        agent.Login((result, _) => logins.Add(result));
+        agent.PlayAd(ads.Add, 0);
+        agent.Payment(new NorvelSDKData(), null, null);
+        host.RunFrames(10);
+
+        Assert.Equal([ELoginResult.Failed], logins);
+        Assert.Equal([EAdResult.OnError], ads);
+        foreach (var method in new[] { "RequestLogin", "showAd", "pay" })
+        {
+            var line = "AndroidAPIAgent " + method + " failed on the Java side: " + error;
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith(line, StringComparison.Ordinal));
+        }
+        Assert.Contains("AndroidAPIAgent login failed: RequestLogin did not reach the Java side", log.Messages);
+        Assert.Contains(FloatText.LOG_PREFIX + NorvelApp.VIDEO_REWARD_ERROR_TEXT, log.Messages);
     }
 
     [Theory]

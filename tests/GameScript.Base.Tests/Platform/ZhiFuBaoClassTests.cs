@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Engine.Core;
 using Game.BaseSystem;
+using TestSupport;
 
 namespace GameScript.Base.Tests.Platform;
 
@@ -54,5 +56,67 @@ public sealed class ZhiFuBaoClassTests
         Assert.Empty(new ZhiFuBaoClass.LaunchOptions().query);
         Assert.Equal("", new ZhiFuBaoClass.Env().USER_DATA_PATH);
         Assert.False(new ZhiFuBaoClass.OpenUrl().success);
+    }
+
+    [Fact]
+    public void Numbers_are_read_from_fractions_and_numeric_strings()
+    {
+        using var log = new LogCapture();
+
+        // As some Android hosts answer: sizes in fractional points, some numbers as text.
+        var system = Read<ZhiFuBaoClass.ZhiFuBaoSystemInfo>("""
+            {"windowWidth":392.727,"windowHeight":"759.5","screenWidth":"393","screenHeight":851.6,"pixelRatio":"2.75","model":"MI 9"}
+            """);
+        var window = Read<ZhiFuBaoClass.WindowInfo>("""{"statusBarHeight":"24.5","safeArea":{"top":"24.5","width":392.7}}""");
+
+        Assert.Equal((393, 760, 393, 852, 2.75, "MI 9"),
+            (system.windowWidth, system.windowHeight, system.screenWidth, system.screenHeight, system.pixelRatio, system.model));
+        Assert.Equal((24.5f, 24.5f, 392.7f), (window.statusBarHeight, window.safeArea.top, window.safeArea.width));
+        Assert.Empty(log.Messages);
+    }
+
+    [Fact]
+    public void A_field_of_the_wrong_shape_is_skipped_with_a_warning_and_the_rest_is_kept()
+    {
+        using var log = new LogCapture();
+
+        var system = Read<ZhiFuBaoClass.ZhiFuBaoSystemInfo>("""
+            {"model":{"name":"iPhone"},"system":"17.2","windowWidth":"wide","windowHeight":1e12,"isIphoneXSeries":"yes",
+             "pixelRatio":[3],"platform":null,"screenWidth":393}
+            """);
+        var launch = Read<ZhiFuBaoClass.LaunchOptions>("""
+            {"query":[{"key1":"a","key2":8848},"x",{"key1":"b"}],"referrerInfo":"none","scene":"1011","path":"pages/index"}
+            """);
+
+        Assert.Equal(("", "17.2", 0, 0, false, 0.0, "", 393),
+            (system.model, system.system, system.windowWidth, system.windowHeight, system.isIphoneXSeries, system.pixelRatio, system.platform,
+             system.screenWidth));
+        Assert.Equal((1011, "pages/index", 2), (launch.scene, launch.path, launch.query.Count));
+        Assert.Equal(("a", "", "b"), (launch.query[0].key1, launch.query[0].key2, launch.query[1].key1));
+        Assert.NotNull(launch.referrerInfo);
+        Assert.Equal(
+            [
+                "[ZhiFuBaoClass] ZhiFuBaoSystemInfo.model: expected a string, got an object; field skipped",
+                "[ZhiFuBaoClass] ZhiFuBaoSystemInfo.windowWidth: expected a number, got a string that is not a number; field skipped",
+                "[ZhiFuBaoClass] ZhiFuBaoSystemInfo.windowHeight: expected a number, got a number out of range; field skipped",
+                "[ZhiFuBaoClass] ZhiFuBaoSystemInfo.isIphoneXSeries: expected true or false, got a string; field skipped",
+                "[ZhiFuBaoClass] ZhiFuBaoSystemInfo.pixelRatio: expected a number, got a list; field skipped",
+                "[ZhiFuBaoClass] Query.key2: expected a string, got a number; field skipped",
+                "[ZhiFuBaoClass] LaunchOptions.query[1]: expected an object, got a string; field skipped",
+                "[ZhiFuBaoClass] LaunchOptions.referrerInfo: expected an object, got a string; field skipped",
+            ],
+            log.Messages);
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+    }
+
+    [Fact]
+    public void A_reply_that_is_not_an_object_fails_with_the_record_named_and_records_write_back_as_they_read()
+    {
+        var e = Assert.Throws<JsonException>(() => Read<ZhiFuBaoClass.OpenUrl>("[true]"));
+        Assert.Equal("[ZhiFuBaoClass] OpenUrl: expected an object, got a list", e.Message);
+
+        var window = Read<ZhiFuBaoClass.WindowInfo>("""{"pixelRatio":2.75,"windowWidth":393,"safeArea":{"top":24.5}}""");
+        var again = Read<ZhiFuBaoClass.WindowInfo>(JsonSerializer.Serialize(window, ZhiFuBaoClass.JsonOptions));
+        Assert.Equal((2.75, 393, 24.5f), (again.pixelRatio, again.windowWidth, again.safeArea.top));
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.BaseSystem.Android;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Version;
@@ -14,6 +15,8 @@ internal sealed class FreshVersionHost : IDisposable
     public FreshVersionHost(TempDir assets)
     {
         Host = new GameHost();
+        // The override file is read through the Java side's asset helper.
+        SimulatedJavaSide.Install();
         Application.StreamingAssetsPath = assets.Path;
     }
 

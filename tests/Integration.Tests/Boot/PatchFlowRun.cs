@@ -37,13 +37,15 @@ public sealed class PatchFlowRun : IDisposable
         Application.Platform = androidSdk == null ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Android;
         PackageSettings.CDN_URL = cdnUrl;
         PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
+        // As the desktop client does: the simulated Java side, with the scripted SDK on it for an Android player.
+        var javaSide = SimulatedJavaSide.Install();
         if (androidSdk == null)
         {
             Platform = new RecordingPlatformAPI(callBackOnInit: true);
         }
         else
         {
-            AndroidSdk = SimulatedAndroidSdk.Install(Host, androidSdk);
+            AndroidSdk = SimulatedAndroidSdk.Install(Host, javaSide, androidSdk);
         }
         Log = new LogCapture();
         EventBus.Initialize();

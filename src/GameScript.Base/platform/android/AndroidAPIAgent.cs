@@ -33,19 +33,33 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
         receiver.AddComponent<NorvelApp>();
     }
 
+    /// <summary>
+    /// Asks the SDK to log in; the callback gets the uid, or <see cref="ELoginResult.Failed"/> when the SDK's answer is
+    /// refused, does not come in time or the request cannot be made. It is called once.
+    /// </summary>
     public override void Login(Action<ELoginResult, string>? callback)
     {
         if (Receiver("Login") is not { } app)
         {
+            callback?.Invoke(ELoginResult.Failed, "");
             return;
         }
         app.Login(response =>
         {
-            GameLogger.Info("login callback called1 uid=" + response.uid);
+            if (!response.Status)
+            {
+                GameLogger.Warning("AndroidAPIAgent login failed: " + response.Info);
+                callback?.Invoke(ELoginResult.Failed, "");
+                return;
+            }
+            GameLogger.Info("login callback called1 uid=" + LogText.Safe(response.uid));
             callback?.Invoke(ELoginResult.Success, response.uid);
         });
         GameLogger.Info("AndroidAPIAgent  called");
-        CallActivity("RequestLogin");
+        if (!CallActivity("RequestLogin"))
+        {
+            app.FailLogin("RequestLogin did not reach the Java side");
+        }
     }
 
     /// <summary>The switch starts on the Java side, which answers with ChangeAccountCallback.</summary>
@@ -87,7 +101,8 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
     /// <summary>
     /// With advertisements off (and a package not in <see cref="AD_PIDS"/>) the reward is granted at once. Otherwise
     /// the SDK shows the video; its reward goes to the callback while the game server is connected, else it is held
-    /// for <see cref="GrandVideoRwd"/>.
+    /// for <see cref="GrandVideoRwd"/>. A video error, or a video that cannot be asked for, is reported as
+    /// <see cref="EAdResult.OnError"/>.
     /// </summary>
     public override void PlayAd(Action<EAdResult>? callback, int adUnitId)
     {
@@ -98,6 +113,7 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
         }
         if (Receiver("PlayAd") is not { } app)
         {
+            callback?.Invoke(EAdResult.OnError);
             return;
         }
         app.PlayAdCallback(() =>
@@ -110,9 +126,13 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
             {
                 _playAdCallback = callback;
             }
-        });
+        }, () => callback?.Invoke(EAdResult.OnError));
         GameLogger.Info("AndroidAPIAgent  PlayAd called");
-        CallActivity("showAd");
+        if (!CallActivity("showAd"))
+        {
+            // No video can come: the player hears of it as of any video that failed to load.
+            app.OnPlatformVideoRewardError();
+        }
     }
 
     /// <summary>Grants a held reward once.</summary>
@@ -135,14 +155,14 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
     public override string GetUnionid()
     {
         var unionid = NorvelApp.Instance?.unionid ?? "";
-        GameLogger.Info("GetUnionid = " + unionid);
+        GameLogger.Info("GetUnionid = " + LogText.Safe(unionid));
         return unionid;
     }
 
     public override string GetOpenid()
     {
         var openid = NorvelApp.Instance?.openid ?? "";
-        GameLogger.Info("GetOpenid = " + openid);
+        GameLogger.Info("GetOpenid = " + LogText.Safe(openid));
         return openid;
     }
 
@@ -190,22 +210,23 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
     // Role and order texts: fields joined as they are, empty ones kept, nothing escaped.
     private static string Join(params string[] fields) => string.Join("|", fields);
 
+    // Role names and server names come from the game server: escaped and capped like any outside text.
     private static string PaymentLogLine(NorvelSDKData d) =>
-        "支付信息>>>>>>>>>>>>>游戏订单号,请保证唯一 32位以内orderId:" + d.orderId
-        + " 应用（游戏版本号）appver:" + d.appver
-        + " 商品名称goods:" + d.goods
-        + "金额money :" + d.money
-        + " 透传参数,支付成功后,此字段会通知到服务端ext:" + d.ext
-        + " 用户唯一标识uid:" + d.uid
-        + " 角色IDroleId:" + d.roleId
-        + "角色名:" + d.roleName
-        + " 角色等级roleLevel:" + d.roleLevel
-        + "当前服务器ID:" + d.serverId
-        + " 商品idgoodsId:" + d.goodsId
-        + "商品描述goodsDecs:" + d.goodsDecs
-        + " 当前服务器名称serverName:" + d.serverName
-        + "商品数量num:" + d.num
-        + " 户vip等级vip:" + d.vip
+        "支付信息>>>>>>>>>>>>>游戏订单号,请保证唯一 32位以内orderId:" + LogText.Safe(d.orderId)
+        + " 应用（游戏版本号）appver:" + LogText.Safe(d.appver)
+        + " 商品名称goods:" + LogText.Safe(d.goods)
+        + "金额money :" + LogText.Safe(d.money)
+        + " 透传参数,支付成功后,此字段会通知到服务端ext:" + LogText.Safe(d.ext)
+        + " 用户唯一标识uid:" + LogText.Safe(d.uid)
+        + " 角色IDroleId:" + LogText.Safe(d.roleId)
+        + "角色名:" + LogText.Safe(d.roleName)
+        + " 角色等级roleLevel:" + LogText.Safe(d.roleLevel)
+        + "当前服务器ID:" + LogText.Safe(d.serverId)
+        + " 商品idgoodsId:" + LogText.Safe(d.goodsId)
+        + "商品描述goodsDecs:" + LogText.Safe(d.goodsDecs)
+        + " 当前服务器名称serverName:" + LogText.Safe(d.serverName)
+        + "商品数量num:" + LogText.Safe(d.num)
+        + " 户vip等级vip:" + LogText.Safe(d.vip)
         + string.Format("玩家战力值power:{0}", d.power);
 
     private static int GetReceiverPid() => NorvelApp.Instance?.pid ?? 0;
@@ -220,16 +241,18 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
         return app;
     }
 
-    // A failing Java call is the SDK's fault, not the game's: it is logged and the game goes on.
-    private static void CallActivity(string method, params string[] args)
+    // A failing Java call is the SDK's (or the host's) fault, not the game's: it is logged, and the caller reports it.
+    private static bool CallActivity(string method, params string[] args)
     {
         try
         {
             JavaBridge.Side.CallActivity(method, args);
+            return true;
         }
         catch (JavaException e)
         {
-            GameLogger.Error("AndroidAPIAgent " + method + " failed on the Java side: " + e.Message);
+            GameLogger.Error("AndroidAPIAgent " + method + " failed on the Java side: " + LogText.Safe(e.Message));
+            return false;
         }
     }
 }

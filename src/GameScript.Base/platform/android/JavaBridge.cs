@@ -9,21 +9,23 @@ namespace Game.BaseSystem.Android;
 /// </summary>
 public static class JavaBridge
 {
+    public const string NO_SIDE_MESSAGE = "no Java side is set for this host (the host sets JavaBridge.Side at start-up)";
+
     /// <summary>
-    /// The running host's Java side; on desktop a simulated one backed by the application's asset folder, which
-    /// the simulated SDK adds its activity methods to. Without a host (a tool reading packaged files) a fresh
-    /// simulated side answers, so nothing registered outlives its host.
+    /// The running host's Java side, set by the host at start-up. A host that sets none fails every Java call with
+    /// a <see cref="JavaException"/> saying so, which the callers log and report.
     /// </summary>
     public static IJavaSide Side
     {
-        get => GameHost.Current is { IsDisposed: false } ? HostState<SideState>.Value.Side : new SimulatedJavaSide();
+        get => HostState<SideState>.Existing?.Side ?? throw new JavaException(NO_SIDE_MESSAGE);
         set => HostState<SideState>.Value.Side = value;
     }
 
     /// <summary>
     /// A message from the Java side: calls <paramref name="methodName"/> with <paramref name="argument"/> on the
-    /// components of the active scene object named <paramref name="objectName"/>. Safe from any thread; runs in
-    /// the next frame of the running host, or at once when called on the main thread without a host.
+    /// components of the active scene object named <paramref name="objectName"/> that declare it as a
+    /// <see cref="JavaMessageAttribute"/> method. Safe from any thread; runs in the next frame of the running host,
+    /// or at once when called on the main thread without a host.
     /// </summary>
     public static void SendMessage(string objectName, string methodName, string argument)
     {
@@ -43,13 +45,13 @@ public static class JavaBridge
         var target = SceneManager.Find(objectName);
         if (target == null)
         {
-            Engine.Core.Log.Warning($"[JavaBridge] no scene object '{objectName}' for message {methodName}");
+            Engine.Core.Log.Warning($"[JavaBridge] no scene object '{LogText.Safe(objectName)}' for message {LogText.Safe(methodName)}");
             return;
         }
         var delivered = false;
         foreach (var component in target.Components.ToArray())
         {
-            var method = FindReceiver(component.GetType(), methodName, out var takesArgument);
+            var method = FindMessage(component.GetType(), methodName, out var takesArgument);
             if (method == null)
             {
                 continue;
@@ -67,20 +69,23 @@ public static class JavaBridge
         }
         if (!delivered)
         {
-            Engine.Core.Log.Warning($"[JavaBridge] '{objectName}' has no receiver for message {methodName}");
+            Engine.Core.Log.Warning($"[JavaBridge] '{objectName}' declares no message {LogText.Safe(methodName)}; dropped");
         }
     }
 
-    private static MethodInfo? FindReceiver(Type type, string methodName, out bool takesArgument)
+    private static MethodInfo? FindMessage(Type type, string methodName, out bool takesArgument)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var withArgument = type.GetMethod(methodName, flags, [typeof(string)]);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var withArgument = Declared(type.GetMethod(methodName, flags, [typeof(string)]));
         takesArgument = withArgument != null;
-        return withArgument ?? type.GetMethod(methodName, flags, Type.EmptyTypes);
+        return withArgument ?? Declared(type.GetMethod(methodName, flags, Type.EmptyTypes));
     }
+
+    private static MethodInfo? Declared(MethodInfo? method) =>
+        method != null && method.IsDefined(typeof(JavaMessageAttribute), inherit: false) ? method : null;
 
     private sealed class SideState
     {
-        public IJavaSide Side = new SimulatedJavaSide();
+        public IJavaSide? Side;
     }
 }

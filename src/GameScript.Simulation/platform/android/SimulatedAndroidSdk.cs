@@ -31,15 +31,11 @@ public sealed class SimulatedAndroidSdk : IFrameSystem
     public int PendingMessages => _pending.Count;
 
     /// <summary>
-    /// Starts the SDK on <paramref name="host"/>'s simulated Java side; its start messages are scheduled from now,
-    /// so install it just before the start-up object that creates the receiver.
+    /// Starts the SDK on <paramref name="side"/>, the simulated Java side of <paramref name="host"/>; its start
+    /// messages are scheduled from now, so install it just before the start-up object that creates the receiver.
     /// </summary>
-    public static SimulatedAndroidSdk Install(GameHost host, SimulatedSdkScript script)
+    public static SimulatedAndroidSdk Install(GameHost host, SimulatedJavaSide side, SimulatedSdkScript script)
     {
-        if (JavaBridge.Side is not SimulatedJavaSide side)
-        {
-            throw new InvalidOperationException("The simulated SDK answers on the simulated Java side only.");
-        }
         var sdk = new SimulatedAndroidSdk(script, host.Clock);
         side.RegisterActivityMethod("RequestLogin", args => sdk.Answer("RequestLogin", args, 0, sdk.OnRequestLogin));
         side.RegisterActivityMethod("showAd", args => sdk.Answer("showAd", args, 0, sdk.OnShowAd));

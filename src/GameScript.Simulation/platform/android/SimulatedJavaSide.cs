@@ -17,6 +17,14 @@ public sealed class SimulatedJavaSide : IJavaSide
         RegisterStatic(AndroidAssetFile.HELPER_CLASS, AndroidAssetFile.READ_METHOD, args => ReadFileFromAssets(Single(args)));
     }
 
+    /// <summary>Makes a fresh simulated side the running host's Java side.</summary>
+    public static SimulatedJavaSide Install()
+    {
+        var side = new SimulatedJavaSide();
+        JavaBridge.Side = side;
+        return side;
+    }
+
     public void RegisterStatic(string className, string methodName, Func<string[], string?> body) =>
         _statics[className + "." + methodName] = body;
 
