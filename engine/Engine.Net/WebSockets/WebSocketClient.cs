@@ -100,7 +100,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Closes the connection as <see cref="Close"/> does; the resources go with the closed event (at once after it).</summary>
+    /// <summary>Closes the connection as <see cref="Close"/> does; its cancellation sources go when the closed event is delivered.</summary>
     public void Dispose() => Close();
 
     /// <summary>Events the network threads have queued and no frame has delivered yet.</summary>
