@@ -4,7 +4,7 @@ using PackTool.Build;
 namespace Engine.Assets.Tests;
 
 /// <summary>The atlas index the build writes from the atlases it packs, in packed and simulated packages alike.</summary>
-public class AtlasIndexBuildTests : IDisposable
+public sealed class AtlasIndexBuildTests : IDisposable
 {
     private readonly AssetFixture _f = new();
 

@@ -3,7 +3,7 @@ using TestSupport;
 
 namespace Engine.Assets.Tests;
 
-public class OfflineLoadTests : IDisposable
+public sealed class OfflineLoadTests : IDisposable
 {
     private readonly AssetFixture _f = new();
 

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Assets.Tests;
 
-public class SchedulerTests : IDisposable
+public sealed class SchedulerTests : IDisposable
 {
     private readonly GameHost _host = new();
     private readonly ManualClock _sliceClock = new();

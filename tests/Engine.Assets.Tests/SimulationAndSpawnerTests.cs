@@ -4,7 +4,7 @@ using TestSupport;
 
 namespace Engine.Assets.Tests;
 
-public class SimulationAndSpawnerTests : IDisposable
+public sealed class SimulationAndSpawnerTests : IDisposable
 {
     private readonly AssetFixture _f = new();
 

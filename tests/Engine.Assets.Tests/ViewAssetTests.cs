@@ -5,7 +5,7 @@ using TestSupport;
 namespace Engine.Assets.Tests;
 
 /// <summary>View templates loaded from real bundles of a package: they never wake, and their images come from that package.</summary>
-public class ViewAssetTests : IDisposable
+public sealed class ViewAssetTests : IDisposable
 {
     private const string PROBE_VIEW = """
         { "root": { "name": "Probe", "components": [ { "type": "WakeProbe" } ],

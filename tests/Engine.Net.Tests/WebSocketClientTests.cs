@@ -107,7 +107,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_clean_close_by_the_peer_is_a_close_without_error()
+    public void A_clean_close_by_the_peer_is_a_close_without_error_and_the_ended_client_takes_close_and_dispose()
     {
         var client = new WebSocketClient(_server.Url("/close"));
         var events = Record(client, Environment.CurrentManagedThreadId);
@@ -115,6 +115,12 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         Assert.True(_host.StepUntil(() => events.Count > 0 && events[^1] == "close"));
         Assert.Equal(["open", "close"], events);
         Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, client.PeerCloseStatus);
+
+        // The closed event released the client's cancellation sources; its owner may still close it.
+        client.Close();
+        client.Dispose();
+        _host.Step();
+        Assert.Equal(["open", "close"], events);
     }
 
     [Fact]

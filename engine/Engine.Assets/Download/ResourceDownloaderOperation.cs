@@ -13,16 +13,15 @@ namespace Engine.Assets;
 /// earlier downloaders in the same cache have let go of their part files, and a cancelled download
 /// ends only once its own have.
 /// </summary>
-public sealed class ResourceDownloaderOperation : AsyncOperationBase
+public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposable
 {
     private const int COMMIT_PARALLELISM = 16;
 
     private readonly ResourcePackage _package;
     private readonly List<BundleEntry> _files;
     private readonly ConcurrentQueue<Action> _events = new();
-    private CancellationTokenSource? _cancel;
+    private readonly CancellableWork _transfers = new();
     private Task? _earlierTransfers;
-    private Task? _run;
     private bool _cancelRequested;
     private long _currentBytes;
     private int _currentCount;
@@ -85,12 +84,19 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             return;
         }
         _cancelRequested = true;
-        if (_run == null)
+        if (_transfers.Task == null)
         {
             EndCancelled();
             return;
         }
-        _cancel!.Cancel();
+        _transfers.Cancel();
+    }
+
+    /// <summary>Cancels the download as <see cref="CancelDownload"/> does; its cancellation source goes once the transfers have ended.</summary>
+    public void Dispose()
+    {
+        CancelDownload();
+        _transfers.Dispose();
     }
 
     protected override void OnStart()
@@ -143,11 +149,9 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
         _currentBytes = alreadyThere;
         _currentCount = done.Count;
-        _cancel = new CancellationTokenSource();
         var remote = _package.Remote!;
-        var token = _cancel.Token;
-        _run = Task.Run(() => RunAllAsync(pending, remote, storage, token));
-        PartFileTransfers.Add(storage.TempFolder, _run);
+        var run = _transfers.Start(token => RunAllAsync(pending, remote, storage, token));
+        PartFileTransfers.Add(storage.TempFolder, run);
     }
 
     protected override void OnUpdate()
@@ -162,7 +166,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
         if (_cancelRequested)
         {
-            if (_run!.IsCompleted)
+            if (_transfers.Task!.IsCompleted)
             {
                 EndCancelled();
             }
@@ -170,13 +174,13 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
         DrainEvents();
         ReportProgress();
-        if (_run is { IsCompleted: true })
+        if (_transfers.Task is { IsCompleted: true } run)
         {
             DrainEvents();
             ReportProgress();
-            var ok = Volatile.Read(ref _failedCount) == 0 && !_run.IsFaulted;
-            var error = _run.IsFaulted ? $"Download failed: {_run.Exception!.GetBaseException().Message}" : _firstError;
-            if (_run.IsFaulted)
+            var ok = Volatile.Read(ref _failedCount) == 0 && !run.IsFaulted;
+            var error = run.IsFaulted ? $"Download failed: {run.Exception!.GetBaseException().Message}" : _firstError;
+            if (run.IsFaulted)
             {
                 Log.Error(error);
             }
@@ -185,7 +189,9 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
     }
 
-    protected override void OnAbort() => _cancel?.Cancel();
+    protected override void OnAbort() => _transfers.Cancel();
+
+    protected override void OnDone() => _transfers.Dispose();
 
     private void EndCancelled()
     {

@@ -56,6 +56,11 @@ public abstract class AsyncOperationBase : IAsyncOperation
     {
     }
 
+    /// <summary>Runs once, when the operation becomes done (succeeded, failed or aborted): where it lets go of what it holds.</summary>
+    protected virtual void OnDone()
+    {
+    }
+
     /// <summary>Marks the operation done; the scheduler then raises <see cref="Completed"/>.</summary>
     protected void Finish(bool succeeded, string error = "")
     {
@@ -66,6 +71,7 @@ public abstract class AsyncOperationBase : IAsyncOperation
         Error = succeeded ? "" : error;
         Progress = 1f;
         Status = succeeded ? OperationStatus.Succeeded : OperationStatus.Failed;
+        OnDone();
     }
 
     internal void InternalStart()

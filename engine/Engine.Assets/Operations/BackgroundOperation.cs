@@ -3,12 +3,12 @@ namespace Engine.Assets;
 /// <summary>
 /// An operation whose work runs on a worker task; the update step notices the end and applies the
 /// result on the main thread. An <see cref="InvalidDataException"/>, I/O, HTTP or time-out failure of the
-/// work ends the operation failed with the exception's message.
+/// work ends the operation failed with the exception's message. The work's cancellation source is released when
+/// the operation ends (once the work has ended too).
 /// </summary>
-public abstract class BackgroundOperation : AsyncOperationBase
+public abstract class BackgroundOperation : AsyncOperationBase, IDisposable
 {
-    private readonly CancellationTokenSource _cancel = new();
-    private Task? _work;
+    private readonly CancellableWork _worker = new();
 
     /// <summary>The worker part; must not touch main-thread state.</summary>
     protected abstract Task WorkAsync(CancellationToken cancellation);
@@ -18,11 +18,22 @@ public abstract class BackgroundOperation : AsyncOperationBase
     {
     }
 
-    protected override void OnStart() => _work = Task.Run(() => WorkAsync(_cancel.Token));
+    /// <summary>
+    /// Cancels the work if it still runs and releases its cancellation source once the work has ended; the
+    /// operation's own end does the release.
+    /// </summary>
+    public void Dispose()
+    {
+        _worker.Cancel();
+        _worker.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected override void OnStart() => _worker.Start(WorkAsync);
 
     protected override void OnUpdate()
     {
-        if (_work is not { IsCompleted: true } work)
+        if (_worker.Task is not { IsCompleted: true } work)
         {
             return;
         }
@@ -45,13 +56,15 @@ public abstract class BackgroundOperation : AsyncOperationBase
 
     protected override void OnWaitStep()
     {
-        if (_work != null && !_work.IsCompleted)
+        if (_worker.Task is { IsCompleted: false } work)
         {
-            ((IAsyncResult)_work).AsyncWaitHandle.WaitOne(50);
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne(50);
         }
     }
 
-    protected override void OnAbort() => _cancel.Cancel();
+    protected override void OnAbort() => _worker.Cancel();
+
+    protected override void OnDone() => _worker.Dispose();
 
     private static string Describe(Exception e) => e switch
     {

@@ -35,7 +35,7 @@ public sealed class StateMachine
 
     public T GetNode<T>() where T : class, IStateNode => (T)Find(typeof(T));
 
-    public void Run<T>(object? param = null) where T : IStateNode => ChangeState(typeof(T), param);
+    public void Run<T>(object? param = null) where T : IStateNode => ChangeState<T>(param);
 
     public void ChangeState<T>(object? param = null) where T : IStateNode => ChangeState(typeof(T), param);
 

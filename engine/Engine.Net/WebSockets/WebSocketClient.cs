@@ -10,9 +10,10 @@ namespace Engine.Net;
 /// on pool tasks; their outcomes are queued and delivered as events on the main thread by
 /// <see cref="Step"/>, which the host calls once per frame (input phase) from <see cref="Connect"/>
 /// until the closed event has been delivered. A client needs a running host: without one its events would never arrive.
-/// A client is used for one connection; TLS certificates are validated by the platform's rules.
+/// A client is used for one connection; TLS certificates are validated by the platform's rules. Its cancellation
+/// sources are released when the closed event is delivered: the network task is done with them by then.
 /// </summary>
-public sealed class WebSocketClient : IWebSocket, IFrameSystem
+public sealed class WebSocketClient : IWebSocket, IFrameSystem, IDisposable
 {
     private const int INITIAL_RECEIVE_BUFFER = 16 * 1024;
     private const int RETAINED_RECEIVE_BUFFER = 64 * 1024;
@@ -27,6 +28,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
     private int _started;
     private volatile bool _closeRequested;
     private int _errorRaised;
+    private bool _ended;
 
     /// <param name="address">A ws:// or wss:// URL.</param>
     /// <param name="settings">Keep-alive, time-outs and size bound; defaults when null.</param>
@@ -85,6 +87,10 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
     {
         _closeRequested = true;
         _outgoing.Writer.TryComplete();
+        if (_ended)
+        {
+            return;
+        }
         _connectCancel.Cancel();
         if (Interlocked.Exchange(ref _started, 1) == 0)
         {
@@ -93,6 +99,9 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
             _events.Enqueue(new WebSocketEvent(WebSocketEventKind.Closed));
         }
     }
+
+    /// <summary>Closes the connection as <see cref="Close"/> does; its cancellation sources go when the closed event is delivered.</summary>
+    public void Dispose() => Close();
 
     /// <summary>Events the network threads have queued and no frame has delivered yet.</summary>
     internal int PendingEventCount => _events.Count;
@@ -134,6 +143,10 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
         if (e.Kind == WebSocketEventKind.Closed)
         {
             _host.RemoveSystem(FramePhase.Input, this);
+            _ended = true;
+            // The network task queued the closed event last, after its last use of the sources.
+            _connectCancel.Dispose();
+            _receiveCancel.Dispose();
         }
     }
 

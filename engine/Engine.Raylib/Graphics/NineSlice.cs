@@ -14,6 +14,7 @@ public static class NineSlice
 
     /// <param name="cmd">Corners, Uv (v from the top), Border (left, bottom, right, top) in texture pixels and BorderScale.</param>
     /// <param name="textureWidth">Pixel width of the whole texture the Uv refers to.</param>
+    /// <param name="textureHeight">Pixel height of the whole texture the Uv refers to.</param>
     /// <param name="points">16 screen points, row-major from the bottom row (y up), left to right.</param>
     /// <param name="uvs">16 texture coordinates matching <paramref name="points"/>.</param>
     public static void Compute(in DrawCommand cmd, int textureWidth, int textureHeight, Span<Vector2> points, Span<Vector2> uvs)

@@ -48,7 +48,7 @@ public sealed class FontSource
         FirstText = firstText;
     }
 
-    /// <summary>Finds the font as <see cref="FontLocator.Find"/> does and reads it.</summary>
+    /// <summary>Finds the font as <see cref="FontLocator.Find(string?, ICollection{string})"/> does and reads it.</summary>
     public static FontSource Locate(string? setting)
     {
         var warnings = new List<string>();

@@ -40,7 +40,11 @@ public sealed class RankPages : IDisposable
     /// <summary>Forgets an open request: after the connection went down and came back, no answer to it will come.</summary>
     public void ForgetPending() => _loading = false;
 
-    public void Dispose() => _net?.UnRegisterMessageHandler(_handler);
+    public void Dispose()
+    {
+        _net?.UnRegisterMessageHandler(_handler);
+        _handler.Dispose();
+    }
 
     private bool Request(int offset)
     {

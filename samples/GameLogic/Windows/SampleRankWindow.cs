@@ -12,7 +12,7 @@ namespace GameLogic.Windows;
 /// past the bottom asks for the next page, pulling at the top reloads.
 /// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
-public sealed class SampleRankWindow : UIWindow
+public sealed class SampleRankWindow : UIWindow, IDisposable
 {
     public const string LOCATION = "SampleRankWindow";
 
@@ -45,6 +45,12 @@ public sealed class SampleRankWindow : UIWindow
     public override void OnDestroy()
     {
         _skin?.btnClose?.OnClick.RemoveListener(Close);
+        Dispose();
+    }
+
+    /// <summary>Lets go of the list's views and the rank pages' handler; the window's destroy calls it.</summary>
+    public void Dispose()
+    {
         _list?.Dispose();
         _pages.Dispose();
     }

@@ -12,7 +12,7 @@ namespace GameLogic.Windows;
 /// and name plates follow walkers in the scene below the panel.
 /// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
-public sealed class SampleWidgetsWindow : UIWindow
+public sealed class SampleWidgetsWindow : UIWindow, IDisposable
 {
     public const string LOCATION = "SampleWidgetsWindow";
     public const int BURST = 5;
@@ -54,6 +54,12 @@ public sealed class SampleWidgetsWindow : UIWindow
         {
             button.RemoveClickListener();
         }
+        Dispose();
+    }
+
+    /// <summary>Removes the walkers' stage; the window's destroy calls it.</summary>
+    public void Dispose()
+    {
         _stage?.Dispose();
         _stage = null;
     }

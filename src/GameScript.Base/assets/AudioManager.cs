@@ -6,9 +6,10 @@ namespace Game.BaseSystem;
 /// <summary>
 /// Music, sound effects and interface click sounds. Sound effects come from a fixed pool of players,
 /// at most <see cref="MAX_SOUND_NUM"/> distinct names starting per frame and each name once. Music and
-/// sound effects can each be switched off; the switches start from the preferences.
+/// sound effects can each be switched off; the switches start from the preferences. The singleton host's destroy
+/// releases the players.
 /// </summary>
-public sealed class AudioManager : SingletonInstance<AudioManager>, ISingleton
+public sealed class AudioManager : SingletonInstance<AudioManager>, ISingleton, IDisposable
 {
     public const int MAX_SOUND_NUM = 10;
     public const string ROOT_NAME = "AudioManager";
@@ -70,19 +71,25 @@ public sealed class AudioManager : SingletonInstance<AudioManager>, ISingleton
 
     public void OnDestroy()
     {
-        foreach (var player in _soundPlayers)
-        {
-            player.Stop();
-        }
         // Their tasks must not reach the sources once the root object is gone.
-        _musicPlayer?.Stop();
-        _uiSoundPlayer?.Stop();
+        Dispose();
         if (_rootGo is { IsDestroyed: false })
         {
             SceneObject.Destroy(_rootGo);
         }
         _rootGo = null;
         DestroyInstance();
+    }
+
+    /// <summary>Stops and releases every player (their loads and tasks end); the destroy hook calls it.</summary>
+    public void Dispose()
+    {
+        foreach (var player in _soundPlayers)
+        {
+            player.Dispose();
+        }
+        _musicPlayer?.Dispose();
+        _uiSoundPlayer?.Dispose();
     }
 
     public void PlaySound(string name, float volume)

@@ -6,8 +6,9 @@ namespace Game.BaseSystem.Net;
 /// <summary>
 /// Handler of a compressed body: a signed 32-bit little-endian inflated length, then raw DEFLATE
 /// data. Bodies inflate into one buffer owned by the handler, which grows by doubling and is reused.
+/// Its owner disposes it once no decoder dispatches to it any more.
 /// </summary>
-public sealed class CompressedMsgHandler<T> : MsgHandler<T> where T : class, IMessage<T>
+public sealed class CompressedMsgHandler<T> : MsgHandler<T>, IDisposable where T : class, IMessage<T>
 {
     public const int INITIAL_BUFFER_SIZE = 8192;
 
@@ -36,6 +37,9 @@ public sealed class CompressedMsgHandler<T> : MsgHandler<T> where T : class, IMe
         var buffer = MicrosoftDecompress(data, offset, length, out var count);
         return _parser.ParseFrom(buffer, 0, count);
     }
+
+    /// <summary>Releases the stream the inflater reads bodies from.</summary>
+    public void Dispose() => _deflateData.Dispose();
 
     /// <summary>
     /// Inflates the body into the handler's buffer and returns that buffer (not a copy);

@@ -11,7 +11,7 @@ namespace Game.BaseSystem.Net;
 /// <see cref="SendPackage"/> and written by <see cref="Update"/>, at most five per frame.
 /// Main thread only.
 /// </summary>
-public sealed class WebSocketChannel
+public sealed class WebSocketChannel : IDisposable
 {
     public enum EStatus
     {
@@ -44,6 +44,8 @@ public sealed class WebSocketChannel
     {
     }
 
+    /// <param name="address">The game server's ws:// or wss:// URL.</param>
+    /// <param name="decoder">Decodes and dispatches the received frames.</param>
     /// <param name="socketFactory">Creates the socket of each connection attempt (settings, another transport).</param>
     public WebSocketChannel(string address, MsgDecoder decoder, Func<string, IWebSocket> socketFactory)
     {
@@ -160,8 +162,11 @@ public sealed class WebSocketChannel
     public void Dispose()
     {
         _codeOutputBuffer = null;
-        _codeOutputMemStream = null;
+        // The writer leaves its stream open: both go.
+        _codedOutputStream?.Dispose();
         _codedOutputStream = null;
+        _codeOutputMemStream?.Dispose();
+        _codeOutputMemStream = null;
         _sendQueue.Clear();
         _receiveQueue.Clear();
         try

@@ -6,7 +6,7 @@ using TestSupport;
 namespace Integration.Tests.Assets;
 
 /// <summary>The downloader against the real DevServer on loopback.</summary>
-public class ContentDownloadTests : IDisposable
+public sealed class ContentDownloadTests : IDisposable
 {
     private const string V1 = "2024-01-01-0000";
     private readonly PackageServerFixture _f = new();

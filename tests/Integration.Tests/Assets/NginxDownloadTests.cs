@@ -7,7 +7,7 @@ using TestSupport;
 namespace Integration.Tests.Assets;
 
 /// <summary>The same download against nginx serving the same folder: the client works with a standard static server.</summary>
-public class NginxDownloadTests : IDisposable
+public sealed class NginxDownloadTests : IDisposable
 {
     private const string V1 = "2024-01-01-0000";
     private readonly PackageServerFixture _f = new(files: 12, seed: 7);

@@ -16,6 +16,8 @@ namespace WindowShots;
 /// </summary>
 public static class PatchWindowShot
 {
+    /// <param name="window">The screenshot window the scenario draws in.</param>
+    /// <param name="outDir">Where the shots are saved.</param>
     /// <param name="args">content-server URL, built-in folder, module public key (PEM file), data folder.</param>
     public static void Run(ShotWindow window, string outDir, IReadOnlyList<string> args)
     {

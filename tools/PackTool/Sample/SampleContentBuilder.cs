@@ -31,8 +31,10 @@ public sealed class SampleContentBuilder
     private readonly TextWriter _log;
 
     /// <param name="samplesContent">The authored content (samples/Content).</param>
+    /// <param name="gameLogicDll">The built game-logic module to sign and pack.</param>
     /// <param name="outputRoot">Where the built content goes.</param>
     /// <param name="workRoot">Staging and the development signing key pair; outside the output so the private key never ships.</param>
+    /// <param name="log">Where progress lines go.</param>
     public SampleContentBuilder(string samplesContent, string gameLogicDll, string outputRoot, string workRoot, TextWriter log)
     {
         _samplesContent = Path.GetFullPath(samplesContent);

@@ -19,6 +19,9 @@ public sealed class FloatTextInBattle : FloatTextQueue<FloatTextInBattle.FloatTe
     public const float ITEM_DURATION = 1f;
 
     /// <param name="startPosY">Canvas units relative to the top edge; negative values lie below it.</param>
+    /// <param name="leftPlayerName">Name shown on the left.</param>
+    /// <param name="rightPlayerName">Name shown on the right.</param>
+    /// <param name="isShowBg">Whether the notice's background shows.</param>
     public readonly record struct FloatTextItem(float startPosY, string leftPlayerName, string rightPlayerName, bool isShowBg);
 
     protected override string TemplateLocation => VIEW_LOCATION;

@@ -28,7 +28,9 @@ public sealed class SkinUObjectList<T> where T : class
     {
         if (index < 0 || index >= _length)
         {
+#pragma warning disable CA2201 // Callers index a skin's list as they index an array and catch the array's error type.
             throw new IndexOutOfRangeException($"Index {index} is outside the list of {_length} objects.");
+#pragma warning restore CA2201
         }
         return _objects[index] as T;
     }
