@@ -1,6 +1,9 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Authoring;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 
 namespace Benchmarks;
 

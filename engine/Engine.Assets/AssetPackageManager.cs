@@ -1,4 +1,10 @@
-using Engine.Core;
+using Engine.Assets.Handles;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Spawner;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
 namespace Engine.Assets;
 

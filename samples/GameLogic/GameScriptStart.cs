@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Event;
 using GameLogic;

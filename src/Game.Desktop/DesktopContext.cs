@@ -1,5 +1,8 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.UI.Rendering;
 
 namespace Game.Desktop;
 

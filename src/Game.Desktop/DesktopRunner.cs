@@ -1,6 +1,11 @@
-using Engine.Core;
-using Engine.Raylib;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Raylib.Platform;
+using Engine.UI.Events;
+using Engine.UI.Rendering;
+using Engine.UI.Templates;
 
 namespace Game.Desktop;
 

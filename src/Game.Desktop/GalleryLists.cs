@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 using goskin;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Templates;
 
 namespace Game.Desktop;
 

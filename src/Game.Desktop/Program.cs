@@ -1,7 +1,7 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.Raylib;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
+using Engine.Raylib.Platform;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 using Game.Desktop;
 using Game.Desktop.Flow;

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
 
 namespace Game.Desktop;
 

@@ -1,5 +1,9 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Loop;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 using PackTool.Build;
 using TestSupport;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using PackTool.Build;
+using Engine.Assets.Authoring;
+using Engine.Assets.Decoding;
+using Engine.Assets.Package;
 
 namespace Engine.Assets.Tests;
 

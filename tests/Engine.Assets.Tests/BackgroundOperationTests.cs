@@ -1,4 +1,5 @@
-using Engine.Core;
+using Engine.Assets.Operations;
+using Engine.Core.Loop;
 using TestSupport;
 
 namespace Engine.Assets.Tests;

@@ -1,3 +1,6 @@
+using Engine.Assets.Bundles;
+using Engine.Assets.Services;
+
 namespace Engine.Assets.Tests;
 
 public class BundleFormatTests

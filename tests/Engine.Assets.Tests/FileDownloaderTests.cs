@@ -1,3 +1,5 @@
+using Engine.Assets.Download;
+using Engine.Assets.Manifest;
 using TestSupport;
 
 namespace Engine.Assets.Tests;

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Engine.Assets.Decoding;
+using Engine.Assets.Manifest;
 
 namespace Engine.Assets.Tests;
 
@@ -85,7 +87,7 @@ public class ByteOrderMarkTests
 
         Assert.Equal("{\"a\":1}", new TextAsset("t", [.. _bom, .. "{\"a\":1}"u8]).Text);
 
-        var view = Engine.UI.ViewTemplateLoader.Parse("\uFEFF{\"root\":{\"name\":\"Root\"}}", "bom.json");
+        var view = Engine.UI.Templates.ViewTemplateLoader.Parse("\uFEFF{\"root\":{\"name\":\"Root\"}}", "bom.json");
         Assert.Equal("Root", view.Root.Name);
     }
 }

@@ -1,4 +1,11 @@
-using Engine.Core;
+using Engine.Assets.Decoding;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Audio;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
 using TestSupport;
 
 namespace Engine.Assets.Tests;

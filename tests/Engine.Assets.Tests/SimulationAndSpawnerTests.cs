@@ -1,5 +1,12 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Assets.Authoring;
+using Engine.Assets.Decoding;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Spawner;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
+using Engine.Core.Text;
 using TestSupport;
 
 namespace Engine.Assets.Tests;

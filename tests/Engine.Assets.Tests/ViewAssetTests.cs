@@ -1,5 +1,9 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Spawner;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
 using TestSupport;
 
 namespace Engine.Assets.Tests;

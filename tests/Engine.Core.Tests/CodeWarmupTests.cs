@@ -1,4 +1,5 @@
 using System.Runtime;
+using Engine.Core.Loop;
 
 namespace Engine.Core.Tests;
 

@@ -1,3 +1,5 @@
+using Engine.Core.Scene;
+
 namespace Engine.Core.Tests;
 
 public sealed class ComponentLookupTests : HostFixture

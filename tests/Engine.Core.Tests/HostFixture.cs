@@ -1,3 +1,4 @@
+using Engine.Core.Loop;
 using TestSupport;
 
 namespace Engine.Core.Tests;

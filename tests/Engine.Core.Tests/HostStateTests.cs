@@ -1,3 +1,9 @@
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+
 namespace Engine.Core.Tests;
 
 public sealed class HostStateTests : HostFixture

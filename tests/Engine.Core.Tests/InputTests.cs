@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core.Inputs;
+using Engine.Core.Scene;
 
 namespace Engine.Core.Tests;
 

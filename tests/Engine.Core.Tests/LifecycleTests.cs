@@ -1,3 +1,7 @@
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+
 namespace Engine.Core.Tests;
 
 public sealed class LifecycleTests : HostFixture

@@ -1,3 +1,5 @@
+using Engine.Core.Diagnostics;
+using Engine.Core.Prefs;
 using TestSupport;
 
 namespace Engine.Core.Tests;

@@ -1,4 +1,5 @@
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
 using TestSupport;
 
 namespace Engine.Core.Tests;

@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
 using TestSupport;
 
 namespace Engine.Framework.Tests;

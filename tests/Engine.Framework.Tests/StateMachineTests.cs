@@ -1,3 +1,5 @@
+using Engine.Framework.StateMachines;
+
 namespace Engine.Framework.Tests;
 
 public sealed class StateMachineTests

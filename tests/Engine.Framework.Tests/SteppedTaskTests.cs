@@ -1,5 +1,9 @@
 using System.Collections;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 
 namespace Engine.Framework.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.Framework.Tweens.Nodes;
 
 namespace Engine.Framework.Tests;
 

@@ -1,4 +1,5 @@
 using System.Runtime.Loader;
+using Engine.Modules.Loading;
 using TestSupport;
 
 namespace Engine.Modules.Tests;

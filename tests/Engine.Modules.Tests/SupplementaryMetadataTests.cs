@@ -1,4 +1,6 @@
 using System.Reflection;
+using Engine.Modules.Loading;
+using Engine.Modules.Metadata;
 using TestSupport;
 
 namespace Engine.Modules.Tests;

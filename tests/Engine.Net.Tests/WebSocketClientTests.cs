@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Net.WebSockets;
 using TestSupport;
 
 namespace Engine.Net.Tests;

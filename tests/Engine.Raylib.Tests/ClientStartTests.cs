@@ -1,5 +1,3 @@
-using TestSupport;
-
 namespace Engine.Raylib.Tests;
 
 /// <summary>The client without a display: a clear message and exit code 2, never a native crash; --headless runs.</summary>

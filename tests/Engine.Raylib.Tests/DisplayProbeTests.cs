@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Raylib.Platform;
 using TestSupport;
 
 namespace Engine.Raylib.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Raylib.Graphics;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Raylib.Fonts;
 using TestSupport;
 
 namespace Engine.Raylib.Tests;

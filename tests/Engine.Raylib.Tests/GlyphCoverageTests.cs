@@ -1,3 +1,5 @@
+using Engine.Raylib.Fonts;
+
 namespace Engine.Raylib.Tests;
 
 public class GlyphCoverageTests

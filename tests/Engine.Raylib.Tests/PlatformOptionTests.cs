@@ -1,4 +1,9 @@
-using Engine.Core;
+using Engine.Core.Audio;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Raylib.Fonts;
+using Engine.Raylib.Platform;
 using Game.Desktop;
 
 namespace Engine.Raylib.Tests;

@@ -1,4 +1,6 @@
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Raylib.Fonts;
 
 namespace Engine.Raylib.Tests;
 

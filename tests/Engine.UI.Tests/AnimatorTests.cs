@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.UI.Canvases;
 
 namespace Engine.UI.Tests;
 

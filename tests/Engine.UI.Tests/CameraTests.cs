@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
 
 namespace Engine.UI.Tests;
 

@@ -1,5 +1,15 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
+using Engine.UI.Texts;
 
 namespace Engine.UI.Tests;
 

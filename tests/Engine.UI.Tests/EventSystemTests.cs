@@ -1,5 +1,12 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Inputs;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.Scene.Collision;
+using Engine.UI.Canvases;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
 
 namespace Engine.UI.Tests;
 

@@ -1,7 +1,9 @@
+using Engine.UI.Events;
+
 namespace Engine.UI.Tests;
 
 /// <summary>Records every pointer notification it gets as "object:event".</summary>
-public sealed class PointerRecorder : Engine.Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+public sealed class PointerRecorder : Engine.Core.Scene.Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerMoveHandler, IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Log { get; set; } = [];

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
 
 namespace Engine.UI.Tests;
 

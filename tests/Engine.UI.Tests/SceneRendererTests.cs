@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.Scene.Rendering;
 
 namespace Engine.UI.Tests;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Rendering;
 
 namespace Engine.UI.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
+using Engine.UI.Texts;
 
 namespace Engine.UI.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Controls;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
+using Engine.UI.Texts;
 using PackTool.Skins;
 
 namespace Engine.UI.Tests;

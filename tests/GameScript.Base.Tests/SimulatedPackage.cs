@@ -1,6 +1,10 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Authoring;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 using TestSupport;
 
 namespace GameScript.Base.Tests;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine.Core;
+using Engine.Core.Loop;
 
 namespace TestSupport;
 

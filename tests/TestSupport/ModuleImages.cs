@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.PortableExecutable;
-using Engine.Core;
+using Engine.Core.Diagnostics;
 
 namespace TestSupport;
 

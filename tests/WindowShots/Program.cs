@@ -1,5 +1,6 @@
-using Engine.Raylib;
+using Engine.Raylib.Platform;
 using WindowShots;
+using WindowShots.Scenarios;
 
 // Screenshots of real windows for the tests, in a process of their own so that the test host never loads the GL stack.
 const string USAGE = """

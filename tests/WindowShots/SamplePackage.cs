@@ -1,6 +1,12 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Authoring;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Scene.Models;
+using Engine.UI.Events;
+using Engine.UI.Rendering;
+using Engine.UI.Templates;
 
 namespace WindowShots;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Engine.Core;
-using Engine.Raylib;
+using Engine.Core.Loop;
+using Engine.Raylib.Platform;
 
 namespace WindowShots;
 

@@ -3,7 +3,10 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Loop;
 using PackTool.Build;
 using TestSupport;
 

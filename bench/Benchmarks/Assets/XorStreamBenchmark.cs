@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Assets;
+using Engine.Assets.Services;
 
 namespace Benchmarks.Assets;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Core;
+using Engine.Core.Loop;
 
 namespace Benchmarks.Core;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
 
 namespace Benchmarks.Framework;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 
 namespace Benchmarks.Framework;
 

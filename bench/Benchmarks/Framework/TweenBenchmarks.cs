@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.Framework.Tweens.Nodes;
 
 namespace Benchmarks.Framework;
 

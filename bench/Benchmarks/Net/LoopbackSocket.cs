@@ -1,4 +1,4 @@
-using Engine.Net;
+using Engine.Net.WebSockets;
 
 namespace Benchmarks.Net;
 

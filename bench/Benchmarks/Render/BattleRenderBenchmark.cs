@@ -10,10 +10,16 @@
 extern alias GameLogicModule;
 
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.Raylib;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.Raylib.Platform;
+using Engine.Scene.Models;
+using Engine.UI.Canvases;
+using Engine.UI.Rendering;
+using Engine.UI.Templates;
 using GameLogicModule::GameLogic.Battle;
 
 namespace Benchmarks.Render;

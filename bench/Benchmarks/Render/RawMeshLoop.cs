@@ -1,13 +1,12 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Raylib;
+using Engine.Core.Graphics;
+using Engine.Raylib.Graphics;
 using Raylib_cs;
-using Color = Engine.Core.Color;
-using Material = Engine.Core.Material;
-using Mesh = Engine.Core.Mesh;
+using Color = Engine.Core.Mathematics.Color;
+using Mesh = Engine.Core.Graphics.Mesh;
+using Rl = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-using Rl = Raylib_cs.Raylib;
 
 namespace Benchmarks.Render;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Raylib;
+using Engine.Core.Graphics;
+using Engine.Raylib.Fonts;
+using Engine.Raylib.Graphics;
 using Raylib_cs;
-using Color = Engine.Core.Color;
+using Color = Engine.Core.Mathematics.Color;
 using GpuTexture = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 

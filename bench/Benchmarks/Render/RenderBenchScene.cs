@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
+using Engine.UI.Texts;
 
 namespace Benchmarks.Render;
 

@@ -8,9 +8,11 @@
 // Frame times come from a Stopwatch: raylib's own FPS counter is unreliable on software GL.
 
 using System.Diagnostics;
-using Engine.Core;
-using Engine.Raylib;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Raylib.Fonts;
+using Engine.Raylib.Platform;
+using Engine.UI.Rendering;
 
 namespace Benchmarks.Render;
 

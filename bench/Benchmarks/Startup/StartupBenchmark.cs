@@ -13,7 +13,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Benchmarks.Render;
-using Engine.Raylib;
+using Engine.Raylib.Platform;
 using Game.Desktop.Flow;
 
 namespace Benchmarks.Startup;

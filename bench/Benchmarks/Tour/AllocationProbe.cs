@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.Desktop.Tour;
 
 namespace Benchmarks.Tour;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 using TestSupport;
 

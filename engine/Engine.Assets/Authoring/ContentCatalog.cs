@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Authoring;
 
 /// <summary>Finds the assets of a content folder by its pack description; shared by the pack tool and the editor simulation.</summary>
 public static class ContentCatalog

@@ -1,4 +1,7 @@
-namespace Engine.Assets;
+using Engine.Assets.Manifest;
+using Engine.Assets.Package;
+
+namespace Engine.Assets.Authoring;
 
 /// <summary>
 /// The editor build simulation: a manifest whose assets point straight at the authored files of the

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Engine.Assets.Decoding;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Authoring;
 
 /// <summary>
 /// The assets a build derives from the content, shared by the pack tool and the editor simulation so both

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Assets.Decoding;
+using Engine.Assets.Manifest;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Authoring;
 
 /// <summary>The checked-in description of a package ("pack.json" in the content folder).</summary>
 public sealed class PackDescription
@@ -33,7 +35,7 @@ public sealed class PackDescription
         PackDescription? d;
         try
         {
-            d = JsonSerializer.Deserialize<PackDescription>(Engine.Core.Utf8Text.SkipBom(File.ReadAllBytes(path)), _options);
+            d = JsonSerializer.Deserialize<PackDescription>(Engine.Core.Text.Utf8Text.SkipBom(File.ReadAllBytes(path)), _options);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,7 @@
-namespace Engine.Assets;
+using Engine.Assets.Decoding;
+using Engine.Assets.Manifest;
+
+namespace Engine.Assets.Authoring;
 
 /// <summary>
 /// One rule of a pack description: the files of <see cref="Folder"/> matching <see cref="Pattern"/>

@@ -1,6 +1,13 @@
-using Engine.Core;
+using Engine.Assets.Authoring;
+using Engine.Assets.Decoding;
+using Engine.Assets.Handles;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Bundles;
 
 /// <summary>
 /// The load of one asset (location + decoder), shared by all handles asking for it and counted.

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Bundles;
 
 /// <summary>
 /// The bundle archive: a table of contents followed by the entries' bytes, little-endian.

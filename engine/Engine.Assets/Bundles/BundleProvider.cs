@@ -1,6 +1,12 @@
-using Engine.Core;
+using Engine.Assets.Download;
+using Engine.Assets.Manifest;
+using Engine.Assets.Net;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Bundles;
 
 /// <summary>
 /// One loaded bundle, shared by every asset load that needs it and counted: it is unloaded when the

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>
 /// Turns an entry's bytes into an object. <see cref="Family"/> groups decoders over the same kind of

@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Audio;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Text;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>
 /// The decoders by name (the manifest's asset type), kept by the running host. Built in: "Sprite" and

@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Package;
+
+namespace Engine.Assets.Decoding;
 
 /// <summary>What a decoder gets: the asset's bytes and a way to read other entries beside it (an atlas's texture).</summary>
 public sealed class AssetSource

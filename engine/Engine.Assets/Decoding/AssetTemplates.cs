@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>
 /// Scene-object templates decoded from a package: they are built straight under one inactive holder, so none of

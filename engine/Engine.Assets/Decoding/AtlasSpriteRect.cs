@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>One sub-sprite of an <see cref="AtlasFile"/>; Border is left, bottom, right, top in pixels.</summary>
 public sealed class AtlasSpriteRect

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Graphics;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>A texture with named sub-sprites.</summary>
 public sealed class SpriteAtlas

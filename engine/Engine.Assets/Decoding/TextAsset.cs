@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Text;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>A data asset: JSON, text or bytes as authored.</summary>
 public sealed class TextAsset

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Decoding;
 
 /// <summary>Reads a RIFF/WAVE header for the clip length.</summary>
 public static class WavInfo

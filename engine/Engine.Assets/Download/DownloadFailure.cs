@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Download;
 
 /// <summary>
 /// Why one download attempt failed. <see cref="ContradictsManifest"/> is set when the server's file does not match

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Download;
 
 /// <summary>
 /// Starts writing a file's received bytes to disk while the rest still arrives (Linux sync_file_range), so the

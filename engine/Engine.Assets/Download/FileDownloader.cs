@@ -2,8 +2,10 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Engine.Assets.Manifest;
+using Engine.Assets.Net;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Download;
 
 /// <summary>
 /// Downloads one package file into the cache: into "{temp}/{file}.part", resuming with a range request

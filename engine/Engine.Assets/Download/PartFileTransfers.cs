@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Download;
 
 /// <summary>
 /// The transfers that may still hold part files in each temp folder. A downloader starts its own only

@@ -1,8 +1,12 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
-using Engine.Core;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Diagnostics;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Download;
 
 /// <summary>
 /// Downloads a list of package files into the cache, at most <see cref="MaxConcurrency"/> at a time,

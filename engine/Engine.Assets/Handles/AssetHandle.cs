@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Assets.Bundles;
+using Engine.Core.Scene;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Handles;
 
 /// <summary>The handle of an asset load: sprites, atlases, textures, clips, data assets and scene-object templates.</summary>
 public sealed class AssetHandle : LoadHandle<AssetHandle>

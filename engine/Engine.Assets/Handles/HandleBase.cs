@@ -1,10 +1,13 @@
-namespace Engine.Assets;
+using Engine.Assets.Bundles;
+using Engine.Assets.Operations;
+
+namespace Engine.Assets.Handles;
 
 /// <summary>
 /// A counted reference to an asset load. Valid until released; done when the load ended either way.
 /// Releasing the last handle of an asset unloads it, and its bundles when nothing else uses them.
 /// </summary>
-public abstract class HandleBase : Engine.Core.IAsyncOperation
+public abstract class HandleBase : Engine.Core.Loop.IAsyncOperation
 {
     private AssetProvider? _provider;
     private bool _notified;

@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Bundles;
+
+namespace Engine.Assets.Handles;
 
 /// <summary>A handle whose completion event hands subscribers the handle itself, typed as <typeparamref name="THandle"/>.</summary>
 public abstract class LoadHandle<THandle> : HandleBase where THandle : LoadHandle<THandle>

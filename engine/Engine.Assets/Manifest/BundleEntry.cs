@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Manifest;
 
 /// <summary>One file of a package: an archive of assets, or one raw file.</summary>
 public sealed class BundleEntry

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Manifest;
 
 /// <summary>How a bundle file is scrambled, and so how the loader reads it.</summary>
 public enum LoadMethod

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Manifest;
 
 /// <summary>Reads and writes manifests as JSON; everything read is validated, and a bad manifest is an <see cref="InvalidDataException"/>.</summary>
 public static class ManifestSerializer
@@ -35,7 +35,7 @@ public static class ManifestSerializer
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<PackageManifest>(Engine.Core.Utf8Text.SkipBom(json), _options);
+            manifest = JsonSerializer.Deserialize<PackageManifest>(Engine.Core.Text.Utf8Text.SkipBom(json), _options);
         }
         catch (JsonException e)
         {

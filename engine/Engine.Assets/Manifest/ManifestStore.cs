@@ -1,4 +1,8 @@
-namespace Engine.Assets;
+using Engine.Assets.Net;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+
+namespace Engine.Assets.Manifest;
 
 /// <summary>Finds, checks and saves manifests in the built-in folder, the cache and on the content server.</summary>
 internal static class ManifestStore
@@ -38,7 +42,7 @@ internal static class ManifestStore
     {
         CheckVersion(version);
         var hashBytes = await HttpFetch.GetBytesWithFallbackAsync(remote, PackageFiles.HashFileName(packageName, version), timeout, cancellation).ConfigureAwait(false);
-        var hash = Engine.Core.Utf8Text.Decode(hashBytes).Trim();
+        var hash = Engine.Core.Text.Utf8Text.Decode(hashBytes).Trim();
         var bytes = await HttpFetch.GetBytesWithFallbackAsync(remote, PackageFiles.ManifestFileName(packageName, version), timeout, cancellation).ConfigureAwait(false);
         var manifest = ReadChecked(packageName, version, bytes, hash, remote.GetRemoteMainURL(PackageFiles.ManifestFileName(packageName, version)));
         return (manifest, bytes, hash);

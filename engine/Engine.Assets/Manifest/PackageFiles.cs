@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Security.Cryptography;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Manifest;
 
 /// <summary>
 /// Names of a package's files and the checks on names that come from outside (manifests, servers).

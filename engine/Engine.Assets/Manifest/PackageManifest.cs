@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Manifest;
 
 /// <summary>The content of one package version: its bundles and its addressable assets.</summary>
 public sealed class PackageManifest
@@ -17,7 +17,7 @@ public sealed class PackageManifest
     /// <summary>Set by the editor simulation: entries are paths under this content folder, no bundles exist.</summary>
     public string? SimulationRoot { get; set; }
 
-    /// <summary>Set by the editor simulation: the folder of the assets the build generates (bundle <see cref="GeneratedContent.BUNDLE_NAME"/>).</summary>
+    /// <summary>Set by the editor simulation: the folder of the assets the build generates (bundle <see cref="Engine.Assets.Authoring.GeneratedContent.BUNDLE_NAME"/>).</summary>
     public string? SimulationGeneratedRoot { get; set; }
 
     public List<BundleEntry> Bundles { get; set; } = [];

@@ -1,6 +1,8 @@
 using System.Net;
+using Engine.Assets.Manifest;
+using Engine.Assets.Services;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Net;
 
 /// <summary>
 /// The one shared <see cref="HttpClient"/> of the asset system (certificate validation is the platform's
@@ -62,7 +64,7 @@ public static class HttpFetch
     }
 
     public static async Task<string> GetTextAsync(string url, TimeSpan timeout, CancellationToken cancellation = default, long maxBytes = MAX_SMALL_FILE_BYTES) =>
-        Engine.Core.Utf8Text.Decode(await GetBytesAsync(url, timeout, cancellation, maxBytes).ConfigureAwait(false));
+        Engine.Core.Text.Utf8Text.Decode(await GetBytesAsync(url, timeout, cancellation, maxBytes).ConfigureAwait(false));
 
     /// <summary>GETs from the main URL and, if that fails, from the fallback URL.</summary>
     public static async Task<byte[]> GetBytesWithFallbackAsync(IRemoteServices remote, string fileName, TimeSpan timeout, CancellationToken cancellation = default)

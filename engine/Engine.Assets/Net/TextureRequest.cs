@@ -1,7 +1,9 @@
-using Engine.Core;
+using Engine.Assets.Operations;
+using Engine.Core.Graphics;
+using Engine.Core.Platform;
 using StbImageSharp;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Net;
 
 /// <summary>
 /// A web request for one image: GET over the shared client with a time-out and a size cap, then PNG or JPEG

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Loop;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// An asynchronous operation stepped by <see cref="OperationScheduler"/>: once started, its start step

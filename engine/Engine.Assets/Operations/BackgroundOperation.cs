@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// An operation whose work runs on a worker task; the update step notices the end and applies the

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// An operation's worker task with its cancellation source. The main thread cancels the work and disposes this

@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Package;
+
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// Deletes cached bundle files the active manifest does not list, their stale part files, and cached

@@ -1,6 +1,8 @@
-using Engine.Core;
+using Engine.Assets.Manifest;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// Initialises a package for its play mode and loads the manifest it starts with: the simulated one

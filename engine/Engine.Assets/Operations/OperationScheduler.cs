@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// Steps started operations once per frame, spending at most <see cref="TimeSliceMilliseconds"/> of

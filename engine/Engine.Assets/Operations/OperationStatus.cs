@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Operations;
 
 /// <summary>Outcome of an asynchronous operation.</summary>
 public enum OperationStatus

@@ -1,4 +1,9 @@
-namespace Engine.Assets;
+using Engine.Assets.Manifest;
+using Engine.Assets.Net;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+
+namespace Engine.Assets.Operations;
 
 /// <summary>Reads the latest version named by "{package}.version" on the content server (or built in, offline).</summary>
 public sealed class RequestPackageVersionOperation : BackgroundOperation
@@ -31,7 +36,7 @@ public sealed class RequestPackageVersionOperation : BackgroundOperation
         }
         else
         {
-            text = Engine.Core.Utf8Text.Decode(await HttpFetch.GetBytesWithFallbackAsync(_remote, fileName, Timeout, cancellation).ConfigureAwait(false));
+            text = Engine.Core.Text.Utf8Text.Decode(await HttpFetch.GetBytesWithFallbackAsync(_remote, fileName, Timeout, cancellation).ConfigureAwait(false));
         }
         var version = text.Trim();
         ManifestStore.CheckVersion(version);

@@ -1,4 +1,8 @@
-namespace Engine.Assets;
+using Engine.Assets.Manifest;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+
+namespace Engine.Assets.Operations;
 
 /// <summary>
 /// Makes a version's manifest the package's active one: from the cache, the built-in folder or the
@@ -95,7 +99,7 @@ public sealed class UpdatePackageManifestOperation : BackgroundOperation
         }
         catch (InvalidDataException e)
         {
-            Engine.Core.Log.Warning($"Cached manifest ignored, fetching it again: {e.Message}");
+            Engine.Core.Diagnostics.Log.Warning($"Cached manifest ignored, fetching it again: {e.Message}");
             return null;
         }
     }

@@ -1,9 +1,9 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Package;
 
 public sealed class EditorSimulateModeParameters : InitializeParameters
 {
     public override PlayMode PlayMode => PlayMode.EditorSimulateMode;
 
-    /// <summary>The manifest written by <see cref="EditorSimulateBuilder.SimulateBuild"/>.</summary>
+    /// <summary>The manifest written by <see cref="Engine.Assets.Authoring.EditorSimulateBuilder.SimulateBuild"/>.</summary>
     public string SimulateManifestFilePath { get; set; } = "";
 }

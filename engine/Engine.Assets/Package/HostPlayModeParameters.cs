@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Services;
+
+namespace Engine.Assets.Package;
 
 public sealed class HostPlayModeParameters : InitializeParameters
 {

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Package;
 
 /// <summary>Parameters of <see cref="ResourcePackage.InitializeAsync"/>; the subclass chooses the play mode.</summary>
 public abstract class InitializeParameters

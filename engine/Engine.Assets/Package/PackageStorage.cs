@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Manifest;
+
+namespace Engine.Assets.Package;
 
 /// <summary>
 /// The folders of one package. Cache: "{CacheRoot}/{package}/" with "bundles/" (verified files only),

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Package;
 
 /// <summary>Where a package's files come from.</summary>
 public enum PlayMode

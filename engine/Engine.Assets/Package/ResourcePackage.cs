@@ -1,6 +1,13 @@
-using Engine.Core;
+using Engine.Assets.Bundles;
+using Engine.Assets.Decoding;
+using Engine.Assets.Download;
+using Engine.Assets.Handles;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Services;
+using Engine.Core.Diagnostics;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Package;
 
 /// <summary>
 /// A named resource package: initialised for a play mode, it holds the active manifest, finds its

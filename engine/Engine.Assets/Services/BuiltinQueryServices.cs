@@ -1,4 +1,6 @@
-namespace Engine.Assets;
+using Engine.Assets.Manifest;
+
+namespace Engine.Assets.Services;
 
 /// <summary>The manager's built-in-file query: a file is built in when it exists in the package's built-in folder.</summary>
 public sealed class BuiltinQueryServices : IBuildinQueryServices

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Services;
 
 /// <summary>
 /// Build settings of bundle scrambling shared by the pack tool and the client's decryption service.

@@ -1,8 +1,8 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Services;
 
 /// <summary>
 /// Unscrambles bundle files; the loader calls the method matching the bundle's recorded
-/// <see cref="LoadMethod"/>.
+/// <see cref="Engine.Assets.Manifest.LoadMethod"/>.
 /// </summary>
 public interface IDecryptionServices
 {

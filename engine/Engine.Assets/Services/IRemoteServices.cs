@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Assets.Services;
 
 /// <summary>Gives the main and fallback URL of a package file on the content server.</summary>
 public interface IRemoteServices

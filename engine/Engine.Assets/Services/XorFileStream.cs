@@ -1,6 +1,6 @@
 using System.IO.MemoryMappedFiles;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Services;
 
 /// <summary>
 /// A file stream that XORs every byte it delivers with a one-byte key, in place in the caller's buffer:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Services;
 
 /// <summary>The one-byte XOR scrambling of bundle streams (its own inverse).</summary>
 public static class XorScrambler

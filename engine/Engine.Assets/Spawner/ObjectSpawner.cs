@@ -1,6 +1,9 @@
-using Engine.Core;
+using Engine.Assets.Handles;
+using Engine.Assets.Operations;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Spawner;
 
 /// <summary>
 /// The pooled spawner of a package: scene objects are cloned from templates loaded once per location

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Assets.Handles;
+using Engine.Assets.Operations;
+using Engine.Core.Scene;
 
-namespace Engine.Assets;
+namespace Engine.Assets.Spawner;
 
 /// <summary>
 /// One spawn of a pooled scene object. The completion event is raised once, in a frame after the

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Audio;
 
 /// <summary>A sound file in memory (WAV, OGG, MP3); backends decode it when first played.</summary>
 public sealed class AudioClip

@@ -1,4 +1,8 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+
+namespace Engine.Core.Audio;
 
 /// <summary>A sound channel on a scene object: one clip, a loop flag and a volume.</summary>
 public sealed class AudioSource : Component

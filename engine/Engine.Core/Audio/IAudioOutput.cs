@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Audio;
 
 /// <summary>
 /// Where audio sources play. The desktop backend sets one on <see cref="AudioSource.Output"/>; with none

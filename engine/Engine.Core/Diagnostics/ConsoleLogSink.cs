@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Diagnostics;
 
 public sealed class ConsoleLogSink : ILogSink
 {

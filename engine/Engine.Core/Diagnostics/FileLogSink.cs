@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Diagnostics;
 
 /// <summary>Appends lines to a file, flushing each one so a crash loses nothing already logged.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Diagnostics;
 
 /// <summary>A destination for log lines. Sinks are called on the thread that logs.</summary>
 public interface ILogSink

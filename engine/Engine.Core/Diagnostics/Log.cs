@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Diagnostics;
 
 /// <summary>The engine's log. Every line goes to every registered sink.</summary>
 public static class Log

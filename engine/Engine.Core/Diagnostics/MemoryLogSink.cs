@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Diagnostics;
 
 /// <summary>Keeps every line in memory so tests can read what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink

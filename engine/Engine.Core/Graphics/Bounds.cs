@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>An axis-aligned box given by its centre and half its size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// What one camera draws in the 3D pass: its matrices (row vectors; camera space has +X right, +Y up and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// One drawing instruction in screen pixels (origin bottom left, y up). Corners run bottom left,

@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Mathematics;
+
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// The frame's drawing, in painter's order, built by the UI layer and consumed by a renderer.

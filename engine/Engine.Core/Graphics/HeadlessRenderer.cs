@@ -1,4 +1,7 @@
-namespace Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Mathematics;
+
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// A renderer without a GPU: it walks each list like a real one (clip nesting included) and keeps

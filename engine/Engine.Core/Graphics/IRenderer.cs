@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Mathematics;
+
+namespace Engine.Core.Graphics;
 
 /// <summary>Draws a frame's draw list. The desktop backend draws through the GPU; tests may read it back.</summary>
 public interface IRenderer

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// A shader name and a bag of shader properties (floats, colours, vectors, textures) by property id.

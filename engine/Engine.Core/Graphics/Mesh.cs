@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// Triangles with per-vertex position, normal, texture coordinate and colour. Arrays may be longer than

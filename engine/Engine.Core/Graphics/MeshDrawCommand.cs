@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>One mesh of the 3D pass: what, with which material, where (local to world, row vectors).</summary>
 public struct MeshDrawCommand

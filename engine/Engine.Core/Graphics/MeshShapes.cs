@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>Simple meshes built in code: boxes, a ground plane, spheres. Faces point outwards.</summary>
 public static class MeshShapes

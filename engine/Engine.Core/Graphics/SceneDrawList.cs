@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// The frame's 3D drawing: a pass per camera, in camera order, each with its sorted meshes. Reused every

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>The shader names a material can ask for; backends pick their program by this name.</summary>
 public static class ShaderNames

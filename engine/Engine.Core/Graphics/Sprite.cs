@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// A rectangle of a texture (in pixels, origin top left of the texture), with a pivot and,

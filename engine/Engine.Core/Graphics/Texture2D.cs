@@ -1,6 +1,7 @@
+using Engine.Core.Mathematics;
 using StbImageSharp;
 
-namespace Engine.Core;
+namespace Engine.Core.Graphics;
 
 /// <summary>
 /// An RGBA32 image in memory, rows bottom to top as decoded files are flipped on load.

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Compiles the methods of some assemblies on worker threads while the main thread waits on something else (the

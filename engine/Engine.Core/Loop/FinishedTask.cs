@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Reads the outcome of a task that has already finished, as frame-stepped code does once its poll saw the work

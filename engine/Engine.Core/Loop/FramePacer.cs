@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// The one place the real-time frame loop gives the processor away: the rest of a frame's time budget, or a

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// The fixed order of one frame. Systems from other assemblies plug into a phase; component hooks

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Engine.Core.Diagnostics;
+using Engine.Core.Inputs;
+using Engine.Core.Platform;
+using Engine.Core.Prefs;
+using Engine.Core.Scene;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Drives frames. One frame, in this fixed order:

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Process-wide state of one kind, owned by the running <see cref="GameHost"/>. Static facades that game code

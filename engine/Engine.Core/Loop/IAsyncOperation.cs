@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Work that finishes in a later frame. A stepped task that yields one resumes once it is done.

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>Source of real (wall) time for the frame loop. Tests inject a manual clock.</summary>
 public interface IClock

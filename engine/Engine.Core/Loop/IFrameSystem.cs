@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>A per-frame service registered on the host at one phase.</summary>
 public interface IFrameSystem

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>The methods a method body calls, creates objects with or takes the address of, read from its IL.</summary>
 internal static class ILCallees

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Core.Diagnostics;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Work posted from background threads, run on the main thread when the host drains the queue

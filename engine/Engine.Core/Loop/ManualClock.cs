@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>A clock that only moves when told to; the headless host advances it by each step.</summary>
 public sealed class ManualClock : IClock

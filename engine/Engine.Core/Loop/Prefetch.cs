@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Work started on a worker thread ahead of the moment its result is needed (start-up work that can run while

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 public sealed class RealClock : IClock
 {

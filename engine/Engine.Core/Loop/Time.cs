@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Loop;
 
 /// <summary>
 /// Frame timing of the running host. Written by the host at the start of each frame. Each host starts

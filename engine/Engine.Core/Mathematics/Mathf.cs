@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Mathematics;
 
 /// <summary>Float helpers that System.MathF does not have.</summary>
 public static class Mathf

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Core;
+namespace Engine.Core.Mathematics;
 
 /// <summary>An axis-aligned rectangle with a bottom-left origin (screen space: y grows upwards).</summary>
 public struct Rect : IEquatable<Rect>

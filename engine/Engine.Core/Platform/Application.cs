@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// Application-wide settings and lifecycle notifications. The lifecycle (focus, pause, quit, frame pacing and

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// The system clipboard's text. A backend with a real clipboard plugs it in with <see cref="Attach"/>;

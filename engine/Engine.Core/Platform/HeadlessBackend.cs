@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+
+namespace Engine.Core.Platform;
 
 /// <summary>No window, no drawing, no sound: input comes only from injection. Used by tests and servers.</summary>
 public sealed class HeadlessBackend : IPlatformBackend

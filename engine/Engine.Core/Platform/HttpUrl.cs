@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Engine.Core;
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// Tells an absolute http(s) URL from anything else, as <see cref="Uri"/> does. The first use of <see cref="Uri"/>

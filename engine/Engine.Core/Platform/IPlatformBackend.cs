@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// The one seam between the engine and a platform: a window (or none), input, drawing and audio.

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Platform;
 
 public enum RuntimePlatform
 {

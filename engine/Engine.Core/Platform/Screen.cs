@@ -1,4 +1,7 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// The screen (window client area) in pixels, and its safe area. Each host starts with the design size

@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Diagnostics;
+
+namespace Engine.Core.Platform;
 
 /// <summary>Facts about the device the application runs on.</summary>
 public static class SystemInfo

@@ -1,4 +1,7 @@
-namespace Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+
+namespace Engine.Core.Platform;
 
 /// <summary>
 /// The engine's "open URL" operation. Every request is logged; it reaches a browser only where the application

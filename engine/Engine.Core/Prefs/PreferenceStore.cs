@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Engine.Core.Diagnostics;
+using Engine.Core.Text;
 
-namespace Engine.Core;
+namespace Engine.Core.Prefs;
 
 /// <summary>
 /// String key/value preferences kept in one JSON file. Saving writes a temporary file, flushes it

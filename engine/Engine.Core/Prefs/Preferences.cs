@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Platform;
+
+namespace Engine.Core.Prefs;
 
 /// <summary>The application's preference store, in the persistent data folder.</summary>
 public static class Preferences

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>Original-to-clone lookup handed to <see cref="Component.OnCloned"/> during instantiate.</summary>
 public sealed class CloneMap

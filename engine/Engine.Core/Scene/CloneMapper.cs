@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>Points a cloned component's references at the clones of what they referenced.</summary>
 internal static class CloneMapper

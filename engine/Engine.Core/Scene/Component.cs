@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// Behaviour attached to a scene object. Hooks, in the order the host calls them:

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// Components to call in registration order. Removal during iteration leaves a hole that is

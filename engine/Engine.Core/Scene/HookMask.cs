@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>Which per-frame hooks a component type overrides, so the host calls only those.</summary>
 [Flags]

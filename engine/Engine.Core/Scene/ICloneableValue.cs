@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// A reference-type field value (an event, a listener list) that must not be shared between a

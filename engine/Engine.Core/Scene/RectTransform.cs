@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// A transform laid out inside its parent's rectangle by anchors (fractions of the parent),

@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core.Loop;
+
+namespace Engine.Core.Scene;
 
 /// <summary>The root objects of the scene and scene changes.</summary>
 public static class SceneManager

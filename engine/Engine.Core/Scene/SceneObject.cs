@@ -1,6 +1,4 @@
-using System.Threading;
-
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>A node of the scene: a name, a layer, an active flag, a transform and components.</summary>
 public sealed class SceneObject
@@ -250,7 +248,7 @@ public sealed class SceneObject
         var cloneMap = new CloneMap(map);
         foreach (var pair in map)
         {
-            if (pair.Value is Component c && c is not Engine.Core.Transform)
+            if (pair.Value is Component c && c is not Engine.Core.Scene.Transform)
             {
                 CloneMapper.Remap(c, map);
                 c.OnCloned((Component)pair.Key, cloneMap);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its place among

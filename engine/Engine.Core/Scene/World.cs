@@ -1,8 +1,10 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Core;
+namespace Engine.Core.Scene;
 
 /// <summary>
 /// The live scene: root objects, the components whose hooks run each frame, and the queue of

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Core;
+namespace Engine.Core.Text;
 
 /// <summary>
 /// UTF-8 text from files and HTTP bodies. Editors on some systems write a byte-order mark, which JSON readers

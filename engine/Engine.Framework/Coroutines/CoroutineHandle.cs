@@ -1,7 +1,9 @@
 using System.Collections;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Coroutines;
 
 /// <summary>
 /// A running stepped task: a C# iterator resumed once per frame. It yields <c>null</c> (next frame),

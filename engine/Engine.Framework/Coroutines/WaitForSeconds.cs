@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Coroutines;
 
 /// <summary>
 /// Yielded by a stepped task to wait scaled seconds (they do not pass while the time scale is 0).

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Coroutines;
 
 /// <summary>Yielded by a stepped task to wait real seconds, whatever the time scale. Reusable.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

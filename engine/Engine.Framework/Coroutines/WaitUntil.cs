@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Coroutines;
 
 /// <summary>Yielded by a stepped task to resume once <see cref="Condition"/> returns true (checked once per frame).</summary>
 public sealed class WaitUntil(Func<bool> condition)

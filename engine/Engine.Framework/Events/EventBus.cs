@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Loop;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Events;
 
 /// <summary>
 /// Typed messages delivered synchronously inside <see cref="SendMessage"/> to the listeners of the

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Events;
 
 /// <summary>
 /// Remembers its registrations on the <see cref="EventBus"/> so an owner can drop them all at once,

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Events;
 
 /// <summary>
 /// The listeners of one message type. Delivery walks from the newest registration to the oldest.

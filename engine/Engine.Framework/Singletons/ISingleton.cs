@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Singletons;
 
 /// <summary>Hooks of a singleton owned by the <see cref="SingletonHost"/>.</summary>
 public interface ISingleton

@@ -1,7 +1,11 @@
 using System.Collections;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Coroutines;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Singletons;
 
 /// <summary>
 /// Owns the singletons and the stepped tasks. Each frame, in <see cref="FramePhase.Singletons"/>:

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Loop;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Singletons;
 
 /// <summary>
 /// Base of a host singleton with a static accessor: <c>PatchManager.Instance</c>. The instance is

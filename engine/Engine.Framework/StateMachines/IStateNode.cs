@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.StateMachines;
 
 /// <summary>A state of a <see cref="StateMachine"/>.</summary>
 public interface IStateNode

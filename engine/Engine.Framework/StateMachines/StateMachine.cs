@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.StateMachines;
 
 /// <summary>
 /// Nodes keyed by their type; one is current. A change of state exits the current node, then enters

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>Easing curves; see <see cref="Easing.Evaluate"/>.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>The easing curves: progress 0..1 in, eased progress out; every curve maps 0 to 0 and 1 to 1.</summary>
 public static class Easing

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens.Nodes;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>
 /// Factories of pooled nodes: a tree built here goes back to the pool when its play ends or is

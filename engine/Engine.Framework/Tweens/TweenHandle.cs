@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>
 /// Names one play of a tween. It stays harmless after the tween ends, even when its pooled nodes are

@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>
 /// Runs played node trees once per frame in <see cref="FramePhase.Tweens"/>, with the frame's scaled

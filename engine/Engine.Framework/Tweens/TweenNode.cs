@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>
 /// One step of a tween tree. Nodes made by the <see cref="Tween"/> factories come from a pool and go

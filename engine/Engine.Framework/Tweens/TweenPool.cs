@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens;
 
 /// <summary>
 /// Free nodes by node class. Main thread only, like the tweens themselves. Process-wide on purpose: a node

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 
-namespace Engine.Modules;
+namespace Engine.Modules.Loading;
 
 /// <summary>
 /// A collectible context for one module loaded from bytes. It resolves nothing itself, so the base

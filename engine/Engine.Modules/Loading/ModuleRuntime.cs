@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine.Modules;
+namespace Engine.Modules.Loading;
 
 /// <summary>Loads managed modules from bytes at run time and finds and invokes their entries.</summary>
 public static class ModuleRuntime

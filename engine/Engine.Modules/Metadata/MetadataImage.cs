@@ -1,10 +1,9 @@
 using System.Collections.Immutable;
-using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Text;
 
-namespace Engine.Modules;
+namespace Engine.Modules.Metadata;
 
 /// <summary>What a module image says about itself: its name, build id and the types it defines.</summary>
 internal sealed class MetadataImage

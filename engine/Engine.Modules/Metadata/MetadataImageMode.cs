@@ -1,4 +1,4 @@
-namespace Engine.Modules;
+namespace Engine.Modules.Metadata;
 
 /// <summary>How a supplementary metadata image must relate to the module that is loaded.</summary>
 public enum MetadataImageMode

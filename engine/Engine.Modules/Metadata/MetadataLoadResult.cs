@@ -1,4 +1,4 @@
-namespace Engine.Modules;
+namespace Engine.Modules.Metadata;
 
 /// <summary>Outcome of registering supplementary metadata for an ahead-of-time compiled module.</summary>
 public enum MetadataLoadResult

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 
-namespace Engine.Modules;
+namespace Engine.Modules.Metadata;
 
 /// <summary>
 /// Supplementary metadata for the ahead-of-time modules of the application: each image is checked

@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
 
-namespace Engine.Net;
+namespace Engine.Net.WebSockets;
 
 /// <summary>
 /// One WebSocket connection as the game sees it: connect, send binary messages, close, and four

@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
-namespace Engine.Net;
+namespace Engine.Net.WebSockets;
 
 /// <summary>
 /// A WebSocket connection over <see cref="ClientWebSocket"/>. Connecting, sending and receiving run

@@ -1,6 +1,6 @@
 using System.Net.Security;
 
-namespace Engine.Net;
+namespace Engine.Net.WebSockets;
 
 /// <summary>Tunables of <see cref="WebSocketClient"/>; the defaults suit a game server on the internet.</summary>
 public sealed record WebSocketClientSettings

@@ -1,4 +1,4 @@
-namespace Engine.Net;
+namespace Engine.Net.WebSockets;
 
 internal enum WebSocketEventKind
 {

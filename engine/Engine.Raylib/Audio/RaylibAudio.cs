@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
-using Engine.Core;
+using Engine.Core.Audio;
+using Engine.Core.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays audio sources through raylib. WAV clips become sounds (one alias per source, so several

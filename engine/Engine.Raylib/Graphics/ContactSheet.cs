@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>Lays screenshots out as one labelled grid picture, for a person to see a whole run at a glance.</summary>
 public static class ContactSheet

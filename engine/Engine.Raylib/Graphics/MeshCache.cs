@@ -1,7 +1,7 @@
 using Raylib_cs;
-using EngineMesh = Engine.Core.Mesh;
+using EngineMesh = Engine.Core.Graphics.Mesh;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// GPU copies of engine meshes as vertex arrays (position, texture coordinate, normal, colour interleaved, at
@@ -36,7 +36,7 @@ public sealed unsafe class MeshCache : IDisposable
         }
         if (mesh.VertexCount > ushort.MaxValue + 1)
         {
-            Engine.Core.Log.Error($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most 65536 can be drawn.");
+            Engine.Core.Diagnostics.Log.Error($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most 65536 can be drawn.");
             return false;
         }
         var slot = SlotOf(mesh);
@@ -167,7 +167,7 @@ public sealed unsafe class MeshCache : IDisposable
             (f[o + 3], f[o + 4]) = (uv.X, uv.Y);
             var n = hasNormals ? mesh.Normals[i] : System.Numerics.Vector3.UnitY;
             (f[o + 5], f[o + 6], f[o + 7]) = (n.X, n.Y, n.Z);
-            var c = hasColors ? mesh.Colors[i] : Engine.Core.Color.White;
+            var c = hasColors ? mesh.Colors[i] : Engine.Core.Mathematics.Color.White;
             (f[o + 8], f[o + 9], f[o + 10], f[o + 11]) = (c.R, c.G, c.B, c.A);
         }
         Array.Clear(f, mesh.VertexCount * FLOATS_PER_VERTEX, (vertexCapacity - mesh.VertexCount) * FLOATS_PER_VERTEX);

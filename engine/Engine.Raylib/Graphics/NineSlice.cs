@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// Geometry of a nine-sliced quad: a 4x4 grid of screen points and texture coordinates. Corners keep

@@ -1,13 +1,16 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Raylib.Fonts;
 using Raylib_cs;
-using Color = Engine.Core.Color;
-using Material = Engine.Core.Material;
-using Mesh = Engine.Core.Mesh;
-using Texture2D = Engine.Core.Texture2D;
+using Color = Engine.Core.Mathematics.Color;
+using Material = Engine.Core.Graphics.Material;
+using Mesh = Engine.Core.Graphics.Mesh;
 using Rl = Raylib_cs.Raylib;
+using Texture2D = Engine.Core.Graphics.Texture2D;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// Draws the 3D pass with the GLSL programs of <see cref="ShaderLibrary"/> (one draw per mesh, its material's values

@@ -1,10 +1,10 @@
-using Engine.Core;
-using Raylib_cs;
-using Color = Engine.Core.Color;
-using Material = Engine.Core.Material;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Color = Engine.Core.Mathematics.Color;
+using Material = Engine.Core.Graphics.Material;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// The GLSL programs behind the material shader names (sources embedded in this assembly), compiled all at once by

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Engine.Core;
 using Raylib_cs;
-using Color = Engine.Core.Color;
-using Material = Engine.Core.Material;
+using Color = Engine.Core.Mathematics.Color;
+using Material = Engine.Core.Graphics.Material;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// One compiled shader and the material properties it reads, with the value each takes when the material does not
@@ -73,7 +72,7 @@ internal sealed unsafe class ShaderProgram
     }
 
     /// <summary>The material's main texture, or null for plain white.</summary>
-    public Engine.Core.Texture2D? MainTexture(Material? material) => material?.GetTexture(_mainTexture);
+    public Engine.Core.Graphics.Texture2D? MainTexture(Material? material) => material?.GetTexture(_mainTexture);
 
     public void SetRect(Vector4 rect)
     {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>The GLSL sources embedded in this assembly ("mesh.vert", "model.frag", ...), for the renderer and for baselines.</summary>
 public static class ShaderSources

@@ -1,9 +1,9 @@
 using Raylib_cs;
-using EngineTexture = Engine.Core.Texture2D;
+using EngineTexture = Engine.Core.Graphics.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Graphics;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first draw, re-uploaded when the texture's version

@@ -1,9 +1,15 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Audio;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Raylib.Audio;
+using Engine.Raylib.Fonts;
+using Engine.Raylib.Graphics;
+using Engine.UI.Texts;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Platform;
 
 /// <summary>
 /// The desktop platform: a raylib window, its renderer, input, audio, and the screen size and

@@ -1,4 +1,4 @@
-namespace Engine.Raylib;
+namespace Engine.Raylib.Platform;
 
 /// <summary>How the desktop window is opened.</summary>
 public sealed class RaylibBackendOptions

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Inputs;
 using Raylib_cs;
+using EngineKey = Engine.Core.Inputs.Key;
+using EngineMouseButton = Engine.Core.Inputs.MouseButton;
 using Rl = Raylib_cs.Raylib;
-using EngineKey = Engine.Core.Key;
-using EngineMouseButton = Engine.Core.MouseButton;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Platform;
 
 /// <summary>
 /// Copies raylib's input state into the engine's <see cref="Input"/>: mouse (or the mouse as a

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Mathematics;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Platform;
 
 /// <summary>
 /// A simulated safe area: insets from the window edges in pixels, or a phone-style notch whose

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>Listeners with a cached snapshot: invoking allocates only after the list changed.</summary>
 internal sealed class ListenerList<T> where T : Delegate

@@ -1,12 +1,16 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Events;
+using Engine.UI.Layout;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> by dragging or the mouse wheel, with optional
 /// inertia. Normalised position is 0..1 per axis: x 0 at the left end, y 1 at the top and 0 at the bottom.
-/// Put a <see cref="RectMask"/> on the viewport to clip the content.
+/// Put a <see cref="Engine.UI.Graphics.RectMask"/> on the viewport to clip the content.
 /// </summary>
 public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {

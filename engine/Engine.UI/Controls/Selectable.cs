@@ -1,6 +1,10 @@
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>Base of controls that can be pressed: the interactable flag and the state tint of the target graphic.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler

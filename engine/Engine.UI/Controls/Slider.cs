@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Events;
+using Engine.UI.Layout;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (0..1 by default) shown by stretching

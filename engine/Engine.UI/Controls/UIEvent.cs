@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// An ordered listener list without arguments. A clone made by instantiate starts with no listeners of

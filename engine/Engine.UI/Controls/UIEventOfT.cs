@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>An ordered listener list with one argument; see <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T> : ICloneableValue

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.Scene.Collision;
+using Engine.UI.Rendering;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Turns mouse and touches into pointer notifications, once per frame at <see cref="FramePhase.PointerEvents"/>.

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the pointer moved past the drag threshold after going down over the object.</summary>
 public interface IBeginDragHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the pointer moved while dragging the object.</summary>
 public interface IDragHandler : IEventSystemHandler

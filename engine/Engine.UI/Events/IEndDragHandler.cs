@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the pointer dragging the object was released.</summary>
 public interface IEndDragHandler : IEventSystemHandler

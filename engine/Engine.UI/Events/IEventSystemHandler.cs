@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Marker of every pointer notification interface.</summary>
 public interface IEventSystemHandler

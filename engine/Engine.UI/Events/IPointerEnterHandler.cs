@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the pointer came over the object.</summary>
 public interface IPointerEnterHandler : IEventSystemHandler

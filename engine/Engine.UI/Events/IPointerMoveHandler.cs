@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the pointer moved over the object.</summary>
 public interface IPointerMoveHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Notified when the mouse wheel turned over the object.</summary>
 public interface IScrollHandler : IEventSystemHandler

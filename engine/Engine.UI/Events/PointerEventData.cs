@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>One pointer's state, passed with every notification. Screen pixels, origin bottom left.</summary>
 public sealed class PointerEventData

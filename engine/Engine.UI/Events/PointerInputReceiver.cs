@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Lets the graphics of the canvas on the same object receive pointer input. Disable it to make the

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
+using Engine.UI.Rendering;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Finds the top-most graphic under a screen point: the canvases are walked in reverse painter's order,

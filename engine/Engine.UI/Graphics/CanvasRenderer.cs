@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>
 /// Draws a mesh inside the UI: mesh x and y are the rect transform's local units (origin at the pivot), z is

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>Draws nothing but still catches pointer input over its rectangle.</summary>
 public class EmptyGraphic : Graphic

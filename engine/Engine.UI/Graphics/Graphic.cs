@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>
 /// Base of everything a canvas draws and the pointer raycast hits: a colour, a material and whether

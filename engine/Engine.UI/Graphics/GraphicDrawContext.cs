@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>Where and how a graphic draws this frame: its rectangle on screen and the alpha of its groups.</summary>
 public readonly struct GraphicDrawContext

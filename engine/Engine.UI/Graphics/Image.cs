@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>Draws a sprite (or a plain colour without one): simple, nine-sliced or filled.</summary>
 public class Image : Graphic

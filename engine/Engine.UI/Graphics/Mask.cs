@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>
 /// Clips its children to the rectangle of the graphic on the same object. With <see cref="ShowMaskGraphic"/>

@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
 
-namespace Engine.UI;
+namespace Engine.UI.Graphics;
 
 /// <summary>Draws a texture directly, with a uv rectangle for scrolling or tiling effects.</summary>
 public class RawImage : Graphic

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>Conversions between screen points and UI rectangles. A null camera means screen pixels are world units (overlay canvases).</summary>
 public static class RectTransformUtility

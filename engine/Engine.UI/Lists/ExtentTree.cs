@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>
 /// Item extents along a list's axis in a Fenwick tree: the start of any item, the total and the item at an

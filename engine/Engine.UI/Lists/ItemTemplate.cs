@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>An item template of a recycling list or grid: an object of the view, found by its name.</summary>
 public sealed class ItemTemplate

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>The axis a recycling list or grid scrolls along.</summary>
 public enum ListOrientation

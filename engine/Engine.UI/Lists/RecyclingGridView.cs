@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>
 /// A grid of fixed-size cells that keeps item views only for the rows (or columns) in the viewport and one

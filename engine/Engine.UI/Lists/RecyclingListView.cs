@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>
 /// A vertical or horizontal list of any number of items that keeps item views only for the items in the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
 
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>
 /// The part a recycling list and a recycling grid share: a scroll view whose content holds item views only for

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Lists;
 
 /// <summary>
 /// One item view of a recycling list or grid: made once from its template and kept for the control's life,

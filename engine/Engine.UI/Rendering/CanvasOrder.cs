@@ -1,6 +1,8 @@
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
 
-namespace Engine.UI;
+namespace Engine.UI.Rendering;
 
 /// <summary>
 /// The frame's canvases in painter's order: per camera (base cameras by depth, each with its overlay

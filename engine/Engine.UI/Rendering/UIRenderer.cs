@@ -1,7 +1,14 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
 
-namespace Engine.UI;
+namespace Engine.UI.Rendering;
 
 /// <summary>
 /// Builds the frame's <see cref="DrawList"/> from every canvas: canvases in <see cref="CanvasOrder"/>,

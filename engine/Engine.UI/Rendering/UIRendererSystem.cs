@@ -1,6 +1,8 @@
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Scene.Rendering;
 
-namespace Engine.UI;
+namespace Engine.UI.Rendering;
 
 /// <summary>
 /// At <see cref="FramePhase.Render"/>: builds the 3D pass and the UI draw list and hands them to the renderer, if one is

@@ -1,6 +1,9 @@
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.UI.Templates;
 
-namespace Engine.UI;
+namespace Engine.UI.Resources;
 
 /// <summary>
 /// Synchronous loads from the application's built-in resources (<see cref="Application.StreamingAssetsPath"/>),

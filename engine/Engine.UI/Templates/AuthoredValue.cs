@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Reflection;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// An authored value, converted once at load and turned into a live value at each instantiation

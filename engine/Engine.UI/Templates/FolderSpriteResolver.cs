@@ -1,6 +1,7 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Resolves locations to image files below a folder ("Gallery/panel" is "&lt;folder&gt;/Gallery/panel.png").

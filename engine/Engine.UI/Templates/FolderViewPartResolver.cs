@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>Reads shared view parts from "&lt;folder&gt;/&lt;name&gt;.json"; names that would leave the folder are refused.</summary>
 public sealed class FolderViewPartResolver(string folder) : IViewPartResolver

@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>Turns asset locations written in view templates into sprites and textures (the asset system plugs in here).</summary>
 public interface ISpriteResolver

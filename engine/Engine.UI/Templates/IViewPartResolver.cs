@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Supplies the shared parts that view templates use by asset name: animation clips, controllers and sub-views

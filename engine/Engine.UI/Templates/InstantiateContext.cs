@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>What authored values need while a template is instantiated: the new objects by path, the resolver, the file for messages.</summary>
 internal sealed class InstantiateContext(string file, ISpriteResolver? resolver)

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>Finds authored members (public settable properties and public fields) by name, ignoring case.</summary>
 internal static class MemberAccess

@@ -1,7 +1,10 @@
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Decoding;
+using Engine.Assets.Handles;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Resolves the sprite and texture locations of a view through the package the view came from.

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>Converts authored JSON values into <see cref="AuthoredValue"/> objects for a member type, with errors naming file and node.</summary>
 internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewTemplateNode> nodes)

@@ -1,7 +1,9 @@
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Decoding;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Core.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// View templates as package assets ("SceneObject"): the view's JSON is loaded and built under the asset

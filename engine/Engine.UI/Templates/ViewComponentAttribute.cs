@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>Makes a component type usable in view templates under a short name, without registering it in code.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]

@@ -1,7 +1,16 @@
 using System.Reflection;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.Scene.Cameras;
+using Engine.Scene.Collision;
+using Engine.UI.Canvases;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Component types by the short names view templates use. The engine's UI components are built in;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Replaces references to shared parts by the parts themselves before a template is read: a value

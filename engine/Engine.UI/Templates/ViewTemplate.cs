@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// A loaded view template. <see cref="Instantiate"/> builds a fresh object hierarchy each time: objects,

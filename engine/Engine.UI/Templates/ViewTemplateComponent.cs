@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>A component of a template node: its type name, the resolved type and its authored values.</summary>
 public sealed class ViewTemplateComponent

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>A view template that cannot be loaded; the message names the file and, where known, the node.</summary>
 public sealed class ViewTemplateException : Exception

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>
 /// Reads view templates (".view.json"): a "root" node with "name", optional "active", "layer", "tag",

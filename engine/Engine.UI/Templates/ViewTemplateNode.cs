@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Templates;
 
 /// <summary>One node of a view template: a UI object with its rectangle, components and children.</summary>
 public sealed class ViewTemplateNode

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 using Game.BaseSystem.Graphics;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 
 namespace GameLogic.Battle;

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.Scene.Cameras;
+using Engine.Scene.Models;
+using Engine.Scene.Rendering;
 using Game.BaseSystem;
 using Game.BaseSystem.Behaviour;
 using Game.BaseSystem.Graphics;

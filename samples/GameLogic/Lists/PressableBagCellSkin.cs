@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Scene;
 using Game.BaseSystem.Event;
 using GameLogic.Skins;
 

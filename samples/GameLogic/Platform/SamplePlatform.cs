@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Platform;
 using Game.BaseSystem;
 using static Game.BaseSystem.PlatformAPI;
 

@@ -1,6 +1,7 @@
 using System.Collections;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Sample.Protocol;

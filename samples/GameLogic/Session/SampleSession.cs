@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Sample.Protocol;
@@ -63,7 +64,7 @@ public static class SampleSession
             try
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                using var response = await Engine.Assets.HttpFetch.Client.PostAsync(http, null, timeout.Token).ConfigureAwait(false);
+                using var response = await Engine.Assets.Net.HttpFetch.Client.PostAsync(http, null, timeout.Token).ConfigureAwait(false);
                 var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 host?.MainThread.Post(() => GameLogger.Info($"[GameLogic] server closed {text} connection(s)"));
             }

@@ -2,8 +2,9 @@
 // Written by "PackTool gen-skins" from SampleRankWindow.view.json, item 'List/Content/RankRow'. Do not edit: change the view and generate again.
 // </auto-generated>
 #nullable enable
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Texts;
 using goskin;
 
 namespace GameLogic.Skins;

@@ -2,8 +2,10 @@
 // Written by "PackTool gen-skins" from SampleRankWindow.view.json. Do not edit: change the view and generate again.
 // </auto-generated>
 #nullable enable
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 using goskin;
 
 namespace GameLogic.Skins;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace GameLogic.Widgets;
 

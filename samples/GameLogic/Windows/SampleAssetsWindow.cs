@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using GameLogic.Skins;
 

@@ -1,6 +1,8 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Handles;
+using Engine.Assets.Operations;
+using Engine.Core.Scene;
+using Engine.Scene.Models;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Battle;

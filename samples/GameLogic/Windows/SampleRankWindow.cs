@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 using GameLogic.Lists;
 using GameLogic.Session;

@@ -1,4 +1,4 @@
-using Engine.Framework;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Session;
@@ -58,7 +58,7 @@ public sealed class SampleSettingsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        foreach (var button in (Engine.UI.Button?[])[_skin?.btnMusic, _skin?.btnSound, _skin?.btnDisconnect, _skin?.btnClose])
+        foreach (var button in (Engine.UI.Controls.Button?[])[_skin?.btnMusic, _skin?.btnSound, _skin?.btnDisconnect, _skin?.btnClose])
         {
             button?.RemoveClickListener();
         }

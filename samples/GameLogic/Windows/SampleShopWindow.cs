@@ -1,6 +1,5 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 using GameLogic.Lists;
 using GameLogic.Skins;

@@ -1,4 +1,4 @@
-using Engine.UI;
+using Engine.UI.Controls;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Session;

@@ -1,4 +1,6 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 
 namespace Game.Desktop.Flow;

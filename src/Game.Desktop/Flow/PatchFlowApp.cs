@@ -1,10 +1,13 @@
-using Engine.Assets;
-using Engine.Core;
-using Engine.Raylib;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Raylib.Platform;
 using Game.BaseSystem;
-using Game.BaseSystem.Android;
 using Game.BaseSystem.Event;
 using Game.Desktop.Tour;
+using GameScript.Simulation.Android;
 
 namespace Game.Desktop.Flow;
 

@@ -1,5 +1,5 @@
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Package;
+using Engine.Core.Platform;
 
 namespace Game.Desktop.Flow;
 

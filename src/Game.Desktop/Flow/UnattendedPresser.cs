@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
 using Game.BaseSystem;
 using goskin;
 

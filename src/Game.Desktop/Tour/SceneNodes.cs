@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Texts;
 
 namespace Game.Desktop.Tour;
 

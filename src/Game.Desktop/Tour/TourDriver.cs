@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Raylib;
+using Engine.Core.Diagnostics;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Raylib.Graphics;
+using Engine.Raylib.Platform;
 
 namespace Game.Desktop.Tour;
 

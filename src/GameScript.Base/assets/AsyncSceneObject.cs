@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Spawner;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem;
 

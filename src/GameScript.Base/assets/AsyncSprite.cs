@@ -1,8 +1,13 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Decoding;
+using Engine.Assets.Handles;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
+using Engine.UI.Graphics;
 
 namespace Game.BaseSystem;
 

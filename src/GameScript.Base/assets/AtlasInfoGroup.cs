@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Text.Json;
 using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Decoding;
+using Engine.Core.Loop;
 
 namespace Game.BaseSystem;
 

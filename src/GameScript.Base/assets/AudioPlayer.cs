@@ -1,7 +1,11 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Handles;
+using Engine.Core.Audio;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 
 namespace Game.BaseSystem;
 

@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Resources;
+using Engine.UI.Templates;
 
 namespace Game.BaseSystem;
 

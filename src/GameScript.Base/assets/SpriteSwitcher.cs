@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
 
 namespace Game.BaseSystem;
 

@@ -1,4 +1,5 @@
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem;
 

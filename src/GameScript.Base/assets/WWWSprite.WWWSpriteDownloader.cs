@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Net;
+using Engine.Assets.Operations;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 
 namespace Game.BaseSystem;
 

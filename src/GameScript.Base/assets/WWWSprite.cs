@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
 
 namespace Game.BaseSystem;
 

@@ -1,7 +1,13 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 
 namespace Game.BaseSystem;
 

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Assets.Operations;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

@@ -1,6 +1,7 @@
 using System.Collections;
-using Engine.Assets;
-using Engine.Framework;
+using Engine.Assets.Operations;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

@@ -1,6 +1,11 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Framework;
+using Engine.Assets.Authoring;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

@@ -1,8 +1,12 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.Modules;
+using Engine.Assets.Handles;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
+using Engine.Framework.StateMachines;
+using Engine.Modules.Loading;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Framework;
-using Game;
+using Engine.Assets.Operations;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

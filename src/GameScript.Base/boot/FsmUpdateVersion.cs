@@ -1,7 +1,6 @@
 using System.Collections;
-using Engine.Core;
-using Engine.Framework;
-using Game;
+using Engine.Core.Loop;
+using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;

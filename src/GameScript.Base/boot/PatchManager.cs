@@ -1,5 +1,8 @@
-using Engine.Assets;
-using Engine.Framework;
+using Engine.Assets.Download;
+using Engine.Assets.Package;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.StateMachines;
 using static Game.BaseSystem.UserEventDefine;
 
 namespace Game.BaseSystem;

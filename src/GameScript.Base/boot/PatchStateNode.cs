@@ -1,4 +1,4 @@
-using Engine.Framework;
+using Engine.Framework.StateMachines;
 
 namespace Game.BaseSystem;
 

@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Texts;
 
 namespace Game.BaseSystem;
 

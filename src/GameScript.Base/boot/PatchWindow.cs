@@ -1,8 +1,7 @@
 using System.Globalization;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
-using Game;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.UI.Templates;
 using goskin;
 using static Game.BaseSystem.PatchEventDefine;
 using static Game.BaseSystem.UserEventDefine;

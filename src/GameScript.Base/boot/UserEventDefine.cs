@@ -1,4 +1,4 @@
-using Engine.Framework;
+using Engine.Framework.Events;
 
 namespace Game.BaseSystem;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Reflection;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Modules;
+using Engine.Assets.Handles;
+using Engine.Core.Loop;
+using Engine.Modules.Loading;
+using Engine.Modules.Metadata;
 
 namespace Game.BaseSystem;
 

@@ -1,6 +1,6 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Framework.Singletons;
+using Engine.UI.Controls;
 
 namespace Game.BaseSystem.Extensions;
 

@@ -1,6 +1,6 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.UI.Events;
 using Game.BaseSystem.Extensions;
 
 namespace Game.BaseSystem.Event;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.Scene.Collision;
+using Engine.UI.Events;
+using Engine.UI.Layout;
 
 namespace Game.BaseSystem.Event;
 

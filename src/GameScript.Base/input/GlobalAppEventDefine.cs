@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
 
 namespace Game.BaseSystem.Event;
 

@@ -1,5 +1,8 @@
 using Engine.Assets;
-using Engine.Core;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;
 
 namespace Game.BaseSystem.Event;

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
 
 namespace Game.BaseSystem.Event;
 

@@ -1,5 +1,5 @@
-using Engine.Framework;
-using Engine.Net;
+using Engine.Framework.Singletons;
+using Engine.Net.WebSockets;
 using Google.Protobuf;
 
 namespace Game.BaseSystem.Net;

@@ -1,7 +1,7 @@
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using Engine.Core;
+using Engine.Core.Loop;
 
 namespace Game.BaseSystem.Net;
 

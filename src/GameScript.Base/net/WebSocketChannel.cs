@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Net.WebSockets;
-using Engine.Net;
+using Engine.Net.WebSockets;
 using Google.Protobuf;
 
 namespace Game.BaseSystem.Net;

@@ -1,4 +1,5 @@
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
 
 namespace Game.BaseSystem;
 

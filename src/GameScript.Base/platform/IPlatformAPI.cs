@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Mathematics;
 using static Game.BaseSystem.PlatformAPI;
 
 namespace Game.BaseSystem;

@@ -1,4 +1,5 @@
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
 using Game.BaseSystem.Android;
 
 namespace Game.BaseSystem;

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Platform;
 using static Game.BaseSystem.PlatformAPI;
 
 namespace Game.BaseSystem;

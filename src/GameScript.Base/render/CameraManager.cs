@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.Scene.Cameras;
 
 namespace Game.BaseSystem;
 

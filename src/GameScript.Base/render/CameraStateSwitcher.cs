@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
 
 namespace Game.BaseSystem;
 

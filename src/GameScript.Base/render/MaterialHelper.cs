@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Rendering;
 
 namespace Game.BaseSystem.Graphics;
 

@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
 
 namespace Game.BaseSystem.Graphics;
 

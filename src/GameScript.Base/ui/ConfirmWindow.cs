@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.BaseSystem.Event;
 using Game.BaseSystem.Extensions;
 using goskin;
@@ -107,7 +107,7 @@ public sealed class ConfirmWindow : UIWindow
         _skin = null;
     }
 
-    private static void SetText(Engine.UI.TextGraphic? label, string text)
+    private static void SetText(Engine.UI.Texts.TextGraphic? label, string text)
     {
         if (label != null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
 
 namespace Game.BaseSystem;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Templates;
 
 namespace Game.BaseSystem;
 

@@ -1,5 +1,9 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
 
 namespace Game.BaseSystem;
 

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Loop;
 
 namespace Game.BaseSystem;
 

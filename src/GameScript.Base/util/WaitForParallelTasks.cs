@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine.Framework;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 
 namespace Game.BaseSystem.Utils;
 

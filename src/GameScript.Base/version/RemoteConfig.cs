@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Loop;
 
 namespace Game.BaseSystem;
 
@@ -28,7 +28,7 @@ public sealed class RemoteConfig
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize(Engine.Core.Utf8Text.SkipBom(content), FlatRecordJson.Default.RemoteConfig);
+            var parsed = JsonSerializer.Deserialize(Engine.Core.Text.Utf8Text.SkipBom(content), FlatRecordJson.Default.RemoteConfig);
             if (parsed != null)
             {
                 parsed.ReviewVersion ??= "";

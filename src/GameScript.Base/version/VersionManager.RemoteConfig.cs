@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Net;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Framework.Coroutines;
 using Game.BaseSystem;
 
 namespace Game;

@@ -1,6 +1,8 @@
 using System.Collections;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Framework.Coroutines;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 

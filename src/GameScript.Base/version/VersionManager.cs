@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Text;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
 

@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Scene.Animation;
 
 namespace Game.BaseSystem;
 

@@ -1,4 +1,6 @@
 using Engine.Assets;
+using Engine.Assets.Handles;
+using Engine.Assets.Operations;
 
 namespace Game.BaseSystem;
 

@@ -1,7 +1,10 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Handles;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Scene.Animation;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
 
 namespace Game.BaseSystem;
 

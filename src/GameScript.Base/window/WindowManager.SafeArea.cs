@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
 
 namespace Game.BaseSystem;
 

@@ -1,5 +1,5 @@
-using Engine.Assets;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
 
 namespace Engine.UI.Tests.Lists;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
 
 namespace Engine.UI.Tests.Lists;
 

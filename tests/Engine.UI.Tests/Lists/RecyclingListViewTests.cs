@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
 
 namespace Engine.UI.Tests.Lists;
 
@@ -141,9 +144,9 @@ public sealed class RecyclingListViewTests : IDisposable
 
         _bed.Frames(300);
         var before = List.Content.AnchoredPosition.Y;
-        Engine.Core.Input.SetScrollDelta(new Vector2(0, -3));
+        Engine.Core.Inputs.Input.SetScrollDelta(new Vector2(0, -3));
         _bed.Frame();
-        Engine.Core.Input.SetScrollDelta(Vector2.Zero);
+        Engine.Core.Inputs.Input.SetScrollDelta(Vector2.Zero);
         Assert.Equal(before + 60, List.Content.AnchoredPosition.Y, 1);
         Assert.Contains((int)(List.Content.AnchoredPosition.Y / 100), _bed.Shown);
     }

@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Singletons;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Assets;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Spawner;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 using TestSupport;
 

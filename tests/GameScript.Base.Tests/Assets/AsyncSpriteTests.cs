@@ -1,7 +1,10 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Package;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 using TestSupport;
 

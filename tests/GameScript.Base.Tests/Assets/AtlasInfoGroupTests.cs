@@ -1,4 +1,4 @@
-using Engine.Framework;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using TestSupport;
 
@@ -7,7 +7,7 @@ namespace GameScript.Base.Tests.Assets;
 public sealed class AtlasInfoGroupTests : IDisposable
 {
     private readonly TempDir _dir = new("atlasindex");
-    private readonly Engine.Core.GameHost _host = new();
+    private readonly Engine.Core.Loop.GameHost _host = new();
 
     public void Dispose()
     {

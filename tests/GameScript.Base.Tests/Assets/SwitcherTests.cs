@@ -1,5 +1,10 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 using TestSupport;
 

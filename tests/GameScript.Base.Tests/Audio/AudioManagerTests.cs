@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Audio;
+using Engine.Core.Prefs;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using GameScript.Base.Tests.Ui;
 

@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Platform;
+using Engine.UI.Templates;
 using Game.BaseSystem;
 using GameScript.Base.Tests.Version;
 using TestSupport;

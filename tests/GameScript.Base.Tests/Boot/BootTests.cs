@@ -1,6 +1,9 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
 using Game.BaseSystem;
 using TestSupport;
 using static Game.BaseSystem.UserEventDefine;

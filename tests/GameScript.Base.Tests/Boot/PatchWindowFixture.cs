@@ -1,5 +1,7 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using TestSupport;
 

@@ -1,4 +1,6 @@
-using Engine.Core;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using Game;
 using Game.BaseSystem;
 using static Game.BaseSystem.PatchEventDefine;
@@ -192,8 +194,8 @@ public sealed class PatchWindowTests : IDisposable
 
         SceneObject.Destroy(window.SceneObject);
         _fx.Host.Step();
-        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<ProgressBarEvent>());
-        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<InitializeFailed>());
+        Assert.Equal(0, Engine.Framework.Events.EventBus.ListenerCount<ProgressBarEvent>());
+        Assert.Equal(0, Engine.Framework.Events.EventBus.ListenerCount<InitializeFailed>());
     }
 
     [Fact]

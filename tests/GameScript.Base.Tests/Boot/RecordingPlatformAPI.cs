@@ -53,7 +53,7 @@ public sealed class RecordingPlatformAPI : BasePlatformAPI, IDisposable
 
     public void Dispose()
     {
-        if (Engine.Core.GameHost.Current is { IsDisposed: false })
+        if (Engine.Core.Loop.GameHost.Current is { IsDisposed: false })
         {
             PlatformAPI.Use(_previous);
         }

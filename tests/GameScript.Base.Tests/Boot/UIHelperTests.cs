@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Boot;

@@ -1,9 +1,15 @@
 using System.Security.Cryptography;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.Modules;
-using Engine.UI;
+using Engine.Assets.Authoring;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Modules.Loading;
+using Engine.UI.Texts;
 using Game;
 using Game.BaseSystem;
 using TestSupport;
@@ -35,11 +41,11 @@ public sealed class DllHotUpdateTests : IDisposable
     }
 
     [Fact]
-    public void The_list_names_the_thirteen_modules_the_client_runs_in_ordinal_order()
+    public void The_list_names_the_fourteen_modules_the_client_runs_in_ordinal_order()
     {
         var list = AOTGenericReferences.PatchedAOTAssemblyList;
 
-        Assert.Equal(13, list.Count);
+        Assert.Equal(14, list.Count);
         Assert.Equal(list.Order(StringComparer.Ordinal), list);
         Assert.Contains("GameScript.Base.dll", list);
         Assert.Contains("Google.Protobuf.dll", list);
@@ -71,7 +77,7 @@ public sealed class DllHotUpdateTests : IDisposable
         // Every listed module is loaded by this client; its metadata is accepted (or was, by an earlier run in this process).
         Assert.All(metadataLines, m => Assert.True(m.EndsWith("ret:OK", StringComparison.Ordinal) || m.EndsWith("ret:HOMOLOGOUS_ASSEMBLY_HAS_LOADED", StringComparison.Ordinal), m));
         Assert.Equal("start loading AOT dlls", log.Messages.First());
-        Assert.Equal("Assembly.Load GameLogic.dll", log.Messages.SkipWhile(m => !m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).Skip(13).First());
+        Assert.Equal("Assembly.Load GameLogic.dll", log.Messages.SkipWhile(m => !m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).Skip(AOTGenericReferences.PatchedAOTAssemblyList.Count).First());
 
         var module = DllHotUpdate.GetScriptEntranceAsm();
         Assert.NotNull(module);
@@ -99,7 +105,7 @@ public sealed class DllHotUpdateTests : IDisposable
 
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Core.dll. mode:SuperSet ret:BAD_IMAGE", log.Messages);
         Assert.Contains("LoadMetadataForAOTAssembly:System.Linq.dll. mode:SuperSet ret:BAD_IMAGE", log.Messages);
-        Assert.Equal(13, log.Messages.Count(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)));
+        Assert.Equal(AOTGenericReferences.PatchedAOTAssemblyList.Count, log.Messages.Count(m => m.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)));
         Assert.Contains("Assembly.Load GameLogic.dll", log.Messages);
     }
 

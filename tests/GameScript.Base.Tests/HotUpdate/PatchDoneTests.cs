@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Authoring;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Framework.StateMachines;
 using Game.BaseSystem;
 using GameScript.Base.Tests.Boot;
 using TestSupport;

@@ -1,6 +1,8 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 using Game.BaseSystem.Event;
 using Game.BaseSystem.Extensions;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.BaseSystem;
 using Game.BaseSystem.Event;
 using static Game.BaseSystem.Event.ClickAndPressEventTrigger;
@@ -71,7 +71,7 @@ public sealed class ClickAndPressEventTriggerTests : IDisposable
         _bed.Move(4);
         _bed.Up();
         Assert.Empty(_bed.Log);
-        Assert.Equal(TriggerBed.Centre + new Vector2(4, 0), Engine.Core.Input.MousePosition);
+        Assert.Equal(TriggerBed.Centre + new Vector2(4, 0), Engine.Core.Inputs.Input.MousePosition);
     }
 
     [Theory]

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.Scene.Collision;
+using Engine.UI.Layout;
 using Game.BaseSystem;
-using Game.BaseSystem.Event;
-using GameScript.Base.Tests.Ui;
 using static Game.BaseSystem.Event.CommonInteractiveEventTrigger;
 
 namespace GameScript.Base.Tests.Input;

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 using Game.BaseSystem.Event;
 using TestSupport;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;
@@ -39,16 +44,16 @@ public sealed class GlobalAppHookTests : IDisposable
     [Fact]
     public void Touch_devices_report_the_first_finger_every_frame_it_is_down()
     {
-        Engine.Core.Input.TouchSupported = true;
-        Engine.Core.Input.BeginTouch(7, new Vector2(10, 20));
-        Engine.Core.Input.BeginTouch(8, new Vector2(500, 500));
+        Engine.Core.Inputs.Input.TouchSupported = true;
+        Engine.Core.Inputs.Input.BeginTouch(7, new Vector2(10, 20));
+        Engine.Core.Inputs.Input.BeginTouch(8, new Vector2(500, 500));
         _host.Step();
         _host.Step();
-        Engine.Core.Input.MoveTouch(7, new Vector2(12, 25));
+        Engine.Core.Inputs.Input.MoveTouch(7, new Vector2(12, 25));
         _host.Step();
-        Engine.Core.Input.EndTouch(7);
+        Engine.Core.Inputs.Input.EndTouch(7);
         _host.Step();
-        Engine.Core.Input.EndTouch(8);
+        Engine.Core.Inputs.Input.EndTouch(8);
         _host.Step();
         _host.Step();
 
@@ -60,13 +65,13 @@ public sealed class GlobalAppHookTests : IDisposable
     [Fact]
     public void A_mouse_press_is_one_began_touch_of_finger_0_and_holding_or_releasing_sends_nothing()
     {
-        Engine.Core.Input.SetMousePosition(new Vector2(30, 40));
-        Engine.Core.Input.SetMouseButton(MouseButton.Left, true);
+        Engine.Core.Inputs.Input.SetMousePosition(new Vector2(30, 40));
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, true);
         _host.Step();
         _host.Step();
-        Engine.Core.Input.SetMouseButton(MouseButton.Left, false);
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, false);
         _host.Step();
-        Engine.Core.Input.SetMouseButton(MouseButton.Right, true);
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Right, true);
         _host.Step();
 
         Assert.Equal(["touch 0 Began 30,40"], _seen);

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
 using GameScript.Base.Tests.Ui;
 
 namespace GameScript.Base.Tests.Input;
@@ -41,16 +44,16 @@ public sealed class TriggerBed : IDisposable
     /// <summary>Presses in a frame of no time, so the press time counts only the frames held after it.</summary>
     public void Down(Vector2? at = null) => F.Mouse(at ?? Centre, true, 0);
 
-    public void Up() => F.Mouse(Engine.Core.Input.MousePosition, false);
+    public void Up() => F.Mouse(Engine.Core.Inputs.Input.MousePosition, false);
 
     /// <summary>Moves the held pointer by <paramref name="dx"/>, <paramref name="dy"/> pixels in one frame.</summary>
-    public void Move(float dx, float dy = 0) => F.Mouse(Engine.Core.Input.MousePosition + new Vector2(dx, dy), true);
+    public void Move(float dx, float dy = 0) => F.Mouse(Engine.Core.Inputs.Input.MousePosition + new Vector2(dx, dy), true);
 
     public void Hold(float seconds, float dt = BaseLayerFixture.DT)
     {
         for (var t = 0f; t < seconds - 1e-6f; t += dt)
         {
-            F.Mouse(Engine.Core.Input.MousePosition, true, dt);
+            F.Mouse(Engine.Core.Inputs.Input.MousePosition, true, dt);
         }
     }
 

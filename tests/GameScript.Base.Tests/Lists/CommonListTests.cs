@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Lists;

@@ -1,4 +1,4 @@
-using Engine.UI;
+using Engine.UI.Lists;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Lists;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Lists;
@@ -51,7 +51,7 @@ public sealed class CommonLoopListTests : IDisposable
 
         // Scroll until the view that showed 3 shows something else.
         _bed.DragHeld(new Vector2(0, 400), steps: 8);
-        _bed.Mouse(Engine.Core.Input.MousePosition, false);
+        _bed.Mouse(Engine.Core.Inputs.Input.MousePosition, false);
         List.MovePanelToItemIndex(40);
         var reused = _control.ShownItems.Single(s => s.View == view3);
         Assert.NotEqual(3, reused.Index);
@@ -97,12 +97,12 @@ public sealed class CommonLoopListTests : IDisposable
         _bed.DragHeld(new Vector2(0, 300), steps: 10);
         _bed.DragHeld(new Vector2(0, 400), steps: 5);
         Assert.Equal(["end"], _log);
-        _bed.Mouse(Engine.Core.Input.MousePosition, false);
+        _bed.Mouse(Engine.Core.Inputs.Input.MousePosition, false);
         _bed.Frames(60);
 
         _bed.DragHeld(new Vector2(0, 100), steps: 5);
         Assert.Equal(["end", "end"], _log);
-        _bed.Mouse(Engine.Core.Input.MousePosition, false);
+        _bed.Mouse(Engine.Core.Inputs.Input.MousePosition, false);
     }
 
     [Fact]

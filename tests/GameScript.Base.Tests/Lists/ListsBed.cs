@@ -1,7 +1,17 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 using Game.BaseSystem.Event;
 using goskin;
 
@@ -69,8 +79,8 @@ public sealed class ListsBed : IDisposable
 
     public void Mouse(Vector2 at, bool held)
     {
-        Engine.Core.Input.SetMousePosition(at);
-        Engine.Core.Input.SetMouseButton(MouseButton.Left, held);
+        Engine.Core.Inputs.Input.SetMousePosition(at);
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, held);
         Step();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Lists;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Engine.Core;
+using Engine.Core.Diagnostics;
 using Game.BaseSystem.Net;
 using Google.Protobuf;
 using Sample.Protocol;

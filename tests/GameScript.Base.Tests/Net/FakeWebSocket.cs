@@ -1,5 +1,5 @@
 using System.Net.WebSockets;
-using Engine.Net;
+using Engine.Net.WebSockets;
 
 namespace GameScript.Base.Tests.Net;
 

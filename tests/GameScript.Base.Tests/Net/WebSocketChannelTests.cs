@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 using Game.BaseSystem.Net;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;

@@ -1,5 +1,9 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using Game.BaseSystem.Android;
+using GameScript.Simulation.Android;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Platform;

@@ -1,9 +1,12 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
 using Game.BaseSystem.Net;
 using GameScript.Base.Tests.Net;
+using GameScript.Simulation.Android;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Platform;

@@ -1,6 +1,10 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
+using GameScript.Simulation.Android;
 using TestSupport;
 using static Game.BaseSystem.PlatformAPI;
 

@@ -1,4 +1,6 @@
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Prefs;
 using Game.BaseSystem;
 using Game.BaseSystem.Android;
 using TestSupport;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Diagnostics;
 using Game.BaseSystem;
 using TestSupport;
 

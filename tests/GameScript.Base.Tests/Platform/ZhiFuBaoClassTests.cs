@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Diagnostics;
 using Game.BaseSystem;
 using TestSupport;
 

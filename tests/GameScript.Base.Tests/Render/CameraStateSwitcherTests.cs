@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
 using Game.BaseSystem;
 using GameScript.Base.Tests.Ui;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.Scene.Rendering;
+using Engine.UI.Canvases;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 using Game.BaseSystem.Behaviour;
 using Game.BaseSystem.Graphics;

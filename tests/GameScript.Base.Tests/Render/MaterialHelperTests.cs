@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Rendering;
 using Game.BaseSystem.Graphics;
 
 namespace GameScript.Base.Tests.Render;

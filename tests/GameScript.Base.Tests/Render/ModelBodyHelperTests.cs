@@ -1,5 +1,6 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
 using Game.BaseSystem.Graphics;
 
 namespace GameScript.Base.Tests.Render;

@@ -1,5 +1,8 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
 using Game.BaseSystem.Graphics;
 
 namespace GameScript.Base.Tests.Render;

@@ -1,9 +1,16 @@
 using System.Numerics;
 using System.Text;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Inputs;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 using TestSupport;
 
@@ -75,8 +82,8 @@ public sealed class BaseLayerFixture : IDisposable
     /// <summary>Moves the mouse to <paramref name="position"/> (screen pixels) with the button held or not, and steps a frame.</summary>
     public void Mouse(Vector2 position, bool held, float dt = DT)
     {
-        Engine.Core.Input.SetMousePosition(position);
-        Engine.Core.Input.SetMouseButton(MouseButton.Left, held);
+        Engine.Core.Inputs.Input.SetMousePosition(position);
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, held);
         Step(dt);
     }
 

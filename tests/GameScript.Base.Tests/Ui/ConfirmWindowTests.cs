@@ -1,5 +1,4 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using goskin;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.UI.Canvases;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 using TestSupport;
 

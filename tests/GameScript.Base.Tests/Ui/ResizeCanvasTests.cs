@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Ui;

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Inputs;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 using TestSupport;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;

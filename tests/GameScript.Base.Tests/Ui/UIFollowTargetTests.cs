@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 using TestSupport;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Ui;

@@ -1,5 +1,10 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.UI.Controls;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
+using Engine.UI.Texts;
 using goskin;
 using TestSupport;
 

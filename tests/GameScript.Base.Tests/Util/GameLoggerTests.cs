@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Diagnostics;
 using Game.BaseSystem;
 using TestSupport;
 

@@ -1,6 +1,6 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Util;
@@ -36,7 +36,7 @@ public sealed class GameStateTests
         var referencedTypes = metadata.TypeReferences.Select(metadata.GetTypeReference)
             .Select(t => metadata.GetString(t.Namespace) + "." + metadata.GetString(t.Name));
 
-        Assert.DoesNotContain("Engine.Core.HostState`1", referencedTypes);
+        Assert.DoesNotContain("Engine.Core.Loop.HostState`1", referencedTypes);
         Assert.Contains("Game.BaseSystem.GameState`1", referencedTypes);
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Singletons;
 using Game.BaseSystem.Utils;
 
 namespace GameScript.Base.Tests.Util;

@@ -1,5 +1,6 @@
-using Engine.Core;
-using Game.BaseSystem.Android;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using GameScript.Simulation.Android;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Version;

@@ -124,24 +124,24 @@ public class PackInfoFolderTests
     [Fact]
     public void Switching_the_resource_folder_reads_that_folders_record()
     {
-        var previous = Engine.Core.Application.StreamingAssetsPath;
-        using var host = new Engine.Core.GameHost();
+        var previous = Engine.Core.Platform.Application.StreamingAssetsPath;
+        using var host = new Engine.Core.Loop.GameHost();
         using var first = new TempDir();
         using var second = new TempDir();
         File.WriteAllText(first.Combine("VersionInfo.json"), """{"BundleVersion":"1.0.0"}""");
         File.WriteAllText(second.Combine("VersionInfo.json"), """{"BundleVersion":"2.0.0"}""");
         try
         {
-            Engine.Core.Application.StreamingAssetsPath = first.Path;
+            Engine.Core.Platform.Application.StreamingAssetsPath = first.Path;
             Assert.Equal("1.0.0", Game.VersionManager.PackInfo.BundleVersion);
             Assert.Same(Game.VersionManager.PackInfo, Game.VersionManager.PackInfo);
 
-            Engine.Core.Application.StreamingAssetsPath = second.Path;
+            Engine.Core.Platform.Application.StreamingAssetsPath = second.Path;
             Assert.Equal("2.0.0", Game.VersionManager.PackInfo.BundleVersion);
         }
         finally
         {
-            Engine.Core.Application.StreamingAssetsPath = previous;
+            Engine.Core.Platform.Application.StreamingAssetsPath = previous;
         }
     }
 }

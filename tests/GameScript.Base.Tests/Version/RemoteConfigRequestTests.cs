@@ -1,7 +1,9 @@
 using System.Net;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
 using Game;
 using Game.BaseSystem;
 using TestSupport;

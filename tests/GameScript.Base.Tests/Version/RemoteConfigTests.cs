@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.BaseSystem;
 using TestSupport;
 

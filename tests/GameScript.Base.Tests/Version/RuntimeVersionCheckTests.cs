@@ -1,5 +1,5 @@
-using Engine.Assets;
-using Engine.Framework;
+using Engine.Assets.Package;
+using Engine.Framework.Singletons;
 using Game;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
@@ -67,7 +67,7 @@ public sealed class RuntimeVersionCheckTests : IDisposable
         _f.WaitFor(() => _server.Requests == 1, "the first request");
         _f.Step(1f);
         VersionManager.FetchRemoteVersion();
-        _f.Step(started + 4.9f - Engine.Core.Time.RealtimeSinceStartup);
+        _f.Step(started + 4.9f - Engine.Core.Loop.Time.RealtimeSinceStartup);
         VersionManager.FetchRemoteVersion();
         Assert.Equal(1, Starts("Start Fetch Remote Version"));
         Assert.Equal(0, Starts("Start Fetch Remote Version+"));

@@ -1,4 +1,4 @@
-using Engine.Framework;
+using Engine.Framework.Events;
 using Game;
 using Game.BaseSystem;
 using TestSupport;

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Engine.UI;
+using Engine.Scene.Animation;
+using Engine.UI.Canvases;
+using Engine.UI.Templates;
 using PackTool.Skins;
 using TestSupport;
 

@@ -1,4 +1,5 @@
-using Engine.UI;
+using Engine.UI.Canvases;
+using Engine.UI.Templates;
 
 namespace GameScript.Base.Tests.Window;
 

@@ -1,4 +1,4 @@
-using Engine.UI;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 
 namespace GameScript.Base.Tests.Window;
@@ -117,7 +117,7 @@ public sealed class NoAttributeWin : RecordingWindow;
 public sealed class NotAWindow;
 
 /// <summary>A bus message for <see cref="ListeningWin"/>.</summary>
-public sealed class WindowPing : Engine.Framework.IEventMessage;
+public sealed class WindowPing : Engine.Framework.Events.IEventMessage;
 
 /// <summary>A window that listens to <see cref="WindowPing"/> through its listener group, registered once in OnCreate.</summary>
 [Window(100, false, false, false, false, false)]

@@ -1,4 +1,4 @@
-using Engine.UI;
+using Engine.UI.Events;
 using Game.BaseSystem;
 using TestSupport;
 
@@ -174,7 +174,7 @@ public sealed class UIWindowTests : IDisposable
     {
         var op = WindowManager.OpenWindowAsync<WinA>("DoesNotExist");
         _f.WaitFor(() => op.IsDone, "open");
-        Assert.Equal(Engine.Assets.OperationStatus.Failed, op.Status);
+        Assert.Equal(Engine.Assets.Operations.OperationStatus.Failed, op.Status);
         var a = _f.Get<WinA>();
         Assert.True(a.IsLoadDone);
         Assert.False(a.IsPrepare);
@@ -192,7 +192,7 @@ public sealed class UIWindowTests : IDisposable
         using var log = new LogCapture();
         // Raised inside the load's completion, which the asset system reports as an error line; the frame goes on.
         _f.Open<WinA>("NoCanvas");
-        var error = Assert.Single(log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+        var error = Assert.Single(log.Entries, e => e.Level == Engine.Core.Diagnostics.LogLevel.Error);
         Assert.Contains("System.InvalidOperationException: Not found Canvas in panel GameScript.Base.Tests.Window.WinA", error.Message, StringComparison.Ordinal);
         var a = _f.Get<WinA>();
         Assert.False(a.IsPrepare);
@@ -223,24 +223,24 @@ public sealed class UIWindowTests : IDisposable
     public void The_listener_group_hears_while_open_is_muted_while_closed_and_emptied_when_destroyed()
     {
         var w = _f.Open<ListeningWin>("Plain");
-        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Engine.Framework.Events.EventBus.SendMessage(new WindowPing());
         Assert.Equal(1, w.Heard);
 
         WindowManager.CloseWindow<ListeningWin>();
-        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Engine.Framework.Events.EventBus.SendMessage(new WindowPing());
         Assert.Equal(1, w.Heard);
-        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+        Assert.Equal(0, Engine.Framework.Events.EventBus.ListenerCount<WindowPing>());
 
         // Reopened from the cache: the same registration is heard again, not a second one.
         Assert.Same(w, _f.Open<ListeningWin>("Plain"));
-        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Engine.Framework.Events.EventBus.SendMessage(new WindowPing());
         Assert.Equal(2, w.Heard);
 
         WindowManager.CloseWindow<ListeningWin>();
         WindowManager.ClearAllCaches();
-        Assert.Equal(0, Engine.Framework.EventBus.ListenerCount<WindowPing>());
+        Assert.Equal(0, Engine.Framework.Events.EventBus.ListenerCount<WindowPing>());
         var fresh = _f.Open<ListeningWin>("Plain");
-        Engine.Framework.EventBus.SendMessage(new WindowPing());
+        Engine.Framework.Events.EventBus.SendMessage(new WindowPing());
         Assert.Equal((2, 1), (w.Heard, fresh.Heard));
     }
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using Game.BaseSystem;
 using TestSupport;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
 using Game.BaseSystem;
 using TestSupport;
 

@@ -322,7 +322,7 @@ public sealed class WindowManagerTests : IDisposable
     {
         var op = WindowManager.OpenWindowSync<WinA>("Plain");
         Assert.True(_f.Get<WinA>().IsPrepare);
-        Assert.Equal(Engine.Assets.OperationStatus.Succeeded, op.Status);
+        Assert.Equal(Engine.Assets.Operations.OperationStatus.Succeeded, op.Status);
     }
 
     [Fact]

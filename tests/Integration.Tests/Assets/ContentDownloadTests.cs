@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Engine.Assets;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
 using TestSupport;
 
 namespace Integration.Tests.Assets;

@@ -1,4 +1,5 @@
-using Engine.Assets;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
 using TestSupport;
 
 namespace Integration.Tests.Assets;

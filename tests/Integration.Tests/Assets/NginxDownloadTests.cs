@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Engine.Assets;
+using Engine.Assets.Operations;
 using TestSupport;
 
 namespace Integration.Tests.Assets;

@@ -1,7 +1,13 @@
 using System.Text.Json;
 using Engine.Assets;
-using Engine.Core;
-using Engine.UI;
+using Engine.Assets.Download;
+using Engine.Assets.Manifest;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Loop;
+using Engine.Scene.Models;
+using Engine.UI.Templates;
 using PackTool.Build;
 using TestSupport;
 

@@ -1,5 +1,8 @@
 using Engine.Assets;
-using Engine.Framework;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using PackTool.Build;
 using TestSupport;

@@ -1,7 +1,12 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.Scene.Models;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
 using Game.BaseSystem;
 using TestSupport;
 

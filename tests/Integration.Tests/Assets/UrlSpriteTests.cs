@@ -1,5 +1,7 @@
-using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Net;
+using Engine.Assets.Operations;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 using Game.BaseSystem;
 using TestSupport;
 
@@ -12,7 +14,7 @@ public sealed class UrlSpriteTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private void Shows(Engine.UI.Image image, string url) => _f.Until(() => image.OverrideSprite?.Name == url, url + " on " + image.Name);
+    private void Shows(Engine.UI.Graphics.Image image, string url) => _f.Until(() => image.OverrideSprite?.Name == url, url + " on " + image.Name);
 
     [Fact]
     public void Two_images_of_one_url_share_one_request_and_a_later_one_gets_the_picture_at_once()

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Texts;
 using Game.BaseSystem;
 using PackTool.Sample;
 using TestSupport;

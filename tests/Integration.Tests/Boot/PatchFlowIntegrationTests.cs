@@ -108,7 +108,7 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         using var server = DevServerProcess.StartContent(cdn.Path);
         using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
         var succeeded = 0;
-        Engine.Framework.EventBus.AddListener<PatchEventDefine.PackageVersionUpdateSuccess>(_ => succeeded++);
+        Engine.Framework.Events.EventBus.AddListener<PatchEventDefine.PackageVersionUpdateSuccess>(_ => succeeded++);
         run.Boot();
 
         run.StepUntil(() => run.ShownBoxes.Count == 1, "the forced-update prompt");
@@ -163,7 +163,7 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         // A player reads the box first; by then the other transfers of this download have ended.
         var first = PatchManager.Instance.Downloader!;
         run.StepUntil(() => first.IsDone, "the end of the failed download");
-        Assert.Equal(Engine.Assets.OperationStatus.Failed, first.Status);
+        Assert.Equal(Engine.Assets.Operations.OperationStatus.Failed, first.Status);
 
         server.ClearFaults();
         run.PressOnlyBox();

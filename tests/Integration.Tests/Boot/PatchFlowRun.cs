@@ -1,10 +1,13 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.StateMachines;
 using Game.BaseSystem;
-using Game.BaseSystem.Android;
 using Game.Desktop.Flow;
-using PackTool.Sample;
 using GameScript.Base.Tests.Boot;
+using GameScript.Simulation.Android;
+using PackTool.Sample;
 using TestSupport;
 using static Game.BaseSystem.PatchEventDefine;
 
@@ -89,7 +92,7 @@ public sealed class PatchFlowRun : IDisposable
 
     public bool GameLogicRunning => Log.Messages.Any(m => m.StartsWith("[GameLogic] running", StringComparison.Ordinal));
 
-    public void Boot() => PatchFlowApp.CreateBoot(Engine.Assets.PlayMode.HostPlayMode);
+    public void Boot() => PatchFlowApp.CreateBoot(Engine.Assets.Package.PlayMode.HostPlayMode);
 
     public void StepUntil(Func<bool> condition, string what, double seconds = 60)
     {

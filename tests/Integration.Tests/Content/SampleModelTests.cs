@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Scene.Animation;
+using Engine.Scene.Models;
+using Engine.Scene.Rendering;
 using Game.BaseSystem.Graphics;
 using PackTool.Models;
 using TestSupport;

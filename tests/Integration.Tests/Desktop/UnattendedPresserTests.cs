@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Game.Desktop.Flow;

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Core.Loop;
 using Game.BaseSystem.Net;
 
 namespace Integration.Tests.Net;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Texts;
 using Game.BaseSystem;
-using Game.BaseSystem.Android;
 using Game.BaseSystem.Net;
 using Game.Desktop.Flow;
+using GameScript.Simulation.Android;
 using goskin;
 using Integration.Tests.Boot;
 using TestSupport;

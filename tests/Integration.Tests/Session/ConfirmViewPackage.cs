@@ -1,7 +1,16 @@
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Authoring;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.Scene.Models;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Templates;
 using Game.BaseSystem;
 using TestSupport;
 

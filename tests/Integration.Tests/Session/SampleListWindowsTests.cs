@@ -1,8 +1,14 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Inputs;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
+using Engine.UI.Texts;
 using Game.BaseSystem;
-using Game.BaseSystem.Event;
 using Integration.Tests.Boot;
 using TestSupport;
 
@@ -167,8 +173,8 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
 
     private void Pointer(Vector2 at, bool held)
     {
-        Engine.Core.Input.SetMousePosition(at);
-        Engine.Core.Input.SetMouseButton(MouseButton.Left, held);
+        Engine.Core.Inputs.Input.SetMousePosition(at);
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, held);
         _run.Host.Step();
     }
 }

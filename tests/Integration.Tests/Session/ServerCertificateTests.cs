@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.Net;
+using Engine.Core.Loop;
+using Engine.Net.WebSockets;
 using Game.BaseSystem.Net;
 using TestSupport;
 

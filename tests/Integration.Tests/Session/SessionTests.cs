@@ -1,14 +1,12 @@
-using System.Numerics;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.Modules;
-using Engine.UI;
+using Engine.Assets.Package;
+using Engine.Core.Loop;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Modules.Loading;
 using Game;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using goskin;
-using Integration.Tests.Net;
 using Sample.Protocol;
 using TestSupport;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
 
 namespace Integration.Tests.Window;
 

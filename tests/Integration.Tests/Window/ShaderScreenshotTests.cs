@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Mathematics;
 
 namespace Integration.Tests.Window;
 

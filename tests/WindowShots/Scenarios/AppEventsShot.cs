@@ -1,12 +1,15 @@
 using System.Text.Json;
 using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Diagnostics;
+using Engine.Core.Inputs;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
 using Game.BaseSystem.Event;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;
 using Rl = Raylib_cs.Raylib;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// The application event hook fed by a real resizable window (mouse as finger 0): sizes asked for (one repeated),

@@ -1,11 +1,14 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 using GameLogic;
 using GameLogic.Windows;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>The sample's asset demo window, shot while its pictures load and once they have all arrived.</summary>
 public static class AssetsDemoShot

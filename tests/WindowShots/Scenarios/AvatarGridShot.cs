@@ -1,11 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Singletons;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// A grid of URL avatars (from the content server at the given URL) and package icons: shot once every picture

@@ -1,12 +1,19 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
+using Engine.UI.Rendering;
+using Engine.UI.Texts;
 using Game.BaseSystem;
-using GameLogic;
 using GameLogic.Windows;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// The bag window scrolled to the middle of its 10,000 items: a scripted jump to the middle, then a real drag

@@ -1,6 +1,6 @@
 using GameLogic.Windows;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>The battle screen over the home screen, five seconds into the fight.</summary>
 public static class BattleShot

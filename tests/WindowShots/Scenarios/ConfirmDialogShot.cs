@@ -1,10 +1,16 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.Framework.Singletons;
+using Engine.Framework.Tweens;
+using Engine.UI.Canvases;
+using Engine.UI.Events;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>The confirm dialog from the sample's "UIConfirm" view over a light background, with and without its cancel button.</summary>
 public static class ConfirmDialogShot

@@ -1,11 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// A cascade of three toasts from the sample's "FloatText" view over a light grey screen, shot while the last one

@@ -1,10 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// A green name plate on the scene UI root, drawn by an orthographic UI camera, following an object that moves in

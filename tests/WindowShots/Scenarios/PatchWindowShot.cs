@@ -1,12 +1,13 @@
 using System.Globalization;
-using Engine.Assets;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Assets.Package;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 using static Game.BaseSystem.PatchEventDefine;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// The patch window against a content server: a shot at the download prompt, then, once the test has held a

@@ -1,10 +1,10 @@
-using Engine.Framework;
-using Engine.UI;
+using Engine.Framework.Tweens;
+using Engine.UI.Events;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
-using GameLogic;
 using GameLogic.Windows;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>The sample's widgets screen one second after "buy 5", its tip open: a toast, the tip and the walkers' name plates.</summary>
 public static class SampleWidgetsShot

@@ -1,9 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Scene.Cameras;
+using Engine.Scene.Rendering;
+using Engine.UI.Rendering;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// The same sphere drawn with the model shader six times: plain, flashed, tinted, and dissolving at 0, 0.5 and 1.

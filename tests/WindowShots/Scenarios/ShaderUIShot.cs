@@ -1,11 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Canvases;
+using Engine.UI.Graphics;
+using Engine.UI.Rendering;
 using Game.BaseSystem;
 using Game.BaseSystem.Graphics;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>
 /// UI shaders on a screen-space canvas: an orange image plain at (20, 220), greyed at (120, 220) and flashed at

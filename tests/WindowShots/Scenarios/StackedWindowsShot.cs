@@ -1,6 +1,6 @@
 using GameLogic.Windows;
 
-namespace WindowShots;
+namespace WindowShots.Scenarios;
 
 /// <summary>The sample's stacked windows: home, the full-screen bag over it, a dialog on top.</summary>
 public static class StackedWindowsShot

@@ -1,4 +1,3 @@
-using Google.Protobuf;
 using Sample.Protocol;
 
 namespace DevServer.Game;

@@ -1,4 +1,3 @@
-using System.Net.WebSockets;
 using Sample.Protocol;
 
 namespace DevServer.Game;

@@ -14,7 +14,7 @@ public static class BuildCommand
             BuiltinRoot = o.GetValueOrDefault("builtin"),
             PackPlatform = o.GetValueOrDefault("platform") ?? "StandaloneWindows64",
             PackType = o.GetValueOrDefault("pack-type") ?? "norvel",
-            XorKey = CommandLine.Byte(o, "xor-key", Engine.Assets.BundleScrambling.DEFAULT_XOR_KEY),
+            XorKey = CommandLine.Byte(o, "xor-key", Engine.Assets.Services.BundleScrambling.DEFAULT_XOR_KEY),
         };
         try
         {

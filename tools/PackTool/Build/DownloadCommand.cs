@@ -1,5 +1,8 @@
 using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Operations;
+using Engine.Assets.Package;
+using Engine.Assets.Services;
+using Engine.Core.Loop;
 
 namespace PackTool.Build;
 

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Engine.Assets;
+using Engine.Assets.Authoring;
+using Engine.Assets.Bundles;
+using Engine.Assets.Manifest;
+using Engine.Assets.Services;
 
 namespace PackTool.Build;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Mathematics;
 
 namespace PackTool.Models;
 

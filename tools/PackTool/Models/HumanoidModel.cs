@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Scene.Models;
 
 namespace PackTool.Models;
 

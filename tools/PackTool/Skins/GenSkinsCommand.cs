@@ -43,7 +43,7 @@ public static class GenSkinsCommand
             var results = Generate(views, ns);
             return check ? Check(results, output) : Write(results, output);
         }
-        catch (Exception e) when (e is Engine.UI.ViewTemplateException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is Engine.UI.Templates.ViewTemplateException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"gen-skins: {e.Message}");
             return 1;
@@ -65,16 +65,16 @@ public static class GenSkinsCommand
         // A subfolder holds another module's views, generated with its own namespace.
         var files = Directory.GetFiles(viewsFolder, "*.view.json", SearchOption.TopDirectoryOnly);
         Array.Sort(files, StringComparer.Ordinal);
-        var parts = new Engine.UI.FolderViewPartResolver(SharedPartsFolder(viewsFolder));
+        var parts = new Engine.UI.Templates.FolderViewPartResolver(SharedPartsFolder(viewsFolder));
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(viewsFolder, file).Replace('\\', '/');
-            var template = Engine.UI.ViewTemplateLoader.Parse(File.ReadAllText(file), relative, parts);
+            var template = Engine.UI.Templates.ViewTemplateLoader.Parse(File.ReadAllText(file), relative, parts);
             foreach (var skin in SkinGenerator.Generate(template, relative, ns))
             {
                 if (!madeBy.TryAdd(skin.ClassName, relative))
                 {
-                    throw new Engine.UI.ViewTemplateException(relative, skin.NodePath, $"its skin class '{skin.ClassName}' is also made by {madeBy[skin.ClassName]}.");
+                    throw new Engine.UI.Templates.ViewTemplateException(relative, skin.NodePath, $"its skin class '{skin.ClassName}' is also made by {madeBy[skin.ClassName]}.");
                 }
                 results.Add((skin.ClassName + ".cs", skin.Source));
             }
@@ -86,8 +86,8 @@ public static class GenSkinsCommand
     // A module's views sit in a subfolder of the content's views; the shared parts stay beside the top folder.
     private static string SharedPartsFolder(string viewsFolder)
     {
-        var own = Path.Combine(viewsFolder, Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
-        var beside = Path.Combine(viewsFolder, "..", Engine.UI.ViewTemplateLoader.SHARED_PARTS_FOLDER);
+        var own = Path.Combine(viewsFolder, Engine.UI.Templates.ViewTemplateLoader.SHARED_PARTS_FOLDER);
+        var beside = Path.Combine(viewsFolder, "..", Engine.UI.Templates.ViewTemplateLoader.SHARED_PARTS_FOLDER);
         return Directory.Exists(own) || !Directory.Exists(beside) ? own : beside;
     }
 

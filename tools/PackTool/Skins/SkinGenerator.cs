@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Templates;
 
 namespace PackTool.Skins;
 
@@ -68,8 +68,10 @@ public static class SkinGenerator
         sb.Append(HEADER).Append(from).Append(". Do not edit: change the view and generate again.\n");
         sb.Append("// </auto-generated>\n");
         sb.Append("#nullable enable\n");
-        sb.Append("using Engine.Core;\n");
-        sb.Append("using Engine.UI;\n");
+        foreach (var u in EngineNamespaces(nodes))
+        {
+            sb.Append("using ").Append(u).Append(";\n");
+        }
         if (ns != NAMESPACE)
         {
             sb.Append("using ").Append(NAMESPACE).Append(";\n");
@@ -201,7 +203,23 @@ public static class SkinGenerator
         {
             throw Fail(template, owner, $"{at}: unknown component type '{name}'.");
         }
-        return type.Namespace is "Engine.UI" or "Engine.Core" ? type.Name : "global::" + type.FullName!.Replace('+', '.');
+        return IsEngineType(type) ? type.Name : "global::" + type.FullName!.Replace('+', '.');
+    }
+
+    private static bool IsEngineType(Type type) => type.Namespace?.StartsWith("Engine.", StringComparison.Ordinal) == true;
+
+    /// <summary>The engine namespaces of the skin's field types (named plainly in the source), and the scene object's.</summary>
+    private static SortedSet<string> EngineNamespaces(List<SkinNode> nodes)
+    {
+        var namespaces = new SortedSet<string>(StringComparer.Ordinal) { typeof(SceneObject).Namespace! };
+        foreach (var n in nodes)
+        {
+            if (ViewComponentRegistry.TryResolve(n.TypeName, out var type) && IsEngineType(type))
+            {
+                namespaces.Add(type.Namespace!);
+            }
+        }
+        return namespaces;
     }
 
     /// <summary>True for a dotted C# namespace name ("GameLogic.Skins").</summary>

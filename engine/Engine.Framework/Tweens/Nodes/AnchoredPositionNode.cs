@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Eases a rect transform's anchored position. Stops writing once the target is destroyed.</summary>
 public sealed class AnchoredPositionNode : TransformTweenNode<RectTransform, Vector2>

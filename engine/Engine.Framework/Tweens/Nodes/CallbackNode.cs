@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Calls a callback once and ends in the same update.</summary>
 public sealed class CallbackNode : TweenNode

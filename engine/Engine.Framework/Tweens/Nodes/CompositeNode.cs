@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>A node made of child nodes; releasing it releases its pooled children.</summary>
 public abstract class CompositeNode : TweenNode

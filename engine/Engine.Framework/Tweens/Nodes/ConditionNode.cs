@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Evaluates a condition once per tween update; the node ends on the first evaluation that returns true.</summary>
 public sealed class ConditionNode : TweenNode

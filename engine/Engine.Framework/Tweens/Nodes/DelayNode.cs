@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Waits a number of seconds.</summary>
 public sealed class DelayNode : DurationNode

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>A node that lasts <see cref="Duration"/> seconds and applies eased progress on every tick.</summary>
 public abstract class DurationNode : TweenNode

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Runs its children side by side; ends when the last of them ends.</summary>
 public sealed class ParallelNode : CompositeNode

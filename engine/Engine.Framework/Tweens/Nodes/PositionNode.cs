@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Eases a transform's position, local (relative to its parent) or in the world.</summary>
 public sealed class PositionNode : TransformTweenNode<Transform, Vector3>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Eases a transform's local scale.</summary>
 public sealed class ScaleNode : TransformTweenNode<Transform, Vector3>

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Runs its children one after another; time left over by one child goes to the next.</summary>
 public sealed class SequenceNode : CompositeNode

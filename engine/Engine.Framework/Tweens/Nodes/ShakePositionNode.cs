@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>
 /// Shakes a transform's position about where it was when the node began: each update a random

@@ -1,4 +1,4 @@
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>Calls a callback on every tween update for a duration, the update that reaches the end included.</summary>
 public sealed class TimerNode : DurationNode

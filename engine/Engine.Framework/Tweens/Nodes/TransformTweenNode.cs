@@ -1,6 +1,6 @@
-using Engine.Core;
+using Engine.Core.Scene;
 
-namespace Engine.Framework;
+namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>
 /// Eases a value of a transform from a start value (given, or read when the node begins) to an end value.

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
-using Engine.Core;
+using Engine.Core.Platform;
+using Engine.Core.Scene;
 using Game.BaseSystem.Net;
 using static Game.BaseSystem.PlatformAPI;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
-using Engine.Core;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem.Android;
 
@@ -45,7 +46,7 @@ public static class JavaBridge
         var target = SceneManager.Find(objectName);
         if (target == null)
         {
-            Engine.Core.Log.Warning($"[JavaBridge] no scene object '{LogText.Safe(objectName)}' for message {LogText.Safe(methodName)}");
+            Engine.Core.Diagnostics.Log.Warning($"[JavaBridge] no scene object '{LogText.Safe(objectName)}' for message {LogText.Safe(methodName)}");
             return;
         }
         var delivered = false;
@@ -64,12 +65,12 @@ public static class JavaBridge
             catch (Exception e)
             {
                 // A failing receiver must not break the frame that drains the message queue.
-                Engine.Core.Log.Error($"[JavaBridge] {objectName}.{methodName} failed: {e}");
+                Engine.Core.Diagnostics.Log.Error($"[JavaBridge] {objectName}.{methodName} failed: {e}");
             }
         }
         if (!delivered)
         {
-            Engine.Core.Log.Warning($"[JavaBridge] '{objectName}' declares no message {LogText.Safe(methodName)}; dropped");
+            Engine.Core.Diagnostics.Log.Warning($"[JavaBridge] '{objectName}' declares no message {LogText.Safe(methodName)}; dropped");
         }
     }
 

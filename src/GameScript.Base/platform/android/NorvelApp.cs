@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Core;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem.Android;
 

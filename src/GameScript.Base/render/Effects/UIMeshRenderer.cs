@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Graphics;
+using Engine.Core.Scene;
+using Engine.UI.Graphics;
 
 namespace Game.BaseSystem.Graphics;
 

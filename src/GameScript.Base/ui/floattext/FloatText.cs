@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Loop;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
 using goskin;
 
 namespace Game.BaseSystem;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.Scene.Animation;
 using goskin;
 
 namespace Game.BaseSystem;

@@ -1,5 +1,9 @@
 using Engine.Assets;
-using Engine.Core;
+using Engine.Assets.Handles;
+using Engine.Assets.Operations;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
 
 namespace Game.BaseSystem;
 

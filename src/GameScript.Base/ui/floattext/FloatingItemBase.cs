@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
 
 namespace Game.BaseSystem;
 

@@ -2,8 +2,8 @@
 // Written by "PackTool gen-skins" from FloatTextInBattle.view.json. Do not edit: change the view and generate again.
 // </auto-generated>
 #nullable enable
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Texts;
 
 namespace goskin;
 

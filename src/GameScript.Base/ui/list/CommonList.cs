@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Framework;
+using Engine.Core.Scene;
+using Engine.Framework.Tweens;
+using Engine.Framework.Tweens.Nodes;
 using goskin;
 
 namespace Game.BaseSystem;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Layout;
+using Engine.UI.Lists;
 using goskin;
 
 namespace Game.BaseSystem;

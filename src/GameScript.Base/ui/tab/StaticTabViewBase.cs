@@ -1,5 +1,5 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Scene;
+using Engine.UI.Texts;
 
 namespace Game.BaseSystem;
 

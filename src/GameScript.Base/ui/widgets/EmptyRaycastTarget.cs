@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.UI;
+using Engine.Scene.Cameras;
+using Engine.UI.Graphics;
+using Engine.UI.Layout;
+using Engine.UI.Templates;
 
 namespace Game.BaseSystem;
 

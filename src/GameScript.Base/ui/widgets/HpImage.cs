@@ -1,5 +1,10 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Graphics;
+using Engine.UI.Templates;
 
 namespace Game.BaseSystem;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Templates;
 
 /// <summary>Keeps a vertical scroll view's content on whole units and exactly on its ends.</summary>
 [ViewComponent("ScrollViewUtils")]

@@ -1,5 +1,9 @@
-using Engine.Core;
-using Engine.UI;
+using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
+using Engine.Core.Scene;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Engine.UI.Templates;
 
 /// <summary>
 /// Replaces a vertical scroll view's inertia with a constant-speed glide after a drag: the content keeps moving in

@@ -1,6 +1,8 @@
-using Engine.Core;
-using Engine.Framework;
-using Engine.UI;
+using Engine.Core.Inputs;
+using Engine.Core.Scene;
+using Engine.Framework.Events;
+using Engine.UI.Layout;
+using Engine.UI.Templates;
 using static Game.BaseSystem.Event.GlobalAppEventDefine;
 
 namespace Game.BaseSystem;

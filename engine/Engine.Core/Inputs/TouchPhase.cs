@@ -1,0 +1,10 @@
+namespace Engine.Core.Inputs;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Engine.UI;
-
-/// <summary>Where a ray met a collider.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance);

@@ -1,9 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each new particle.</summary>
-public readonly record struct ParticleRange(float Min, float Max)
-{
-    public static implicit operator ParticleRange(float constant) => new(constant, constant);
-
-    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
-}

@@ -1,6 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>The plain text label. Rich-text markup is honoured when <see cref="TextGraphic.RichText"/> is on (default).</summary>
-public class Text : TextGraphic
-{
-}
