@@ -1,4 +1,3 @@
-using Engine.Core.Loop;
 using Engine.Framework.Events;
 using Engine.Framework.Singletons;
 using Game.BaseSystem;
@@ -58,21 +57,9 @@ public static class SampleSession
             return;
         }
         var http = new UriBuilder(ws) { Scheme = ws.Scheme == "wss" ? "https" : "http", Path = "/_game/close-all", Query = "mode=normal" }.Uri;
-        var host = GameHost.Current;
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                using var response = await Engine.Assets.Net.HttpFetch.Client.PostAsync(http, null, timeout.Token).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
-                host?.MainThread.Post(() => GameLogger.Info($"[GameLogic] server closed {text} connection(s)"));
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                host?.MainThread.Post(() => GameLogger.Error("[GameLogic] simulate disconnect failed: " + e.Message));
-            }
-        });
+        GameWebRequest.Post(http, TimeSpan.FromSeconds(5),
+            text => GameLogger.Info($"[GameLogic] server closed {text} connection(s)"),
+            error => GameLogger.Error("[GameLogic] simulate disconnect failed: " + error));
     }
 
     private static void OnLoggedIn()

@@ -27,7 +27,7 @@ public sealed class GameStateTests
     }
 
     [Fact]
-    public void The_sample_game_keeps_its_state_through_the_base_layer_not_the_engine_internals()
+    public void The_sample_game_keeps_its_state_and_web_requests_in_the_base_layer_not_the_engine_internals()
     {
         using var file = File.OpenRead(Path.Combine(AppContext.BaseDirectory, "modules", "GameLogic.dll"));
         using var pe = new PEReader(file);
@@ -36,7 +36,8 @@ public sealed class GameStateTests
         var referencedTypes = metadata.TypeReferences.Select(metadata.GetTypeReference)
             .Select(t => metadata.GetString(t.Namespace) + "." + metadata.GetString(t.Name));
 
-        Assert.DoesNotContain("Engine.Core.Loop.HostState`1", referencedTypes);
+        // Per-host state, the host itself, its main-thread queue and the asset layer's HTTP client are the engine's own.
+        Assert.Empty(referencedTypes.Intersect(["Engine.Core.Loop.HostState`1", "Engine.Core.Loop.GameHost", "Engine.Core.Loop.MainThreadQueue", "Engine.Assets.Net.HttpFetch"]));
         Assert.Contains("Game.BaseSystem.GameState`1", referencedTypes);
     }
 
