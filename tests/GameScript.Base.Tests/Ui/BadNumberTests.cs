@@ -56,8 +56,8 @@ public sealed class BadNumberTests : IDisposable
 
     private static readonly Dictionary<string, (Action<BadNumberTests, float> Set, Func<BadNumberTests, object> Get)> _settings = new()
     {
-        ["ScrollRect.Elasticity"] = ((t, v) => t._list.Elasticity = v, t => t._list.Elasticity),
-        ["ScrollRect.DecelerationRate"] = ((t, v) => t._list.DecelerationRate = v, t => t._list.DecelerationRate),
+        ["ScrollRect.Elasticity"] = ((t, v) => t._grid.Elasticity = v, t => t._grid.Elasticity),
+        ["ScrollRect.DecelerationRate"] = ((t, v) => t._grid.DecelerationRate = v, t => t._grid.DecelerationRate),
         ["ScrollRect.ScrollSensitivity"] = ((t, v) => t._grid.ScrollSensitivity = v, t => t._grid.ScrollSensitivity),
         ["ScrollRect.Velocity"] = ((t, v) => t._grid.Velocity = new Vector2(v, v), t => t._grid.Velocity),
         ["ScrollRect.NormalizedPosition"] = ((t, v) => t._list.NormalizedPosition = new Vector2(v, v), t => t._list.Content!.AnchoredPosition),
@@ -95,6 +95,8 @@ public sealed class BadNumberTests : IDisposable
     public void A_bad_number_leaves_every_position_finite_is_refused_once_when_it_cannot_hold_and_nothing_logs_every_frame(string setting, float value)
     {
         var (set, get) = _settings[setting];
+        _loopList.SetData(Items(200));
+        _loopGrid.SetData(Items(200));
         var old = get(this);
         using var log = new LogCapture();
         set(this, value);
@@ -106,12 +108,11 @@ public sealed class BadNumberTests : IDisposable
             Assert.Equal(old, get(this));
         }
 
-        // New counts lay both out again with whatever was kept; then a drag with a glide after it, and the wheel.
-        _loopList.SetData(Items(200));
-        _loopGrid.SetData(Items(200));
-        Drag(ListsBed.Centre + new Vector2(0, 300));
-        Drag(ListsBed.Centre - new Vector2(0, 300));
-        _bed.Mouse(ListsBed.Centre - new Vector2(0, 300), false);
+        // The list: a drag up and its glide. The grid: pulled past its top and let spring back, flung up, wheeled.
+        Drag(ListsBed.Centre + new Vector2(0, 300), 100);
+        Drag(ListsBed.Centre - new Vector2(0, 300), -100);
+        _bed.Frames(60);
+        Drag(ListsBed.Centre - new Vector2(0, 300), 100);
         Engine.Core.Input.SetScrollDelta(new Vector2(0, -3));
         _bed.Frames(200);
         AssertEveryPositionFinite();
@@ -122,13 +123,13 @@ public sealed class BadNumberTests : IDisposable
         AssertEveryPositionFinite();
     }
 
-    private void Drag(Vector2 from)
+    private void Drag(Vector2 from, float up)
     {
         for (var i = 0; i <= 10; i++)
         {
-            _bed.Mouse(from + new Vector2(0, 10 * i), true);
+            _bed.Mouse(from + new Vector2(0, up * i / 10), true);
         }
-        _bed.Mouse(from + new Vector2(0, 100), false);
+        _bed.Mouse(from + new Vector2(0, up), false);
     }
 
     private static string[] Items(int n) => [.. Enumerable.Range(0, n).Select(i => "item" + i)];

@@ -94,6 +94,29 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_red_dot_shown_before_its_image_exists_shows_when_the_image_arrives()
+    {
+        var button = SceneObject.CreateUI("Button", _f.Desktop.Transform);
+        var item = button.AddComponent<RedDotItem>();
+        item.SetData(true);
+        _f.Step();
+
+        var dot = SceneObject.CreateUI(RedDotItem.RED_DOT_CHILD, button.Transform);
+        dot.SetActive(false);
+        _f.Step();
+        Assert.Same(dot, item._redDotGo);
+        Assert.True(dot.ActiveSelf);
+
+        // Applied now: the same state again changes nothing, another one does.
+        dot.SetActive(false);
+        item.SetData(true);
+        Assert.False(dot.ActiveSelf);
+        item.SetData(false);
+        item.SetData(true);
+        Assert.True(dot.ActiveSelf);
+    }
+
+    [Fact]
     public void An_empty_raycast_target_catches_the_pointer_and_draws_nothing()
     {
         var catcher = SceneObject.CreateUI("Catcher", _f.Desktop.Transform);
