@@ -20,6 +20,10 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     private Rect _prevContentBounds;
     private Rect _prevViewBounds;
     private bool _hasPrev;
+    private float _elasticity = 0.1f;
+    private float _decelerationRate = 0.135f;
+    private float _scrollSensitivity = 1f;
+    private Vector2 _velocity;
 
     public RectTransform? Content { get; set; }
 
@@ -33,16 +37,32 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the content takes to spring back into range (elastic).</summary>
-    public float Elasticity { get; set; } = 0.1f;
+    public float Elasticity
+    {
+        get => _elasticity;
+        set => _elasticity = SettingCheck.InRange(value, 0, float.PositiveInfinity, Name, nameof(Elasticity)) ? value : _elasticity;
+    }
 
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of the velocity left after one second of gliding.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate
+    {
+        get => _decelerationRate;
+        set => _decelerationRate = SettingCheck.InRange(value, 0, 1, Name, nameof(DecelerationRate)) ? value : _decelerationRate;
+    }
 
-    public float ScrollSensitivity { get; set; } = 1f;
+    public float ScrollSensitivity
+    {
+        get => _scrollSensitivity;
+        set => _scrollSensitivity = SettingCheck.Finite(value, Name, nameof(ScrollSensitivity)) ? value : _scrollSensitivity;
+    }
 
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => _velocity;
+        set => _velocity = SettingCheck.Finite(value, Name, nameof(Velocity)) ? value : _velocity;
+    }
 
     public bool IsDragging { get; private set; }
 
@@ -56,21 +76,36 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set
         {
-            SetNormalizedPosition(value.X, 0);
-            SetNormalizedPosition(value.Y, 1);
+            if (SettingCheck.Finite(value, Name, nameof(NormalizedPosition)))
+            {
+                SetNormalizedPosition(value.X, 0);
+                SetNormalizedPosition(value.Y, 1);
+            }
         }
     }
 
     public float HorizontalNormalizedPosition
     {
         get => GetNormalizedPosition(0);
-        set => SetNormalizedPosition(value, 0);
+        set
+        {
+            if (SettingCheck.Finite(value, Name, nameof(HorizontalNormalizedPosition)))
+            {
+                SetNormalizedPosition(value, 0);
+            }
+        }
     }
 
     public float VerticalNormalizedPosition
     {
         get => GetNormalizedPosition(1);
-        set => SetNormalizedPosition(value, 1);
+        set
+        {
+            if (SettingCheck.Finite(value, Name, nameof(VerticalNormalizedPosition)))
+            {
+                SetNormalizedPosition(value, 1);
+            }
+        }
     }
 
     public void StopMovement() => Velocity = Vector2.Zero;

@@ -18,7 +18,10 @@ internal sealed class ExtentTree
 
     public double this[int index] => _extents[index];
 
-    /// <summary>Sets the count; items below the old count keep their extents, new ones get <paramref name="extent"/>.</summary>
+    /// <summary>
+    /// Sets the count; items below the old count keep their extents, new ones get <paramref name="extent"/>. Only
+    /// the nodes of new items are built, so growing a long list costs what the new items cost.
+    /// </summary>
     public void Resize(int count, double extent, bool keep)
     {
         var old = keep ? Math.Min(_count, count) : 0;
@@ -27,12 +30,27 @@ internal sealed class ExtentTree
             var grown = new double[Math.Max(count, _extents.Length * 2)];
             Array.Copy(_extents, grown, old);
             _extents = grown;
-            _tree = new double[grown.Length + 1];
+            var tree = new double[grown.Length + 1];
+            Array.Copy(_tree, tree, old + 1);
+            _tree = tree;
         }
         Array.Fill(_extents, extent, old, count - old);
         _count = count;
         _highBit = count == 0 ? 0 : 1 << (31 - int.LeadingZeroCount(count));
-        Rebuild();
+        for (var i = old + 1; i <= count; i++)
+        {
+            _tree[i] = _extents[i - 1];
+        }
+        // The kept nodes that reach past the old count are those of its prefix sum: each adds into its parent.
+        for (var i = old; i > 0; i -= i & -i)
+        {
+            AddToParent(i);
+        }
+        for (var i = old + 1; i <= count; i++)
+        {
+            AddToParent(i);
+        }
+        Total = Start(count);
     }
 
     public void Set(int index, double extent)
@@ -81,20 +99,12 @@ internal sealed class ExtentTree
         return Math.Min(index, _count - 1);
     }
 
-    private void Rebuild()
+    private void AddToParent(int node)
     {
-        Array.Clear(_tree, 0, _count + 1);
-        var total = 0.0;
-        for (var i = 1; i <= _count; i++)
+        var parent = node + (node & -node);
+        if (parent <= _count)
         {
-            _tree[i] += _extents[i - 1];
-            total += _extents[i - 1];
-            var parent = i + (i & -i);
-            if (parent <= _count)
-            {
-                _tree[parent] += _tree[i];
-            }
+            _tree[parent] += _tree[node];
         }
-        Total = total;
     }
 }

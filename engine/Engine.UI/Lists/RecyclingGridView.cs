@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 
 namespace Engine.UI.Lists;
@@ -18,14 +19,29 @@ public sealed class RecyclingGridView : RecyclingScrollView
 
     private Func<RecyclingGridView, int, int, int, SceneObject?>? _provider;
     private int _perLine = 1;
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private Vector4 _padding;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => _cellSize = SettingCheck.Finite(value, 1, Name, nameof(CellSize)) ? value : _cellSize;
+    }
 
     /// <summary>Space between cells, horizontally and vertically.</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => _spacing = SettingCheck.Finite(value, 0, Name, nameof(Spacing)) ? value : _spacing;
+    }
 
     /// <summary>Space around the cells: left, top, right, bottom.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding
+    {
+        get => _padding;
+        set => _padding = SettingCheck.Finite(value, Name, nameof(Padding)) ? value : _padding;
+    }
 
     /// <summary>Cells per row (vertical) or per column (horizontal), from the viewport's size at the latest layout.</summary>
     public int CellsPerLine => _perLine;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.UI.Events;
 
@@ -8,7 +9,8 @@ namespace Engine.UI.Lists;
 /// A vertical or horizontal list of any number of items that keeps item views only for the items in the
 /// viewport and one more at each end. Items may differ in size: each is measured along the axis after the
 /// item provider filled it, and positions follow; when an item before the viewport changes size the content
-/// moves with it, so what the user looks at stays still.
+/// moves with it, so what the user looks at stays still. The content's start edge stands for an offset along the
+/// items kept near the viewport, so positions in the scene stay small, exact floats however long the list is.
 /// </summary>
 public sealed class RecyclingListView : RecyclingScrollView
 {
@@ -18,20 +20,50 @@ public sealed class RecyclingListView : RecyclingScrollView
     // An item that only touches the viewport's far edge is not in view.
     private const double EDGE = 0.001;
 
-    private readonly ExtentTree _extents = new();
+    // The viewport's start stays between REBASE_MIN and REBASE_MAX past the content's start edge (or below
+    // REBASE_MIN at the list's very start); beyond them the edge moves to REBASE_KEEP before the viewport.
+    // Floats near 32768 still step by 1/256 of a unit; a frame never scrolls 8192 units.
+    private const double REBASE_KEEP = 16384;
+    private const double REBASE_MIN = 8192;
+    private const double REBASE_MAX = 32768;
+
+    private ExtentTree _extents = new();
     private Func<RecyclingListView, int, SceneObject?>? _provider;
+    private float _paddingStart;
+    private float _paddingEnd;
+    private float _spacing;
+    private float _defaultItemSize;
+
+    // The offset along the items that the content's start edge stands for; a whole number.
+    private double _base;
 
     /// <summary>Space before the first item (top or left).</summary>
-    public float PaddingStart { get; set; }
+    public float PaddingStart
+    {
+        get => _paddingStart;
+        set => _paddingStart = SettingCheck.Finite(value, Name, nameof(PaddingStart)) ? value : _paddingStart;
+    }
 
     /// <summary>Space after the last item.</summary>
-    public float PaddingEnd { get; set; }
+    public float PaddingEnd
+    {
+        get => _paddingEnd;
+        set => _paddingEnd = SettingCheck.Finite(value, Name, nameof(PaddingEnd)) ? value : _paddingEnd;
+    }
 
     /// <summary>Space between items.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => _spacing = SettingCheck.InRange(value, 0, float.PositiveInfinity, Name, nameof(Spacing)) ? value : _spacing;
+    }
 
     /// <summary>Size of an item not measured yet; the first template's size when 0.</summary>
-    public float DefaultItemSize { get; set; }
+    public float DefaultItemSize
+    {
+        get => _defaultItemSize;
+        set => _defaultItemSize = SettingCheck.InRange(value, 0, float.PositiveInfinity, Name, nameof(DefaultItemSize)) ? value : _defaultItemSize;
+    }
 
     /// <summary>Called when a user drag begins (one callback; null for none).</summary>
     public Action? DragBegan { get; set; }
@@ -57,14 +89,22 @@ public sealed class RecyclingListView : RecyclingScrollView
         Layout();
     }
 
-    /// <summary>Changes the item count; items still in range keep their views and content until refreshed.</summary>
+    /// <summary>
+    /// Changes the item count; items still in range keep their views and content until refreshed. A list left
+    /// scrolled past its new end moves back to it at once, so its last items show in this frame.
+    /// </summary>
     public void SetItemCount(int count, bool resetPosition)
     {
         EnsureInitialized();
+        var changed = count != ItemCount;
         SetCount(count, keepSizes: true);
         if (resetPosition)
         {
             MoveToStart();
+        }
+        else if (changed)
+        {
+            ClampToEnd();
         }
         Layout();
     }
@@ -89,6 +129,10 @@ public sealed class RecyclingListView : RecyclingScrollView
     public void ScrollToItem(int index, float offset = 0)
     {
         EnsureInitialized();
+        if (!SettingCheck.Finite(offset, Name, "scroll offset"))
+        {
+            return;
+        }
         StopMovement();
         if (ItemCount == 0)
         {
@@ -100,9 +144,8 @@ public sealed class RecyclingListView : RecyclingScrollView
         // Twice: the first pass measures the items the jump brought in, which can move the target.
         for (var pass = 0; pass < 2; pass++)
         {
-            ViewBand(out var start, out var end);
-            var maxStart = Math.Max(0, ContentLength - (end - start));
-            var target = Math.Clamp(ItemStart(index) - offset, 0, maxStart);
+            ViewSpan(out var start, out var end);
+            var target = Math.Clamp(ItemStart(index) - offset, 0, MaxStart(start, end));
             ScrollBy(target - start);
             Layout();
         }
@@ -137,6 +180,13 @@ public sealed class RecyclingListView : RecyclingScrollView
             Layout();
         }
         DragStep?.Invoke();
+    }
+
+    protected override void OnCloned(Component source, CloneMap map)
+    {
+        base.OnCloned(source, map);
+        _extents = new ExtentTree();
+        _base = 0;
     }
 
     private double ContentLength => ItemCount == 0 ? PaddingStart + PaddingEnd : PaddingStart + _extents.Total - Spacing + PaddingEnd;
@@ -178,17 +228,18 @@ public sealed class RecyclingListView : RecyclingScrollView
     private protected override void Layout()
     {
         ClearDirty();
+        Rebase();
         if (ItemCount == 0)
         {
             FillRange(0, -1);
-            SetContentLength(ContentLength);
+            SetContentLength(ContentLength - _base);
             ViewBand(out _, out _);
             return;
         }
         // Measuring new items can move later ones into or out of view: settle in a few passes.
         for (var pass = 0; pass < 4; pass++)
         {
-            ViewBand(out var start, out var end);
+            ViewSpan(out var start, out var end);
             var anchor = IndexAt(start);
             var anchorStart = ItemStart(anchor);
             var first = Math.Max(0, anchor - MARGIN_ITEMS);
@@ -203,11 +254,48 @@ public sealed class RecyclingListView : RecyclingScrollView
         for (var i = 0; i < shown.Count; i++)
         {
             var rect = shown[i].Rect;
-            var at = (float)ItemStart(shown[i].Index);
+            var at = (float)(ItemStart(shown[i].Index) - _base);
             rect.AnchoredPosition = IsVertical ? new Vector2(rect.AnchoredPosition.X, -at) : new Vector2(at, rect.AnchoredPosition.Y);
         }
-        SetContentLength(ContentLength);
+        SetContentLength(ContentLength - _base);
         ViewBand(out _, out _);
+    }
+
+    /// <summary>The viewport's span along the scroll axis, as offsets along the items.</summary>
+    private void ViewSpan(out double start, out double end)
+    {
+        ViewBand(out start, out end);
+        start += _base;
+        end += _base;
+    }
+
+    /// <summary>Where the viewport's start lies at the list's end.</summary>
+    private double MaxStart(double start, double end) => Math.Max(0, ContentLength - (end - start));
+
+    /// <summary>Moves the content's start edge near the viewport when the viewport strayed too far from it; nothing on screen moves.</summary>
+    private void Rebase()
+    {
+        ViewSpan(out var start, out _);
+        var past = start - _base;
+        if (past <= REBASE_MAX && (past >= REBASE_MIN || _base == 0))
+        {
+            return;
+        }
+        var rebased = Math.Max(0, Math.Floor(start - REBASE_KEEP));
+        // The edge moves on by (rebased - _base), so the viewport lies that much less far past it.
+        ScrollBy(_base - rebased);
+        _base = rebased;
+    }
+
+    private void ClampToEnd()
+    {
+        ViewSpan(out var start, out var end);
+        var maxStart = MaxStart(start, end);
+        if (start > maxStart)
+        {
+            StopMovement();
+            ScrollBy(maxStart - start);
+        }
     }
 
     private void KeepAnchor(Func<bool> change)
@@ -216,7 +304,7 @@ public sealed class RecyclingListView : RecyclingScrollView
         {
             return;
         }
-        ViewBand(out var start, out _);
+        ViewSpan(out var start, out _);
         var anchor = IndexAt(start);
         var anchorStart = ItemStart(anchor);
         if (change())
@@ -250,7 +338,7 @@ public sealed class RecyclingListView : RecyclingScrollView
     private void MoveToStart()
     {
         StopMovement();
-        ViewBand(out var start, out _);
+        ViewSpan(out var start, out _);
         ScrollBy(-start);
     }
 

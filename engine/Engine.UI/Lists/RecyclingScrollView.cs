@@ -279,7 +279,18 @@ public abstract class RecyclingScrollView : ScrollRect
     {
         var state = State;
         state.HandedOut = null;
-        var view = RequestView(index);
+        SceneObject? view;
+        try
+        {
+            view = RequestView(index);
+        }
+        catch (Exception e)
+        {
+            // Game code failed for this item: it is skipped (asked again when it comes back into range or is
+            // refreshed) and the others still lay out.
+            Log.Error($"{Name}: the item provider failed for item {index}: {e}");
+            view = null;
+        }
         var handed = state.HandedOut;
         state.HandedOut = null;
         ShownItem? item = null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core.Diagnostics;
+using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Scene.Cameras;
@@ -61,14 +62,14 @@ public class UIFollowTarget : Component
     public Vector3 offsetWorldValue
     {
         get => _offsetWorldValue;
-        set => _offsetWorldValue = value;
+        set => _offsetWorldValue = SettingCheck.Finite(value, Name, nameof(offsetWorldValue)) ? value : _offsetWorldValue;
     }
 
     /// <summary>Added (x and y) to the element's local position after placing.</summary>
     public Vector3 offsetUIValue
     {
         get => _offsetUIValue;
-        set => _offsetUIValue = value;
+        set => _offsetUIValue = SettingCheck.Finite(value, Name, nameof(offsetUIValue)) ? value : _offsetUIValue;
     }
 
     public bool visible => _isVisible;
@@ -141,7 +142,9 @@ public class UIFollowTarget : Component
             return;
         }
         var p = gameCamera.WorldToViewportPoint(target.Position + _offsetWorldValue);
+        // A point the camera cannot place (a target at NaN or infinity) is out of view rather than a NaN position.
         var isVisible = target.IsVisible
+            && float.IsFinite(p.X) && float.IsFinite(p.Y)
             && (p.Z > 0 || gameCamera.Orthographic)
             && (!disableIfInvisible || (p.X > 0 && p.X < 1 && p.Y > 0 && p.Y < 1));
         if (isVisible != _isVisible)

@@ -64,6 +64,9 @@ internal sealed class ListBed<TView> : IDisposable where TView : RecyclingScroll
 
     public void Release() => _bed.MouseUp();
 
+    /// <summary>Moves the held pointer to <paramref name="offset"/> from the centre.</summary>
+    public void MoveHeld(Vector2 offset) => _bed.MouseMove(Centre + offset);
+
     /// <summary>The screen top (vertical) or left (horizontal) edge of the view showing <paramref name="index"/>.</summary>
     public float ScreenStart(int index)
     {

@@ -197,6 +197,64 @@ public sealed class RecyclingListViewTests : IDisposable
     }
 
     [Fact]
+    public void A_list_shortened_while_scrolled_to_its_end_shows_its_new_last_items_in_the_same_frame()
+    {
+        Start(100);
+        List.ScrollToItem(99);
+        List.SetItemCount(50, resetPosition: false);
+        Assert.Equal([44, 45, 46, 47, 48, 49], _bed.Shown);
+        Assert.Equal(ListBed<RecyclingListView>.VIEW_TOP - 400, _bed.ScreenStart(49));
+        _bed.Frames(30);
+        Assert.Equal(ListBed<RecyclingListView>.VIEW_TOP - 400, _bed.ScreenStart(49));
+    }
+
+    [Fact]
+    public void At_a_million_rows_items_sit_exactly_100_apart_the_last_ends_on_the_viewport_bottom_and_a_1_pixel_drag_moves_1_unit()
+    {
+        Start(1_000_000);
+        foreach (var index in new[] { 999_990, 400_000, 999_999 })
+        {
+            List.ScrollToItem(index);
+            var shown = _bed.Shown;
+            Assert.All(shown.Skip(1), i => Assert.Equal(100f, _bed.ScreenStart(i - 1) - _bed.ScreenStart(i)));
+        }
+        Assert.Equal(ListBed<RecyclingListView>.VIEW_TOP - 400, _bed.ScreenStart(999_999));
+        _bed.Frames(30);
+        Assert.Equal(ListBed<RecyclingListView>.VIEW_TOP - 400, _bed.ScreenStart(999_999));
+
+        List.ScrollToItem(999_000);
+        _bed.Drag(new Vector2(0, 20), steps: 2, release: false);
+        var top = _bed.ScreenStart(999_001);
+        for (var px = 1; px <= 5; px++)
+        {
+            _bed.MoveHeld(new Vector2(0, 20 + px));
+            Assert.Equal(top + px, _bed.ScreenStart(999_001));
+        }
+        _bed.Release();
+    }
+
+    [Fact]
+    public void Measured_sizes_survive_shrinking_and_growing_the_count()
+    {
+        static float Height(int i) => 100 + i % 3 * 10;
+        Start(50, Height);
+        for (var i = 0; i < 50; i += 4)
+        {
+            List.ScrollToItem(i);
+        }
+        List.SetItemCount(37, resetPosition: false);
+        List.SetItemCount(1000, resetPosition: false);
+        List.ScrollToItem(36);
+        var start36 = Enumerable.Range(0, 36).Sum(Height);
+        Assert.Equal(-start36, List.ShownItems.Single(s => s.Index == 36).Rect.AnchoredPosition.Y);
+        List.ScrollToItem(60);
+        // Items from 37 lost their sizes with the shorter count; 37..41 were measured again around item 36, and 59
+        // is the margin row before 60. The rest count as the template's 100.
+        var start60 = Enumerable.Range(0, 60).Sum(i => i < 42 || i == 59 ? Height(i) : 100);
+        Assert.Equal(-start60, List.ShownItems.Single(s => s.Index == 60).Rect.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void RefreshShownItemsFrom_shows_the_list_again_from_that_item()
     {
         Start(100);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine.Core.Diagnostics;
 using Engine.Core.Scene;
 using Engine.UI.Graphics;
 using Game.BaseSystem;
+using TestSupport;
 
 namespace GameScript.Base.Tests.Lists;
 
@@ -14,6 +16,7 @@ public sealed class CommonListTests : IDisposable
     private readonly List<string> _updates = [];
     private int _skinsMade;
     private int _initFinished;
+    private string? _failOn;
 
     public CommonListTests()
     {
@@ -28,6 +31,11 @@ public sealed class CommonListTests : IDisposable
             (skin, data) =>
             {
                 _updates.Add(data);
+                if (data == _failOn)
+                {
+                    _failOn = null;
+                    throw new InvalidOperationException("broken item " + data);
+                }
                 skin.Label.Text = data;
             },
             onItemClick: (i, d) => _clicks.Add((i, d)));
@@ -164,6 +172,29 @@ public sealed class CommonListTests : IDisposable
         _bed.Frames(2);
         Assert.Equal(Items(3, "b"), ShownData);
         _bed.Step();
+        Assert.Equal(1, _initFinished);
+    }
+
+    [Theory]
+    [InlineData("item0")] // in the batch SetData shows at once
+    [InlineData("item3")] // in a delayed step
+    public void An_item_whose_update_throws_ends_the_instantiation_logged_with_its_index_and_the_next_SetData_fills_the_list(string failing)
+    {
+        using var log = new LogCapture();
+        _failOn = failing;
+        List.SetData(Items(6));
+        _bed.Frames(8);
+        var index = failing[^1] - '0';
+        Assert.Equal(Items(index), ShownData);
+        Assert.Equal(index, _container.Children.Count(c => c.SceneObject.ActiveSelf));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"item {index} failed", error.Message, StringComparison.Ordinal);
+        Assert.Contains("broken item " + failing, error.Message, StringComparison.Ordinal);
+        Assert.Equal(0, _initFinished);
+
+        List.SetData(Items(5, "next"));
+        _bed.Frames(6);
+        Assert.Equal(Items(5, "next"), ShownData);
         Assert.Equal(1, _initFinished);
     }
 }

@@ -130,6 +130,17 @@ public sealed class CommonLoopListTests : IDisposable
         Assert.Equal(0, List.GetVisibleAreaMaxIndex());
     }
 
+    [Theory]
+    [InlineData(1, 0, 1)]     // fully visible, flush with the viewport's top edge
+    [InlineData(6, 0, 5)]     // item 5 starts on the viewport's bottom edge: not in view
+    [InlineData(100, 3, 8)]   // items 3..7 exactly fill the viewport
+    public void GetVisibleAreaMaxIndex_counts_an_item_flush_with_the_viewport_top_and_not_one_on_its_bottom_edge(int count, int scrolledTo, int expected)
+    {
+        List.SetData(Items(count));
+        List.MovePanelToItemIndex(scrolledTo);
+        Assert.Equal(expected, List.GetVisibleAreaMaxIndex());
+    }
+
     [Fact]
     public void RefreshAllShownItemWithFirstIndex_and_Dispose_reach_the_control()
     {

@@ -65,6 +65,28 @@ public sealed class StaticTabViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 2)] // redirected to a later tab
+    [InlineData(2, 0)] // redirected to an earlier tab
+    public void A_selection_handler_that_selects_another_tab_leaves_that_tab_showing_the_selected_look(int clicked, int redirectedTo)
+    {
+        var view = MakeStatic(defaultIndex: 1);
+        view.OnTabSelected = (i, _) =>
+        {
+            _log.Add("selected " + i);
+            if (i == clicked)
+            {
+                view.SetSelectIndex(redirectedTo, dispatchEvt: true);
+            }
+        };
+        _bed.Click(At(clicked));
+
+        Assert.Equal(["clicked " + clicked, "selected " + clicked, "selected " + redirectedTo], _log);
+        Assert.Equal(redirectedTo, view.selectedIndex);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == redirectedTo), view.TabItems.Select(t => t.selectedGo!.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i != redirectedTo), view.TabItems.Select(t => t.unselectedGo!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
     public void SetSelectIndex_notifies_only_when_asked_and_only_on_a_change(bool dispatch, int notifications)

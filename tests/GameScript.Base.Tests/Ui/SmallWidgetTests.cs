@@ -100,6 +100,29 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_red_dot_shown_before_its_image_exists_shows_when_the_image_arrives()
+    {
+        var button = SceneObject.CreateUI("Button", _f.Desktop.Transform);
+        var item = button.AddComponent<RedDotItem>();
+        item.SetData(true);
+        _f.Step();
+
+        var dot = SceneObject.CreateUI(RedDotItem.RED_DOT_CHILD, button.Transform);
+        dot.SetActive(false);
+        _f.Step();
+        Assert.Same(dot, item._redDotGo);
+        Assert.True(dot.ActiveSelf);
+
+        // Applied now: the same state again changes nothing, another one does.
+        dot.SetActive(false);
+        item.SetData(true);
+        Assert.False(dot.ActiveSelf);
+        item.SetData(false);
+        item.SetData(true);
+        Assert.True(dot.ActiveSelf);
+    }
+
+    [Fact]
     public void An_empty_raycast_target_catches_the_pointer_and_draws_nothing()
     {
         var catcher = SceneObject.CreateUI("Catcher", _f.Desktop.Transform);
@@ -267,17 +290,35 @@ public sealed class ScrollWidgetTests : IDisposable
     }
 
     [Fact]
-    public void Before_any_drag_the_glide_pushes_nowhere_and_logs_each_frame_until_disabled()
+    public void Before_any_drag_the_glide_has_nowhere_to_go_and_stops_on_its_first_frame()
     {
         _content.AnchoredPosition = new Vector2(0, 50);
         var glide = _scroll.SceneObject.AddComponent<SmoothScroll>();
         using var log = new LogCapture();
         _f.Frames(5);
-        Assert.Equal((false, 50f), (glide.isDragging, _content.AnchoredPosition.Y));
-        glide.Enabled = false;
-        _f.Frames(5);
+        Assert.Equal((true, 50f), (glide.isDragging, _content.AnchoredPosition.Y));
+        Assert.Equal(1, log.Entries.Count(e => e.Message.StartsWith(GLIDE_LOG, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(7f, 100f)]  // 7-unit steps pass a target 220 units on: it snaps there
+    [InlineData(2f, 1200f)] // content moved under the glide: held at the end of the range, it stops there
+    public void A_glide_that_passes_its_target_snaps_to_it_and_one_held_at_an_end_stops(float step, float contentY)
+    {
+        var glide = _scroll.SceneObject.AddComponent<SmoothScroll>();
+        glide.step = step;
+        _content.AnchoredPosition = new Vector2(0, contentY);
+        var released = Drag(100);
+        if (contentY > 1000)
+        {
+            // The range shrinks below the glide's start: each step is clamped back to the new end.
+            _content.SizeDelta = new Vector2(0, 900);
+        }
+        using var log = new LogCapture();
+        _f.Frames(200);
         Assert.True(glide.isDragging);
-        Assert.Equal(5, log.Entries.Count(e => e.Message.StartsWith(GLIDE_LOG, StringComparison.Ordinal)));
+        Assert.Equal(contentY > 1000 ? 500f : MathF.Floor(released) + 220, _content.AnchoredPosition.Y);
+        Assert.InRange(log.Entries.Count(e => e.Message.StartsWith(GLIDE_LOG, StringComparison.Ordinal)), 1, 110);
     }
 
     /// <summary>Presses at the centre, drags up by <paramref name="up"/> pixels in steps (out and back for 0) and releases; the content's y when released.</summary>

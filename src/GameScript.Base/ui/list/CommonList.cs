@@ -73,11 +73,7 @@ public sealed class CommonList<TSkin, TData> where TSkin : BaseSkin
     /// <summary>Stops a delayed instantiation and disposes every skin; the item views stay under the container.</summary>
     public void Dispose()
     {
-        if (_delayInstantiateHandle is { } handle)
-        {
-            TweenManager.Abort(handle);
-            _delayInstantiateHandle = null;
-        }
+        StopDelayedInstantiation();
         foreach (var skin in _showingSkins)
         {
             skin.Dispose();
@@ -124,7 +120,11 @@ public sealed class CommonList<TSkin, TData> where TSkin : BaseSkin
             {
                 return;
             }
-            ShowItem(index);
+            if (!TryShowItem(index))
+            {
+                StopDelayedInstantiation();
+                return;
+            }
             if (index + 1 >= _maxInstantiateNumPerFrame)
             {
                 break;
@@ -151,7 +151,11 @@ public sealed class CommonList<TSkin, TData> where TSkin : BaseSkin
         var shownThisStep = 0;
         for (var index = _showingSkins.Count; index < _dataList.Count; index++)
         {
-            ShowItem(index);
+            if (!TryShowItem(index))
+            {
+                _delayInstantiateHandle = null;
+                return true;
+            }
             if (++shownThisStep >= _maxInstantiateNumPerFrame)
             {
                 if (index == _dataList.Count - 1)
@@ -164,6 +168,38 @@ public sealed class CommonList<TSkin, TData> where TSkin : BaseSkin
         _delayInstantiateHandle = null;
         InitFinish?.Invoke();
         return true;
+    }
+
+    private void StopDelayedInstantiation()
+    {
+        if (_delayInstantiateHandle is { } handle)
+        {
+            TweenManager.Abort(handle);
+            _delayInstantiateHandle = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows item <paramref name="index"/>; false when game code failed on it. The list then stops before it (the
+    /// item's view goes back to the pool), so one fault is logged once, and the next <see cref="SetData"/> starts afresh.
+    /// </summary>
+    private bool TryShowItem(int index)
+    {
+        try
+        {
+            ShowItem(index);
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameLogger.Error($"CommonList: item {index} failed and the items from it on are not shown: {e}");
+            if (_showingSkins.Count > index)
+            {
+                Recycle(_showingSkins[index]);
+                _showingSkins.RemoveAt(index);
+            }
+            return false;
+        }
     }
 
     private void ShowItem(int index)
@@ -194,9 +230,14 @@ public sealed class CommonList<TSkin, TData> where TSkin : BaseSkin
     {
         foreach (var skin in _showingSkins)
         {
-            skin.viewObject.SetActive(false);
-            _pool.Enqueue(skin);
+            Recycle(skin);
         }
         _showingSkins.Clear();
+    }
+
+    private void Recycle(TSkin skin)
+    {
+        skin.viewObject.SetActive(false);
+        _pool.Enqueue(skin);
     }
 }

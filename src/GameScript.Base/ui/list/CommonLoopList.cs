@@ -14,6 +14,9 @@ namespace Game.BaseSystem;
 /// </summary>
 public sealed class CommonLoopList<TSkin, TData> where TSkin : BaseSkin where TData : class
 {
+    // Corners reach the viewport's space through two matrices: a corner on its top edge can land a hair above it.
+    private const float TOP_EDGE_TOLERANCE = 0.01f;
+
     // Scratch space of IsInArea, shared by every list of this type.
     private static readonly Vector3[] _corners = new Vector3[4];
 
@@ -88,10 +91,20 @@ public sealed class CommonLoopList<TSkin, TData> where TSkin : BaseSkin where TD
         _skins.Dispose();
     }
 
+    /// <summary>
+    /// Whether the top-left corner of <paramref name="rectTransform1"/> lies in <paramref name="rectTransform2"/>. The
+    /// top edge counts as inside, so an item flush with the viewport's top (any item of a horizontal list) is in view;
+    /// the bottom and right edges do not, so the item just after the viewport is not.
+    /// </summary>
     private static bool IsInArea(RectTransform rectTransform1, RectTransform rectTransform2)
     {
         rectTransform1.GetWorldCorners(_corners);
-        return RectTransformUtility.RectangleContainsScreenPoint(rectTransform2, new Vector2(_corners[1].X, _corners[1].Y));
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform2, new Vector2(_corners[1].X, _corners[1].Y), null, out var local))
+        {
+            return false;
+        }
+        var area = rectTransform2.Rect;
+        return local.X >= area.X && local.X < area.XMax && local.Y > area.Y && local.Y <= area.YMax + TOP_EDGE_TOLERANCE;
     }
 
     private SceneObject? ProvideItem(RecyclingListView control, int index)

@@ -29,7 +29,7 @@ public abstract class StaticTabViewBase<TItem> : Component where TItem : class, 
         {
             return;
         }
-        _ = TabItems[index];
+        var selectedTab = TabItems[index];
         selectedIndex = index;
         for (var i = 0; i < TabItems.Length; i++)
         {
@@ -42,10 +42,11 @@ public abstract class StaticTabViewBase<TItem> : Component where TItem : class, 
                 tab.SelectedObject?.SetActive(false);
                 tab.UnselectedObject?.SetActive(false);
             }
-            if (selected && dispatchEvt)
-            {
-                OnTabSelected?.Invoke(selectedIndex, tab);
-            }
+        }
+        // After every tab shows its look: a handler that selects another tab then leaves that one's look in place.
+        if (dispatchEvt)
+        {
+            OnTabSelected?.Invoke(index, selectedTab);
         }
     }
 

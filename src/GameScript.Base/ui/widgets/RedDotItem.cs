@@ -17,6 +17,9 @@ public sealed class RedDotItem : Component
 
     private bool _cachedShowRedDot;
 
+    // A state set before the dot exists (its image is added later) waits for it.
+    private bool _waitingForDot;
+
     /// <summary>An extra key for the game logic.</summary>
     public string extraID { get; set; } = "";
 
@@ -24,17 +27,32 @@ public sealed class RedDotItem : Component
     public void SetData(bool showRedDot, bool forceRefresh = false)
     {
         FindRedDotGo();
-        if (!forceRefresh && showRedDot == _cachedShowRedDot)
+        if (!forceRefresh && !_waitingForDot && showRedDot == _cachedShowRedDot)
         {
             return;
         }
-        _redDotGo?.SetActive(showRedDot);
         _cachedShowRedDot = showRedDot;
+        ApplyState();
     }
 
     public void FindRedDotGo() => _redDotGo ??= Transform.Find(RED_DOT_CHILD)?.SceneObject;
 
     protected override void OnAwake() => FindRedDotGo();
+
+    protected override void OnUpdate()
+    {
+        if (_waitingForDot)
+        {
+            FindRedDotGo();
+            ApplyState();
+        }
+    }
+
+    private void ApplyState()
+    {
+        _waitingForDot = _redDotGo == null;
+        _redDotGo?.SetActive(_cachedShowRedDot);
+    }
 
     protected override void OnCloned(Component source, CloneMap map) => redDotTypes = [.. redDotTypes];
 }

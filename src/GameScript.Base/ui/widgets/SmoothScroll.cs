@@ -1,5 +1,6 @@
 using Engine.Core.Diagnostics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.UI.Controls;
 using Engine.UI.Events;
@@ -8,7 +9,8 @@ using Engine.UI.Templates;
 /// <summary>
 /// Replaces a vertical scroll view's inertia with a constant-speed glide after a drag: the content keeps moving in
 /// the drag's direction, <see cref="step"/> units per frame, for <see cref="decelerationRate"/> times the drag's
-/// length, then snaps to its target. A target beyond a clamped end keeps the glide pushing against that end.
+/// length, then snaps to its target. A glide that passes its target snaps to it; one held where it is (at an end
+/// of the range, or with nowhere to go) stops there, so no glide runs, and logs, for ever.
 /// </summary>
 [ViewComponent("SmoothScroll")]
 public sealed class SmoothScroll : Component, IBeginDragHandler, IEndDragHandler
@@ -16,18 +18,33 @@ public sealed class SmoothScroll : Component, IBeginDragHandler, IEndDragHandler
     private ScrollRect? _scrollRect;
     private float _threshold = 2f;
     private float _direction;
+    private float _targetPositionY;
+    private float _decelerationRate = 2.2f;
+    private float _step = 2f;
 
     /// <summary>True while no glide runs (dragging, glide finished or disabled).</summary>
     public bool isDragging;
 
     /// <summary>Where the glide ends (content anchored y).</summary>
-    public float targetPositionY;
+    public float targetPositionY
+    {
+        get => _targetPositionY;
+        set => _targetPositionY = SettingCheck.Finite(value, Name, nameof(targetPositionY)) ? value : _targetPositionY;
+    }
 
     /// <summary>Glide distance per unit of drag distance.</summary>
-    public float decelerationRate = 2.2f;
+    public float decelerationRate
+    {
+        get => _decelerationRate;
+        set => _decelerationRate = SettingCheck.InRange(value, 0, float.PositiveInfinity, Name, nameof(decelerationRate)) ? value : _decelerationRate;
+    }
 
     /// <summary>Glide distance per frame, canvas units.</summary>
-    public float step = 2f;
+    public float step
+    {
+        get => _step;
+        set => _step = SettingCheck.Positive(value, Name, nameof(step)) ? value : _step;
+    }
 
     public void OnBeginDrag(PointerEventData eventData) => isDragging = true;
 
@@ -43,7 +60,7 @@ public sealed class SmoothScroll : Component, IBeginDragHandler, IEndDragHandler
         _direction = drag > 0 ? -1 : 1;
         var y = MathF.Floor(content.AnchoredPosition.Y);
         content.AnchoredPosition = content.AnchoredPosition with { Y = y };
-        targetPositionY = Clamp(MathF.Floor(y - drag * decelerationRate), content);
+        _targetPositionY = Clamp(MathF.Floor(y - drag * _decelerationRate), content);
     }
 
     protected override void OnAwake()
@@ -70,10 +87,15 @@ public sealed class SmoothScroll : Component, IBeginDragHandler, IEndDragHandler
         }
         var dt = Time.UnscaledDeltaTime;
         Log.Info("------------------Time.unscaledDeltaTime -----------" + dt + "-----" + dt * step);
-        var y = Clamp(content.AnchoredPosition.Y + _direction * step, content);
-        if (MathF.Abs(y - targetPositionY) <= _threshold)
+        var from = content.AnchoredPosition.Y;
+        var y = Clamp(from + _direction * _step, content);
+        if (MathF.Abs(y - _targetPositionY) <= _threshold || (y - _targetPositionY) * (from - _targetPositionY) < 0)
         {
-            y = targetPositionY;
+            y = _targetPositionY;
+            isDragging = true;
+        }
+        else if (y == from)
+        {
             isDragging = true;
         }
         content.AnchoredPosition = content.AnchoredPosition with { Y = y };
