@@ -1,0 +1,126 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace CommandLineSupport;
+
+/// <summary>
+/// The executables' command lines: one definition per option gives the parser and the help. A run either goes on,
+/// prints the help and exits 0, or says its first fault in one line on stderr and exits with the tool's usage code.
+/// </summary>
+public static class CommandLines
+{
+    // Plain arguments only: a value starting with '@' is a file name, not a response file; no bundled short options.
+    private static readonly ParserConfiguration _configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+    /// <summary>A command that answers --help; <paramref name="name"/> is what its usage line calls it.</summary>
+    public static Command Root(string name, string description)
+    {
+        var command = new Command(name, description);
+        command.Options.Add(new HelpOption { Recursive = true });
+        return command;
+    }
+
+    public static ParseResult Parse(Command command, IReadOnlyList<string> args) => CommandLineParser.Parse(command, args, _configuration);
+
+    /// <summary>Exit code when the parse asked for the help (printed, 0) or was faulty (one line, <paramref name="usageExitCode"/>); null to run.</summary>
+    public static int? Answer(ParseResult result, int usageExitCode)
+    {
+        if (result.Action is HelpAction)
+        {
+            return result.Invoke();
+        }
+        var error = FirstError(result);
+        return error == null ? null : Fail(result, error, usageExitCode);
+    }
+
+    /// <summary>Writes "COMMAND: error (see --help)" to stderr and returns <paramref name="exitCode"/>.</summary>
+    public static int Fail(ParseResult result, string error, int exitCode)
+    {
+        Console.Error.WriteLine($"{CommandPath(result.CommandResult)}: {error} (see --help)");
+        return exitCode;
+    }
+
+    /// <summary>The first fault of the command line in the tools' own words, or null when there is none.</summary>
+    public static string? FirstError(ParseResult result)
+    {
+        // A value that is itself an option name means the value was left out ("--log --headless").
+        if (OptionResults(result.CommandResult).FirstOrDefault(o => o.Tokens.Any(t => t.Value.StartsWith("--", StringComparison.Ordinal))) is { } swallowed)
+        {
+            return $"{swallowed.Option.Name} needs a value";
+        }
+        if (result.Errors.Count == 0)
+        {
+            return null;
+        }
+        var error = result.Errors[0];
+        return error.SymbolResult switch
+        {
+            OptionResult { IdentifierTokenCount: 0 } o => $"{o.Option.Name} is required",
+            OptionResult { IdentifierTokenCount: > 1 } o when o.Option.Arity.MaximumNumberOfValues <= 1 => $"{o.Option.Name} is given more than once",
+            OptionResult { Tokens.Count: 0 } o when o.Option.Arity.MinimumNumberOfValues > 0 => $"{o.Option.Name} needs a value",
+            ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.HelpName ?? a.Argument.Name} is missing",
+            CommandResult c when result.UnmatchedTokens.Count > 0 => result.UnmatchedTokens[0] is var token && token.StartsWith('-')
+                ? $"unknown option '{token}'"
+                : $"unexpected argument '{token}'",
+            CommandResult { Command.Subcommands.Count: > 0 } => "no command given",
+            _ => error.Message,
+        };
+    }
+
+    /// <summary>Every option the command line can hold, the command's own and its subcommands', for checks of the help.</summary>
+    public static IEnumerable<(Command Command, Option Option)> AllOptions(Command command) =>
+        command.Options.Select(o => (command, o)).Concat(command.Subcommands.SelectMany(AllOptions));
+
+    /// <summary>An option without a value.</summary>
+    public static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    /// <summary>An option with one text value, named <paramref name="helpName"/> in the help.</summary>
+    public static Option<string?> Text(string name, string helpName, string description) => new(name) { Description = description, HelpName = helpName };
+
+    /// <summary>A whole number of at least <paramref name="min"/> (digits only); <paramref name="complaint"/> words the refusal of a text.</summary>
+    public static Option<int?> WholeNumber(string name, string helpName, string description, int min, Func<string, string> complaint) =>
+        ParsedValue<int>(name, helpName, description,
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null, complaint);
+
+    /// <summary>An option whose text <paramref name="parse"/> turns into a value, or refuses (null) in the words of <paramref name="complaint"/>.</summary>
+    public static Option<T?> ParsedValue<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
+        where T : struct => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r => parse(Value(r)) ?? Refuse<T?>(r, complaint),
+        };
+
+    /// <inheritdoc cref="ParsedValue"/>
+    public static Option<T?> Parsed<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
+        where T : class => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r => parse(Value(r)) ?? Refuse<T?>(r, complaint),
+        };
+
+    private static string Value(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    private static T? Refuse<T>(ArgumentResult r, Func<string, string> complaint)
+    {
+        r.AddError(complaint(Value(r)));
+        return default;
+    }
+
+    private static IEnumerable<OptionResult> OptionResults(CommandResult? command)
+    {
+        for (; command != null; command = command.Parent as CommandResult)
+        {
+            foreach (var option in command.Children.OfType<OptionResult>())
+            {
+                yield return option;
+            }
+        }
+    }
+
+    private static string CommandPath(CommandResult command) =>
+        command.Parent is CommandResult parent ? CommandPath(parent) + " " + command.Command.Name : command.Command.Name;
+}
