@@ -7,19 +7,19 @@ namespace Game.Desktop;
 /// <summary>The window's part of the client's command line (<see cref="ClientCommandLine"/>).</summary>
 public sealed class DesktopOptions
 {
-    private static readonly Option<bool> _headless = CommandLines.Flag("--headless", "run without a window (no drawing, no sound)");
+    private static readonly Option<string?> _headless = CommandLines.Flag("--headless", "run without a window (no drawing, no sound)");
     private static readonly Option<string?> _screenshot = CommandLines.Text("--screenshot", "FILE", "save the last rendered frame as PNG (needs a window; one frame unless --frames says more)");
-    private static readonly Option<int?> _frames = Positive("--frames", "N", "run N frames (paced to the frame rate, as a normal run), then exit");
+    private static readonly Option<string?> _frames = Positive("--frames", "N", "run N frames (paced to the frame rate, as a normal run), then exit");
     private static readonly Option<string?> _dataDir = CommandLines.Parsed("--data-dir", "DIR", "keep the cache and preferences in DIR (default: the user's data folder)",
         static dir => dir.Length > 0 && !dir.Contains('\0') ? Path.GetFullPath(dir) : null, static _ => "--data-dir needs a folder name.");
-    private static readonly Option<bool> _gallery = CommandLines.Flag("--gallery", "open the widget gallery");
-    private static readonly Option<int?> _width = Positive("--width", "W", "window width in pixels, with --height (default: the 640x1136 design fitted to the monitor)");
-    private static readonly Option<int?> _height = Positive("--height", "H", "window height in pixels, with --width");
-    private static readonly Option<SafeAreaInsets?> _safeArea = CommandLines.ParsedValue<SafeAreaInsets>("--safe-area", "AREA", "simulate a safe area: \"notch\" or \"left,bottom,right,top\" in pixels",
-        static text => SafeAreaInsets.TryParse(text, out var insets) ? insets : null,
+    private static readonly Option<string?> _gallery = CommandLines.Flag("--gallery", "open the widget gallery");
+    private static readonly Option<string?> _width = Positive("--width", "W", "window width in pixels, with --height (default: the 640x1136 design fitted to the monitor)");
+    private static readonly Option<string?> _height = Positive("--height", "H", "window height in pixels, with --width");
+    private static readonly Option<string?> _safeArea = CommandLines.Parsed("--safe-area", "AREA", "simulate a safe area: \"notch\" or \"left,bottom,right,top\" in pixels",
+        static text => SafeAreaInsets.TryParse(text, out _) ? text : null,
         static text => $"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{text}'.");
     private static readonly Option<string?> _font = CommandLines.Text("--font", "FILE[#FACE]", "font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)");
-    private static readonly Option<bool> _touch = CommandLines.Flag("--touch", "report the left mouse button as a finger");
+    private static readonly Option<string?> _touch = CommandLines.Flag("--touch", "report the left mouse button as a finger");
 
     /// <summary>The window's options, in the order the help lists them.</summary>
     public static IReadOnlyList<Option> Definitions { get; } = [_headless, _screenshot, _frames, _dataDir, _gallery, _width, _height, _safeArea, _font, _touch];
@@ -57,18 +57,19 @@ public sealed class DesktopOptions
     public static DesktopOptions? Read(ParseResult result, out string error)
     {
         var screenshot = result.GetValue(_screenshot);
+        var frames = result.GetNumber(_frames);
         var o = new DesktopOptions
         {
-            Headless = result.GetValue(_headless),
+            Headless = result.IsSet(_headless),
             ScreenshotPath = screenshot,
-            Frames = result.GetValue(_frames) ?? (screenshot != null ? 1 : null),
-            Gallery = result.GetValue(_gallery),
+            Frames = frames ?? (screenshot != null ? 1 : null),
+            Gallery = result.IsSet(_gallery),
             DataDir = result.GetValue(_dataDir),
-            Width = result.GetValue(_width),
-            Height = result.GetValue(_height),
-            SafeArea = result.GetValue(_safeArea),
+            Width = result.GetNumber(_width),
+            Height = result.GetNumber(_height),
+            SafeArea = result.GetValue(_safeArea) is { } area && SafeAreaInsets.TryParse(area, out var insets) ? insets : null,
             FontPath = result.GetValue(_font),
-            EmulateTouch = result.GetValue(_touch),
+            EmulateTouch = result.IsSet(_touch),
         };
         error = o.Headless && o.ScreenshotPath != null ? "--screenshot needs a window; it cannot be combined with --headless."
             : o.Width.HasValue != o.Height.HasValue ? "--width and --height go together."
@@ -76,6 +77,6 @@ public sealed class DesktopOptions
         return error.Length == 0 ? o : null;
     }
 
-    private static Option<int?> Positive(string name, string helpName, string description) =>
+    private static Option<string?> Positive(string name, string helpName, string description) =>
         CommandLines.WholeNumber(name, helpName, description, 1, text => $"{name} needs a positive whole number, got '{text}'.");
 }

@@ -14,11 +14,20 @@ public static class CommandLines
     // Plain arguments only: a value starting with '@' is a file name, not a response file; no bundled short options.
     private static readonly ParserConfiguration _configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
+    // A plain flag instead of the library's help option, whose construction reads its localised texts (about 10 ms
+    // of the client's start-up); the library's help action still writes the text.
+    private static readonly Option<string?> _help = new("--help", "-h", "-?")
+    {
+        Description = "show this text",
+        Arity = ArgumentArity.Zero,
+        Recursive = true,
+    };
+
     /// <summary>A command that answers --help; <paramref name="name"/> is what its usage line calls it.</summary>
     public static Command Root(string name, string description)
     {
         var command = new Command(name, description);
-        command.Options.Add(new HelpOption { Recursive = true });
+        command.Options.Add(_help);
         return command;
     }
 
@@ -27,9 +36,9 @@ public static class CommandLines
     /// <summary>Exit code when the parse asked for the help (printed, 0) or was faulty (one line, <paramref name="usageExitCode"/>); null to run.</summary>
     public static int? Answer(ParseResult result, int usageExitCode)
     {
-        if (result.Action is HelpAction)
+        if (result.IsSet(_help))
         {
-            return result.Invoke();
+            return new HelpAction().Invoke(result);
         }
         var error = FirstError(result);
         return error == null ? null : Fail(result, error, usageExitCode);
@@ -73,38 +82,46 @@ public static class CommandLines
     public static IEnumerable<(Command Command, Option Option)> AllOptions(Command command) =>
         command.Options.Select(o => (command, o)).Concat(command.Subcommands.SelectMany(AllOptions));
 
-    /// <summary>An option without a value.</summary>
-    public static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+    // Every option holds text (or another class): the library's generics over value types have no precompiled code,
+    // and compiling a few dozen of them cost the client's start-up tens of milliseconds on the main thread.
+
+    /// <summary>An option without a value; <see cref="IsSet"/> says whether it was given.</summary>
+    public static Option<string?> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    public static bool IsSet(this ParseResult result, Option flag) => result.GetResult(flag) is not null;
 
     /// <summary>An option with one text value, named <paramref name="helpName"/> in the help.</summary>
     public static Option<string?> Text(string name, string helpName, string description) => new(name) { Description = description, HelpName = helpName };
 
-    /// <summary>A whole number of at least <paramref name="min"/> (digits only); <paramref name="complaint"/> words the refusal of a text.</summary>
-    public static Option<int?> WholeNumber(string name, string helpName, string description, int min, Func<string, string> complaint) =>
-        ParsedValue<int>(name, helpName, description,
-            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null, complaint);
+    /// <summary>
+    /// An option whose text <paramref name="parse"/> accepts (the text it keeps, e.g. a full path) or refuses (null),
+    /// in the words of <paramref name="complaint"/>.
+    /// </summary>
+    public static Option<string?> Parsed(string name, string helpName, string description, Func<string, string?> parse, Func<string, string> complaint) =>
+        Checked<string>(name, helpName, description, parse, complaint);
 
-    /// <summary>An option whose text <paramref name="parse"/> turns into a value, or refuses (null) in the words of <paramref name="complaint"/>.</summary>
-    public static Option<T?> ParsedValue<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
-        where T : struct => new(name)
-        {
-            Description = description,
-            HelpName = helpName,
-            CustomParser = r => parse(Value(r)) ?? Refuse<T?>(r, complaint),
-        };
-
-    /// <inheritdoc cref="ParsedValue"/>
-    public static Option<T?> Parsed<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
+    /// <summary>An option whose text <paramref name="parse"/> turns into an object, or refuses (null) in the words of <paramref name="complaint"/>.</summary>
+    public static Option<T?> Checked<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
         where T : class => new(name)
         {
             Description = description,
             HelpName = helpName,
-            CustomParser = r => parse(Value(r)) ?? Refuse<T?>(r, complaint),
+            CustomParser = r => parse(Value(r)) ?? Refuse<T>(r, complaint),
         };
+
+    /// <summary>A whole number of at least <paramref name="min"/> (digits only), read with <see cref="GetNumber"/>.</summary>
+    public static Option<string?> WholeNumber(string name, string helpName, string description, int min, Func<string, string> complaint) =>
+        Parsed(name, helpName, description, text => ToNumber(text) >= min ? text : null, complaint);
+
+    public static int? GetNumber(this ParseResult result, Option<string?> wholeNumber) => ToNumber(result.GetValue(wholeNumber));
+
+    private static int? ToNumber(string? text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     private static string Value(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 
     private static T? Refuse<T>(ArgumentResult r, Func<string, string> complaint)
+        where T : class
     {
         r.AddError(complaint(Value(r)));
         return default;

@@ -12,32 +12,13 @@ public sealed class PatchFlowOptions
     private static readonly Option<string?> _cdn = CommandLines.Parsed("--cdn", "URL",
         "content server base URL (default: a local DevServer over the sample content built beside the client)",
         static url => HttpUrl.IsHttp(url) ? url.TrimEnd('/') : null, static url => $"--cdn needs an http(s) URL, got '{url}'.");
-    private static readonly Option<PlayMode?> _playMode = CommandLines.ParsedValue<PlayMode>("--play-mode", "MODE", "editor | offline | host | web (default: host)",
-        static mode => mode.ToLowerInvariant() switch
-        {
-            "editor" or "editorsimulatemode" => (PlayMode?)PlayMode.EditorSimulateMode,
-            "offline" or "offlineplaymode" => PlayMode.OfflinePlayMode,
-            "host" or "hostplaymode" => PlayMode.HostPlayMode,
-            "web" or "webplaymode" => PlayMode.WebPlayMode,
-            _ => null,
-        },
-        static mode => $"--play-mode needs editor, offline, host or web, got '{mode}'.");
-    private static readonly Option<RuntimePlatform?> _platform = CommandLines.ParsedValue<RuntimePlatform>("--platform", "NAME",
-        "simulate a player platform: windows | linux | osx | android | ios | web",
-        static name => name.ToLowerInvariant() switch
-        {
-            "windows" => (RuntimePlatform?)RuntimePlatform.WindowsPlayer,
-            "linux" => RuntimePlatform.LinuxPlayer,
-            "osx" or "macos" => RuntimePlatform.OSXPlayer,
-            "android" => RuntimePlatform.Android,
-            "ios" => RuntimePlatform.IPhonePlayer,
-            "web" or "webgl" => RuntimePlatform.WebGLPlayer,
-            _ => null,
-        },
-        static name => $"--platform needs windows, linux, osx, android, ios or web, got '{name}'.");
+    private static readonly Option<string?> _playMode = CommandLines.Parsed("--play-mode", "MODE", "editor | offline | host | web (default: host)",
+        static mode => ToPlayMode(mode) != null ? mode : null, static mode => $"--play-mode needs editor, offline, host or web, got '{mode}'.");
+    private static readonly Option<string?> _platform = CommandLines.Parsed("--platform", "NAME", "simulate a player platform: windows | linux | osx | android | ios | web",
+        static name => ToPlatform(name) != null ? name : null, static name => $"--platform needs windows, linux, osx, android, ios or web, got '{name}'.");
     private static readonly Option<string?> _androidSdk = ExistingFile("--android-sdk", "JSON", "with --platform android: the simulated SDK's answers (default: the sample's)");
-    private static readonly Option<bool> _openUrls = CommandLines.Flag("--open-urls", "open URLs the game asks for (forced-update downloads) in the desktop's browser");
-    private static readonly Option<bool> _resetCache = CommandLines.Flag("--reset-cache", "delete the downloaded resource cache before starting");
+    private static readonly Option<string?> _openUrls = CommandLines.Flag("--open-urls", "open URLs the game asks for (forced-update downloads) in the desktop's browser");
+    private static readonly Option<string?> _resetCache = CommandLines.Flag("--reset-cache", "delete the downloaded resource cache before starting");
     private static readonly Option<string?> _log = CommandLines.Text("--log", "FILE", "also write the log to FILE (a missing folder on its path is created)");
     private static readonly Option<ModuleKey?> _moduleKey = new("--module-key")
     {
@@ -45,7 +26,7 @@ public sealed class PatchFlowOptions
         Description = "PEM public key that downloaded game logic must be signed with",
         CustomParser = ReadModuleKey,
     };
-    private static readonly Option<bool> _unattended = CommandLines.Flag("--unattended", "press OK on each message box after a short delay (smoke tests)");
+    private static readonly Option<string?> _unattended = CommandLines.Flag("--unattended", "press OK on each message box after a short delay (smoke tests)");
     private static readonly Option<string?> _tour = CommandLines.Parsed("--tour", "DIR",
         "walk the sample through its screens by touch, one screenshot per step and a contact sheet in DIR; "
         + "exit 0 only if every step saw what it expected (needs a window)",
@@ -90,21 +71,41 @@ public sealed class PatchFlowOptions
         var o = new PatchFlowOptions
         {
             CdnUrl = result.GetValue(_cdn),
-            PlayMode = result.GetValue(_playMode) ?? PlayMode.HostPlayMode,
-            Platform = result.GetValue(_platform),
+            PlayMode = ToPlayMode(result.GetValue(_playMode)) ?? PlayMode.HostPlayMode,
+            Platform = ToPlatform(result.GetValue(_platform)),
             AndroidSdkFile = result.GetValue(_androidSdk),
-            OpenUrls = result.GetValue(_openUrls),
-            ResetCache = result.GetValue(_resetCache),
+            OpenUrls = result.IsSet(_openUrls),
+            ResetCache = result.IsSet(_resetCache),
             LogFile = result.GetValue(_log),
             ModuleKeyFile = key?.File,
             ModuleKeyPem = key?.Pem,
             TourFolder = tour,
             // Nobody is there to answer the boxes the tour does not go through.
-            Unattended = result.GetValue(_unattended) || tour != null,
+            Unattended = result.IsSet(_unattended) || tour != null,
         };
         error = o.AndroidSdkFile != null && o.Platform != RuntimePlatform.Android ? "--android-sdk goes with --platform android." : "";
         return error.Length == 0 ? o : null;
     }
+
+    private static PlayMode? ToPlayMode(string? mode) => mode?.ToLowerInvariant() switch
+    {
+        "editor" or "editorsimulatemode" => PlayMode.EditorSimulateMode,
+        "offline" or "offlineplaymode" => PlayMode.OfflinePlayMode,
+        "host" or "hostplaymode" => PlayMode.HostPlayMode,
+        "web" or "webplaymode" => PlayMode.WebPlayMode,
+        _ => null,
+    };
+
+    private static RuntimePlatform? ToPlatform(string? name) => name?.ToLowerInvariant() switch
+    {
+        "windows" => RuntimePlatform.WindowsPlayer,
+        "linux" => RuntimePlatform.LinuxPlayer,
+        "osx" or "macos" => RuntimePlatform.OSXPlayer,
+        "android" => RuntimePlatform.Android,
+        "ios" => RuntimePlatform.IPhonePlayer,
+        "web" or "webgl" => RuntimePlatform.WebGLPlayer,
+        _ => null,
+    };
 
     private static Option<string?> ExistingFile(string name, string kind, string description) => CommandLines.Parsed(name, "FILE", description,
         static file => File.Exists(file) ? file : null, file => $"{name} needs an existing {kind} file, got '{file}'.");
