@@ -72,7 +72,7 @@ public static class CommandLines
             ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.HelpName ?? a.Argument.Name} is missing",
             CommandResult c when result.UnmatchedTokens.Count > 0 => result.UnmatchedTokens[0] is var token && token.StartsWith('-')
                 ? $"unknown option '{token}'"
-                : $"unexpected argument '{token}'",
+                : c.Command.Subcommands.Count > 0 && c.Children.Count() == 0 ? $"unknown command '{token}'" : $"unexpected argument '{token}'",
             CommandResult { Command.Subcommands.Count: > 0 } => "no command given",
             _ => error.Message,
         };
@@ -89,6 +89,14 @@ public static class CommandLines
     public static Option<string?> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
 
     public static bool IsSet(this ParseResult result, Option flag) => result.GetResult(flag) is not null;
+
+    /// <summary>Marks <paramref name="option"/> as one the command cannot run without.</summary>
+    public static T Required<T>(this T option)
+        where T : Option
+    {
+        option.Required = true;
+        return option;
+    }
 
     /// <summary>An option with one text value, named <paramref name="helpName"/> in the help.</summary>
     public static Option<string?> Text(string name, string helpName, string description) => new(name) { Description = description, HelpName = helpName };
