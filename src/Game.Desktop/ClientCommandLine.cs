@@ -13,6 +13,18 @@ public static class ClientCommandLine
     /// <summary>Built once: a handful of plain objects, no reflection, so it costs the start-up next to nothing.</summary>
     public static Command Command { get; } = Create();
 
+    /// <summary>Both parts of a command line, or false with its first mistake in <paramref name="error"/>.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out DesktopOptions? desktop, [NotNullWhen(true)] out PatchFlowOptions? flow, out string error)
+    {
+        var result = CommandLines.Parse(Command, args);
+        if (CommandLines.FirstError(result) is { } fault)
+        {
+            (desktop, flow, error) = (null, null, fault);
+            return false;
+        }
+        return TryRead(result, out desktop, out flow, out error);
+    }
+
     /// <summary>Both parts of a parse without faults, or false with the first mistake in <paramref name="error"/>.</summary>
     public static bool TryRead(ParseResult result, [NotNullWhen(true)] out DesktopOptions? desktop, [NotNullWhen(true)] out PatchFlowOptions? flow, out string error)
     {

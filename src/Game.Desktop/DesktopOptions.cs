@@ -46,12 +46,8 @@ public sealed class DesktopOptions
     public bool EmulateTouch { get; private init; }
 
     /// <summary>Parses a whole client command line for its window options; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
-    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
-    {
-        var result = CommandLines.Parse(ClientCommandLine.Command, args);
-        error = CommandLines.FirstError(result) ?? "";
-        return error.Length == 0 ? Read(result, out error) : null;
-    }
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error) =>
+        ClientCommandLine.TryParse(args, out var options, out _, out error) ? options : null;
 
     /// <summary>The options of a parse without faults; null with <paramref name="error"/> when they do not go together.</summary>
     public static DesktopOptions? Read(ParseResult result, out string error)

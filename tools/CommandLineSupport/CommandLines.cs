@@ -33,6 +33,16 @@ public static class CommandLines
 
     public static ParseResult Parse(Command command, IReadOnlyList<string> args) => CommandLineParser.Parse(command, args, _configuration);
 
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs the chosen command's action, or answers --help or a fault. An exception
+    /// the action does not handle stays a crash: it is not turned into a tidy line that would hide it.
+    /// </summary>
+    public static int Run(Command command, IReadOnlyList<string> args, int usageExitCode)
+    {
+        var result = Parse(command, args);
+        return Answer(result, usageExitCode) ?? result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+    }
+
     /// <summary>Exit code when the parse asked for the help (printed, 0) or was faulty (one line, <paramref name="usageExitCode"/>); null to run.</summary>
     public static int? Answer(ParseResult result, int usageExitCode)
     {
@@ -59,6 +69,14 @@ public static class CommandLines
         {
             return $"{swallowed.Option.Name} needs a value";
         }
+        // The innermost command decides: a command that passes unknown words on to another parser lets its own go.
+        if (result.UnmatchedTokens.Count > 0 && result.CommandResult.Command.TreatUnmatchedTokensAsErrors)
+        {
+            var token = result.UnmatchedTokens[0];
+            return token.StartsWith('-') ? $"unknown option '{token}'"
+                : result.CommandResult.Command.Subcommands.Count > 0 && !result.CommandResult.Children.Any() ? $"unknown command '{token}'"
+                : $"unexpected argument '{token}'";
+        }
         if (result.Errors.Count == 0)
         {
             return null;
@@ -70,9 +88,6 @@ public static class CommandLines
             OptionResult { IdentifierTokenCount: > 1 } o when o.Option.Arity.MaximumNumberOfValues <= 1 => $"{o.Option.Name} is given more than once",
             OptionResult { Tokens.Count: 0 } o when o.Option.Arity.MinimumNumberOfValues > 0 => $"{o.Option.Name} needs a value",
             ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.HelpName ?? a.Argument.Name} is missing",
-            CommandResult c when result.UnmatchedTokens.Count > 0 => result.UnmatchedTokens[0] is var token && token.StartsWith('-')
-                ? $"unknown option '{token}'"
-                : c.Command.Subcommands.Count > 0 && c.Children.Count() == 0 ? $"unknown command '{token}'" : $"unexpected argument '{token}'",
             CommandResult { Command.Subcommands.Count: > 0 } => "no command given",
             _ => error.Message,
         };
