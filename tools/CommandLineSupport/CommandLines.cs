@@ -93,10 +93,6 @@ public static class CommandLines
         };
     }
 
-    /// <summary>Every option the command line can hold, the command's own and its subcommands', for checks of the help.</summary>
-    public static IEnumerable<(Command Command, Option Option)> AllOptions(Command command) =>
-        command.Options.Select(o => (command, o)).Concat(command.Subcommands.SelectMany(AllOptions));
-
     // Every option holds text (or another class): the library's generics over value types have no precompiled code,
     // and compiling a few dozen of them cost the client's start-up tens of milliseconds on the main thread.
 
