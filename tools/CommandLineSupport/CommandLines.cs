@@ -117,15 +117,11 @@ public static class CommandLines
     /// in the words of <paramref name="complaint"/>.
     /// </summary>
     public static Option<string?> Parsed(string name, string helpName, string description, Func<string, string?> parse, Func<string, string> complaint) =>
-        Checked<string>(name, helpName, description, parse, complaint);
-
-    /// <summary>An option whose text <paramref name="parse"/> turns into an object, or refuses (null) in the words of <paramref name="complaint"/>.</summary>
-    public static Option<T?> Checked<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> complaint)
-        where T : class => new(name)
+        new(name)
         {
             Description = description,
             HelpName = helpName,
-            CustomParser = r => parse(Value(r)) ?? Refuse<T>(r, complaint),
+            CustomParser = r => parse(Value(r)) ?? Refuse(r, complaint),
         };
 
     /// <summary>A whole number of at least <paramref name="min"/> (digits only), read with <see cref="GetNumber"/>.</summary>
@@ -139,11 +135,10 @@ public static class CommandLines
 
     private static string Value(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 
-    private static T? Refuse<T>(ArgumentResult r, Func<string, string> complaint)
-        where T : class
+    private static string? Refuse(ArgumentResult r, Func<string, string> complaint)
     {
         r.AddError(complaint(Value(r)));
-        return default;
+        return null;
     }
 
     private static IEnumerable<OptionResult> OptionResults(CommandResult? command)
