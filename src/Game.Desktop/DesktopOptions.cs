@@ -1,118 +1,78 @@
-using System.Globalization;
+using System.CommandLine;
+using CommandLineSupport;
 using Engine.Raylib.Platform;
 
 namespace Game.Desktop;
 
-/// <summary>The client's command line.</summary>
+/// <summary>The window's part of the client's command line (<see cref="ClientCommandLine"/>).</summary>
 public sealed class DesktopOptions
 {
-    public const string USAGE = """
-        Usage: Game.Desktop [options]
-          --headless            run without a window (no drawing, no sound)
-          --screenshot FILE     save the last rendered frame as PNG (needs a window)
-          --frames N            run N frames (paced to the frame rate, as a normal run), then exit
-          --data-dir DIR        keep the cache and preferences in DIR (default: the user's data folder)
-          --gallery             open the widget gallery
-          --width W --height H  window size in pixels (default: the 640x1136 design fitted to the monitor)
-          --safe-area AREA      simulate a safe area: "notch" or "left,bottom,right,top" in pixels
-          --font FILE[#FACE]    font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)
-          --touch               report the left mouse button as a finger
-          --help                show this text
-        """;
+    private static readonly Option<string?> _headless = CommandLines.Flag("--headless", "run without a window (no drawing, no sound)");
+    private static readonly Option<string?> _screenshot = CommandLines.Text("--screenshot", "FILE", "save the last rendered frame as PNG (needs a window; one frame unless --frames says more)");
+    private static readonly Option<string?> _frames = Positive("--frames", "N", "run N frames (paced to the frame rate, as a normal run), then exit");
+    private static readonly Option<string?> _dataDir = CommandLines.Parsed("--data-dir", "DIR", "keep the cache and preferences in DIR (default: the user's data folder)",
+        static dir => dir.Length > 0 && !dir.Contains('\0') ? Path.GetFullPath(dir) : null, static _ => "--data-dir needs a folder name.");
+    private static readonly Option<string?> _gallery = CommandLines.Flag("--gallery", "open the widget gallery");
+    private static readonly Option<string?> _width = Positive("--width", "W", "window width in pixels, with --height (default: the 640x1136 design fitted to the monitor)");
+    private static readonly Option<string?> _height = Positive("--height", "H", "window height in pixels, with --width");
+    private static readonly Option<string?> _safeArea = CommandLines.Parsed("--safe-area", "AREA", "simulate a safe area: \"notch\" or \"left,bottom,right,top\" in pixels",
+        static text => SafeAreaInsets.TryParse(text, out _) ? text : null,
+        static text => $"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{text}'.");
+    private static readonly Option<string?> _font = CommandLines.Text("--font", "FILE[#FACE]", "font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)");
+    private static readonly Option<string?> _touch = CommandLines.Flag("--touch", "report the left mouse button as a finger");
 
-    public bool Headless { get; private set; }
+    /// <summary>The window's options, in the order the help lists them.</summary>
+    public static IReadOnlyList<Option> Definitions { get; } = [_headless, _screenshot, _frames, _dataDir, _gallery, _width, _height, _safeArea, _font, _touch];
 
-    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private init; }
 
-    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private init; }
 
-    public bool Gallery { get; private set; }
+    public int? Frames { get; private init; }
+
+    public bool Gallery { get; private init; }
 
     /// <summary>Folder for the cache and preferences in place of the user's data folder; null keeps the default.</summary>
-    public string? DataDir { get; private set; }
+    public string? DataDir { get; private init; }
 
-    public int? Width { get; private set; }
+    public int? Width { get; private init; }
 
-    public int? Height { get; private set; }
+    public int? Height { get; private init; }
 
-    public SafeAreaInsets? SafeArea { get; private set; }
+    public SafeAreaInsets? SafeArea { get; private init; }
 
-    public string? FontPath { get; private set; }
+    public string? FontPath { get; private init; }
 
-    public bool EmulateTouch { get; private set; }
+    public bool EmulateTouch { get; private init; }
 
-    public bool Help { get; private set; }
+    /// <summary>Parses a whole client command line for its window options; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error) =>
+        ClientCommandLine.TryParse(args, out var options, out _, out error) ? options : null;
 
-    /// <summary>Parses the arguments; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
-    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    /// <summary>The options of a parse without faults; null with <paramref name="error"/> when they do not go together.</summary>
+    public static DesktopOptions? Read(ParseResult result, out string error)
     {
-        var o = new DesktopOptions();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
+        var screenshot = result.GetValue(_screenshot);
+        var frames = result.GetNumber(_frames);
+        var o = new DesktopOptions
         {
-            var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    throw new FormatException($"{arg} needs a value.");
-                }
-                return args[++i];
-            }
-            int Positive()
-            {
-                var text = Value();
-                return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                    ? n
-                    : throw new FormatException($"{arg} needs a positive whole number, got '{text}'.");
-            }
-            try
-            {
-                switch (arg)
-                {
-                    case "--headless": o.Headless = true; break;
-                    case "--screenshot": o.ScreenshotPath = Value(); break;
-                    case "--frames": o.Frames = Positive(); break;
-                    case "--gallery": o.Gallery = true; break;
-                    case "--data-dir":
-                        var dir = Value();
-                        o.DataDir = dir.Length > 0 && !dir.Contains('\0') ? Path.GetFullPath(dir) : throw new FormatException("--data-dir needs a folder name.");
-                        break;
-                    case "--width": o.Width = Positive(); break;
-                    case "--height": o.Height = Positive(); break;
-                    case "--font": o.FontPath = Value(); break;
-                    case "--touch": o.EmulateTouch = true; break;
-                    case "--help" or "-h": o.Help = true; break;
-                    case "--safe-area":
-                        var area = Value();
-                        o.SafeArea = SafeAreaInsets.TryParse(area, out var insets)
-                            ? insets
-                            : throw new FormatException($"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{area}'.");
-                        break;
-                    default:
-                        throw new FormatException($"Unknown option '{arg}'.");
-                }
-            }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return null;
-            }
-        }
-        if (o.Headless && o.ScreenshotPath != null)
-        {
-            error = "--screenshot needs a window; it cannot be combined with --headless.";
-            return null;
-        }
-        if (o.Width.HasValue != o.Height.HasValue)
-        {
-            error = "--width and --height go together.";
-            return null;
-        }
-        if (o.ScreenshotPath != null && o.Frames == null)
-        {
-            o.Frames = 1;
-        }
-        return o;
+            Headless = result.IsSet(_headless),
+            ScreenshotPath = screenshot,
+            Frames = frames ?? (screenshot != null ? 1 : null),
+            Gallery = result.IsSet(_gallery),
+            DataDir = result.GetValue(_dataDir),
+            Width = result.GetNumber(_width),
+            Height = result.GetNumber(_height),
+            SafeArea = result.GetValue(_safeArea) is { } area && SafeAreaInsets.TryParse(area, out var insets) ? insets : null,
+            FontPath = result.GetValue(_font),
+            EmulateTouch = result.IsSet(_touch),
+        };
+        error = o.Headless && o.ScreenshotPath != null ? "--screenshot needs a window; it cannot be combined with --headless."
+            : o.Width.HasValue != o.Height.HasValue ? "--width and --height go together."
+            : "";
+        return error.Length == 0 ? o : null;
     }
+
+    private static Option<string?> Positive(string name, string helpName, string description) =>
+        CommandLines.WholeNumber(name, helpName, description, 1, text => $"{name} needs a positive whole number, got '{text}'.");
 }

@@ -1,3 +1,4 @@
+using CommandLineSupport;
 using Engine.Core.Loop;
 using Engine.Framework.Events;
 using Engine.Raylib.Platform;
@@ -12,20 +13,14 @@ _ = CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount - 2, 0, 4),
     static () => [typeof(GameHost).Assembly, typeof(Canvas).Assembly, typeof(RaylibBackend).Assembly, typeof(EventBus).Assembly, typeof(Boot).Assembly, typeof(PatchFlowApp).Assembly]);
 ThreadPool.UnsafeQueueUserWorkItem(static _ => DisplayProbe.IsAvailable(out string _), (object?)null);
 
-// The patch flow takes its own options; the rest are the window's.
-var flow = PatchFlowOptions.Parse(args, out var windowArgs, out var error);
-var options = flow == null ? null : DesktopOptions.Parse(windowArgs, out error);
-if (options == null)
+var parse = CommandLines.Parse(ClientCommandLine.Command, args);
+if (CommandLines.Answer(parse, DesktopRunner.EXIT_USAGE) is { } exit)
 {
-    // One line: the usage is what --help is for.
-    Console.Error.WriteLine($"Game.Desktop: {error} (see --help)");
-    return DesktopRunner.EXIT_USAGE;
+    return exit;
 }
-if (options.Help)
+if (!ClientCommandLine.TryRead(parse, out var options, out var flow, out var error))
 {
-    Console.WriteLine(DesktopOptions.USAGE);
-    Console.WriteLine(PatchFlowOptions.USAGE);
-    return DesktopRunner.EXIT_OK;
+    return CommandLines.Fail(parse, error, DesktopRunner.EXIT_USAGE);
 }
-IDesktopStartup startup = options.Gallery ? new GalleryScene() : new PatchFlowApp(flow!);
+IDesktopStartup startup = options.Gallery ? new GalleryScene() : new PatchFlowApp(flow);
 return DesktopRunner.Run(options, startup);

@@ -38,6 +38,8 @@ public class ClientStartTests
 
         var help = DesktopProcess.Run(["--help"], environment: _noDisplay);
         Assert.Equal(0, help.ExitCode);
-        Assert.Contains("Usage: Game.Desktop", help.Output);
+        Assert.Contains("Game.Desktop [options]", help.Output);
+        // The log's folder is made when missing, which a user should not have to find out.
+        Assert.Matches(@"--log <FILE> +also write the log to FILE \(a missing folder on its path is created\)", help.Output);
     }
 }

@@ -28,11 +28,13 @@ public class PlatformOptionTests
     [InlineData(new[] { "--gallery", "--screenshot", "a.png", "--frames", "5" }, "")]
     [InlineData(new[] { "--screenshot", "a.png" }, "")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, got '0'.")]
-    [InlineData(new[] { "--frames" }, "--frames needs a value.")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--log", "--headless" }, "--log needs a value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be combined with --headless.")]
     [InlineData(new[] { "--width", "300" }, "--width and --height go together.")]
     [InlineData(new[] { "--safe-area", "wide" }, "--safe-area needs \"notch\" or \"left,bottom,right,top\", got 'wide'.")]
-    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
     public void Command_line_is_checked(string[] args, string expectedError)
     {
         var options = DesktopOptions.Parse(args, out var error);

@@ -249,13 +249,13 @@ public sealed class ViewTemplateTests : IDisposable
         File.WriteAllText(Path.Combine(views, "Item.view.json"), ITEM_VIEW);
         File.WriteAllText(Path.Combine(output, "OldCellSkin.cs"), SkinGenerator.HEADER + "Item.view.json, item 'list/OldCell'.\n");
         File.WriteAllText(Path.Combine(output, "CellBehaviour.cs"), "// written by hand\n");
-        string[] args = ["--views", views, "--out", output];
+        int Run(bool check) => GenSkinsCommand.Run(views, output, SkinGenerator.NAMESPACE, check);
 
-        Assert.Equal(0, GenSkinsCommand.Run(args));
+        Assert.Equal(0, Run(check: false));
         Assert.Equal(["CellBehaviour.cs", "CellSkin.cs", "ItemSkin.cs"], Directory.GetFiles(output).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(0, GenSkinsCommand.Run([.. args, "--check"]));
+        Assert.Equal(0, Run(check: true));
         File.WriteAllText(Path.Combine(output, "OldCellSkin.cs"), SkinGenerator.HEADER + "Item.view.json, item 'list/OldCell'.\n");
-        Assert.Equal(1, GenSkinsCommand.Run([.. args, "--check"]));
+        Assert.Equal(1, Run(check: true));
         Assert.Equal([Path.Combine(output, "OldCellSkin.cs")], GenSkinsCommand.LeftOver(GenSkinsCommand.Generate(views), output));
 
         // Two views whose items make the same class would overwrite each other's file.

@@ -1,64 +1,51 @@
-using System.Globalization;
+using System.CommandLine;
+using CommandLineSupport;
 
 namespace DevServer;
 
-/// <summary>Command-line options of the DevServer; every fault in them is an <see cref="ArgumentException"/> naming the option.</summary>
+/// <summary>Command-line options of the DevServer; a fault in them that the parser cannot see is an <see cref="ArgumentException"/> naming the option.</summary>
 public sealed class DevServerOptions
 {
-    public const string USAGE = """
-        usage: DevServer [--content DIR] [--game] [--urls URL] [--parent-pid N]
-          --content DIR   serve a content-server folder (static files with range requests, fault switches)
-          --game          serve the game WebSocket endpoint at /ws and its test switches under /_game
-          --urls URL      one loopback http:// address, e.g. http://127.0.0.1:8080 (port 0 picks a free one)
-          --parent-pid N  stop when process N ends
-          --help          show this text
-        """;
+    private const string DEFAULT_URLS = "http://127.0.0.1:0";
 
-    public string Urls { get; private set; } = "http://127.0.0.1:0";
+    private static readonly Option<string?> _content = CommandLines.Text("--content", "DIR", "serve a content-server folder (static files with range requests, fault switches)");
+    private static readonly Option<string?> _game = CommandLines.Flag("--game", "serve the game WebSocket endpoint at /ws and its test switches under /_game");
+    private static readonly Option<string?> _urls = CommandLines.Text("--urls", "URL",
+        $"one loopback http:// address, e.g. http://127.0.0.1:8080 (port 0 picks a free one; default: {DEFAULT_URLS})");
+    private static readonly Option<string?> _parentPid = CommandLines.WholeNumber("--parent-pid", "N", "stop when process N ends", 1,
+        static pid => $"--parent-pid needs a process id, got '{pid}'");
+
+    public string Urls { get; private init; } = DEFAULT_URLS;
 
     /// <summary>Folder served as the content server root, or null when content mode is off.</summary>
-    public string? ContentRoot { get; private set; }
+    public string? ContentRoot { get; private init; }
 
-    public bool Game { get; private set; }
+    public bool Game { get; private init; }
 
     /// <summary>The process whose end stops the server, or null.</summary>
-    public int? ParentPid { get; private set; }
+    public int? ParentPid { get; private init; }
 
-    public bool Help { get; private set; }
-
-    public static DevServerOptions Parse(string[] args)
+    public static Command Create()
     {
-        var o = new DevServerOptions();
-        for (var i = 0; i < args.Length; i++)
+        var command = CommandLines.Root("DevServer", "Local content server and game server for play and tests, on loopback only.");
+        command.Options.Add(_content);
+        command.Options.Add(_game);
+        command.Options.Add(_urls);
+        command.Options.Add(_parentPid);
+        return command;
+    }
+
+    /// <summary>The options of a parse without faults; what they mean together is checked here.</summary>
+    public static DevServerOptions Read(ParseResult result)
+    {
+        var content = result.GetValue(_content);
+        var o = new DevServerOptions
         {
-            var arg = args[i];
-            string Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
-                ? args[++i]
-                : throw new ArgumentException($"{arg} needs a value");
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    return o;
-                case "--urls":
-                    o.Urls = Next();
-                    break;
-                case "--content":
-                    o.ContentRoot = Path.GetFullPath(Next());
-                    break;
-                case "--game":
-                    o.Game = true;
-                    break;
-                case "--parent-pid":
-                    var pid = Next();
-                    o.ParentPid = int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                        ? n
-                        : throw new ArgumentException($"--parent-pid needs a process id, got '{pid}'");
-                    break;
-                default:
-                    throw new ArgumentException(arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
-            }
-        }
+            Urls = result.GetValue(_urls) ?? DEFAULT_URLS,
+            ContentRoot = content == null ? null : Path.GetFullPath(content),
+            Game = result.IsSet(_game),
+            ParentPid = result.GetNumber(_parentPid),
+        };
         if (!Uri.TryCreate(o.Urls, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback
             || uri.AbsolutePath != "/" || o.Urls.Contains(';'))
         {
@@ -70,7 +57,7 @@ public sealed class DevServerOptions
         }
         if (o.ContentRoot == null && !o.Game)
         {
-            throw new ArgumentException("nothing to serve: give --content DIR, --game or both (see --help)");
+            throw new ArgumentException("nothing to serve: give --content DIR, --game or both");
         }
         return o;
     }

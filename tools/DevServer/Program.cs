@@ -1,22 +1,23 @@
+using CommandLineSupport;
 using DevServer;
 using DevServer.Content;
 using DevServer.Game;
 
-// Local servers for play and tests, bound to loopback only (options: DevServerOptions.USAGE).
+// Local servers for play and tests, bound to loopback only (options: DevServerOptions).
+const int EXIT_USAGE = 2;
+var parse = CommandLines.Parse(DevServerOptions.Create(), args);
+if (CommandLines.Answer(parse, EXIT_USAGE) is { } exit)
+{
+    return exit;
+}
 DevServerOptions options;
 try
 {
-    options = DevServerOptions.Parse(args);
+    options = DevServerOptions.Read(parse);
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine($"DevServer: {e.Message}");
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(DevServerOptions.USAGE);
-    return 0;
+    return CommandLines.Fail(parse, e.Message, EXIT_USAGE);
 }
 var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();

@@ -30,36 +30,19 @@ public static class BattleRenderBenchmark
     private const int MAX_WARM_UP_FRAMES = 20_000;
     private const int ROUNDS = 3;
 
-    public static int Run(string[] args)
+    /// <param name="frames">Frames measured per round.</param>
+    /// <param name="screenshot">PNG of the last engine frame, or null.</param>
+    public static int Run(int frames, string? screenshot)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE)))
         {
-            return RenderBenchmark.Relaunch("--render3d", args);
+            return RenderBenchmark.Relaunch();
         }
         if (!DisplayProbe.IsAvailable(out var reason))
         {
             Console.Error.WriteLine($"Render benchmark needs a display ({reason}); run it under xvfb-run.");
             return 2;
         }
-        var frames = 300;
-        string? screenshot = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"--render3d: unknown argument '{args[i]}' (use --frames N, --screenshot FILE).");
-                    return 2;
-            }
-        }
-
         var backend = new RaylibBackend(new RaylibBackendOptions { Title = "battle bench", Width = 640, Height = 1136, Resizable = false, NoAudio = true });
         var host = new GameHost(backend, new RealClock());
         try

@@ -23,19 +23,19 @@ public static class RenderBenchmark
     private const int WARM_UP_FRAMES = 60;
     private const int ROUNDS = 3;
 
-    public static int Run(string[] args)
+    public const int DEFAULT_FRAMES = 300;
+
+    public static int Run(int frames)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(THREADS_VARIABLE)))
         {
-            return Relaunch("--render", args);
+            return Relaunch();
         }
         if (!DisplayProbe.IsAvailable(out var reason))
         {
             Console.Error.WriteLine($"Render benchmark needs a display ({reason}); run it under xvfb-run.");
             return 2;
         }
-        var frames = args.Length >= 2 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
-
         var backend = new RaylibBackend(new RaylibBackendOptions { Title = "render bench", Width = 640, Height = 1136, Resizable = false, NoAudio = true });
         var host = new GameHost(backend, new RealClock());
         try
@@ -87,17 +87,19 @@ public static class RenderBenchmark
         return (frames / elapsed.TotalSeconds, (double)allocated / frames);
     }
 
-    /// <summary>Mesa reads the thread count when the GL context is made, so it has to be in the environment at start.</summary>
-    internal static int Relaunch(string flag, string[] args)
+    /// <summary>
+    /// Runs this command line again with the thread count pinned: Mesa reads it when the GL context is made, so it
+    /// has to be in the environment at start.
+    /// </summary>
+    internal static int Relaunch()
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-        var entry = Environment.GetCommandLineArgs()[0];
+        var commandLine = Environment.GetCommandLineArgs();
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
-            info.ArgumentList.Add(entry);
+            info.ArgumentList.Add(commandLine[0]);
         }
-        info.ArgumentList.Add(flag);
-        foreach (var a in args)
+        foreach (var a in commandLine[1..])
         {
             info.ArgumentList.Add(a);
         }

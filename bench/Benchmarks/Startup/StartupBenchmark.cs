@@ -24,14 +24,10 @@ public static class StartupBenchmark
     private const int HEIGHT = 640;
     private static readonly TimeSpan _lineTimeout = TimeSpan.FromSeconds(60);
 
-    public static int Run(string[] args)
+    public const int DEFAULT_RUNS = 7;
+
+    public static int Run(int runs)
     {
-        var runs = args is ["--runs", var n] && int.TryParse(n, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 7;
-        if (args.Length > 0 && args is not ["--runs", _])
-        {
-            Console.Error.WriteLine("--startup takes only --runs N.");
-            return 64;
-        }
         if (!DisplayProbe.IsAvailable(out var reason))
         {
             Console.Error.WriteLine($"Start-up benchmark needs a display ({reason}); run it under xvfb-run.");

@@ -6,7 +6,6 @@
 // Run (needs a display; Xvfb works):
 //   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --tour-alloc [--frames 120]
 
-using System.Globalization;
 using Game.Desktop;
 using Game.Desktop.Flow;
 
@@ -14,21 +13,18 @@ namespace Benchmarks.Tour;
 
 public static class TourAllocationBenchmark
 {
-    public static int Run(string[] args)
+    public const int DEFAULT_FRAMES = 120;
+
+    public static int Run(int frames)
     {
-        var frames = args is ["--frames", var n] && int.TryParse(n, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 120;
-        if (args.Length > 0 && args is not ["--frames", _])
-        {
-            Console.Error.WriteLine("--tour-alloc takes only --frames N.");
-            return 64;
-        }
         var folder = Directory.CreateTempSubdirectory("tour-alloc-");
         try
         {
-            var flow = PatchFlowOptions.Parse(["--tour", Path.Combine(folder.FullName, "pictures")], out var rest, out var error)
-                ?? throw new InvalidOperationException(error);
-            var options = DesktopOptions.Parse([.. rest, "--width", "360", "--height", "640", "--data-dir", Path.Combine(folder.FullName, "data")], out error)
-                ?? throw new InvalidOperationException(error);
+            string[] client = ["--tour", Path.Combine(folder.FullName, "pictures"), "--width", "360", "--height", "640", "--data-dir", Path.Combine(folder.FullName, "data")];
+            if (!ClientCommandLine.TryParse(client, out var options, out var flow, out var error))
+            {
+                throw new InvalidOperationException(error);
+            }
             var probe = new AllocationProbe(frames);
             var exit = DesktopRunner.Run(options, new PatchFlowApp(flow) { TourProbe = probe });
             Console.WriteLine($"Main-thread managed allocations over {frames} steady frames per screen (tour exit code {exit}):");

@@ -27,6 +27,10 @@ public sealed class PackDescription
 
     public static PackDescription Load(string contentRoot)
     {
+        if (!Directory.Exists(contentRoot))
+        {
+            throw new DirectoryNotFoundException($"Content folder {contentRoot} does not exist.");
+        }
         var path = Path.Combine(contentRoot, FILE_NAME);
         if (!File.Exists(path))
         {

@@ -1,26 +1,35 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
+using System.Text.RegularExpressions;
 using TestSupport;
 
 namespace Integration.Tests.Tools;
 
-/// <summary>The tools' answers to --help and to bad command lines: usage and 0, or one line and a non-zero code, never a stack trace.</summary>
+/// <summary>
+/// The executables' answers to --help and to bad command lines: usage and 0, or one line and a non-zero code, never a
+/// stack trace; and the help of each lists every option its parser knows.
+/// </summary>
 public sealed class ToolCommandLineTests
 {
     public static TheoryData<string, string, int, string> Cases => new()
     {
-        { "PackTool", "--help", 0, "usage: PackTool build" },
-        { "PackTool", "keygen --help", 0, "usage: PackTool keygen --out DIR" },
+        { "PackTool", "--help", 0, "PackTool [command] [options]" },
+        { "PackTool", "keygen --help", 0, "PackTool keygen [options]" },
         { "PackTool", "nope", 2, "PackTool: unknown command 'nope'" },
         { "PackTool", "build --content c --out o --version v --xor-key zz", 2, "--xor-key must be a byte" },
-        { "PackTool", "build --content c --out o --version v --colour red", 2, "unknown argument '--colour'" },
+        { "PackTool", "build --content c --out o --version v --colour red", 2, "unknown option '--colour'" },
+        { "PackTool", "build --content {file}/nothing --out o --version v", 1, "Content folder {file}/nothing does not exist." },
         { "PackTool", "download --remote http://127.0.0.1:9 --cache c --version v --concurrency x", 2, "--concurrency must be a whole number of at least 1" },
         { "PackTool", "download --remote http://127.0.0.1:9 --cache c --version v --concurrency 0", 2, "--concurrency must be a whole number of at least 1" },
         { "PackTool", "download --remote http://127.0.0.1:9 --cache c --version v --retries -1", 2, "--retries must be a whole number of at least 0" },
+        { "PackTool", "download --remote notaurl --cache c --version v", 2, "--remote needs an http:// or https:// URL of the content-server folder, e.g. http://" },
+        { "PackTool", "sign --key k", 2, "FILE is missing" },
         { "PackTool", "keygen --out {file}/keys", 1, "cannot write the key pair" },
-        { "PackTool", "gen-skins --colour", 2, "unknown argument '--colour'" },
-        { "DevServer", "--help", 0, "usage: DevServer" },
+        { "PackTool", "gen-skins --colour", 2, "unknown option '--colour'" },
+        { "DevServer", "--help", 0, "DevServer [options]" },
         { "DevServer", "--game extra", 2, "unexpected argument 'extra'" },
         { "DevServer", "--game --colour", 2, "unknown option '--colour'" },
         { "DevServer", "--game --urls", 2, "--urls needs a value" },
@@ -30,9 +39,14 @@ public sealed class ToolCommandLineTests
         { "DevServer", "--content {file}/missing", 2, "does not exist" },
         { "DevServer", "", 2, "nothing to serve" },
         { "DevServer", "--game --urls http://127.0.0.1:{busy}", 1, "cannot listen on" },
-        { "tests/WindowShots", "--help", 0, "usage: WindowShots" },
-        { "tests/WindowShots", "--colour out", 2, "unknown scenario or missing output folder" },
-        { "tests/WindowShots", "", 2, "no scenario given" },
+        { "tests/WindowShots", "--help", 0, "WindowShots [command] [options]" },
+        { "tests/WindowShots", "--colour out", 2, "unknown option '--colour'" },
+        { "tests/WindowShots", "", 2, "no command given" },
+        { "tests/WindowShots", "patch out http://127.0.0.1:9", 2, "BUILTIN is missing" },
+        { "bench/Benchmarks", "--help", 0, "Benchmarks [command] [options]" },
+        { "bench/Benchmarks", "--colour", 2, "Option 'colour' is unknown." },
+        { "bench/Benchmarks", "--startup --runs x", 2, "--runs needs a positive whole number, got 'x'" },
+        { "bench/Benchmarks", "--render --bogus", 2, "unknown option '--bogus'" },
     };
 
     [Theory]
@@ -54,13 +68,50 @@ public sealed class ToolCommandLineTests
 
         Assert.True(code == exitCode, $"exit {code}, expected {exitCode}\nstdout: {stdout}\nstderr: {stderr}");
         var output = exitCode == 0 ? stdout : stderr;
-        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.Contains(expected.Replace("{file}", file, StringComparison.Ordinal), output, StringComparison.Ordinal);
         if (exitCode != 0)
         {
             Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
         }
     }
+
+    /// <summary>Each executable's definitions: the client's and PackTool's from their types, the others' from their built assemblies.</summary>
+    public static TheoryData<string> Executables => ["src/Game.Desktop", "PackTool", "DevServer", "tests/WindowShots", "bench/Benchmarks"];
+
+    [Theory]
+    [MemberData(nameof(Executables))]
+    public void The_help_lists_every_option_and_command_the_parser_knows(string executable)
+    {
+        var (dll, command) = executable switch
+        {
+            "src/Game.Desktop" => (RepoPaths.ClientDll, Game.Desktop.ClientCommandLine.Command),
+            "PackTool" => (RepoPaths.ToolDll("PackTool"), PackTool.PackToolCommandLine.Create()),
+            "DevServer" => Definitions(RepoPaths.ToolDll("DevServer"), "DevServer.DevServerOptions"),
+            "tests/WindowShots" => Definitions(RepoPaths.BuiltDll("tests", "WindowShots"), "WindowShots.ShotCommandLine"),
+            _ => Definitions(RepoPaths.BuiltDll("bench", "Benchmarks"), "Benchmarks.BenchCommandLine"),
+        };
+        using var dir = new TempDir("toolhelp");
+        var commands = Commands(command, []).ToList();
+        var helps = commands.AsParallel().Select(c => (c.Command, Help: Run(dll, [.. c.Path, "--help"], dir.Path))).ToList();
+
+        foreach (var (shown, help) in helps)
+        {
+            Assert.True(help.Code == 0, $"{executable} {shown.Name} --help: exit {help.Code}\n{help.Stderr}");
+            var names = shown.Options.Select(o => o.Name).Concat(shown.Subcommands.Select(c => c.Name)).Concat(shown.Arguments.Select(a => $"<{a.Name}>"));
+            foreach (var name in names)
+            {
+                Assert.True(Regex.IsMatch(help.Stdout, $"(?<![\\w-]){Regex.Escape(name)}(?![\\w-])"), $"{executable} {shown.Name} --help does not show {name}:\n{help.Stdout}");
+            }
+        }
+        Assert.Contains(command.Options, o => o.Name == "--help");
+    }
+
+    private static (string Dll, Command Command) Definitions(string dll, string type) =>
+        (dll, (Command)Assembly.LoadFrom(dll).GetType(type, throwOnError: true)!.GetMethod("Create")!.Invoke(null, null)!);
+
+    private static IEnumerable<(Command Command, string[] Path)> Commands(Command command, string[] path) =>
+        command.Subcommands.SelectMany(c => Commands(c, [.. path, c.Name])).Prepend((command, path));
 
     private static (int Code, string Stdout, string Stderr) Run(string dll, string[] args, string workingDirectory)
     {

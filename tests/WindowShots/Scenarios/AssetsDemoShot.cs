@@ -15,12 +15,8 @@ public static class AssetsDemoShot
 {
     private static readonly TimeSpan _loadLimit = TimeSpan.FromSeconds(30);
 
-    public static void Run(ShotWindow window, string outDir, string scratch, string[] args)
+    public static void Run(ShotWindow window, string outDir, string scratch, string cdnUrl)
     {
-        if (args is not [var cdnUrl])
-        {
-            throw new ArgumentException("assets needs the content server URL.");
-        }
         var host = window.Host;
         EventSystem.Install(host);
         UIRendererSystem.Install(host, window.Backend.Renderer);

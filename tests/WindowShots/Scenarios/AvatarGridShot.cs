@@ -25,12 +25,8 @@ public static class AvatarGridShot
     private static readonly string[] _avatars = ["g1", "g2", "g3", "g4", "flaky", "dead"];
     private static readonly string[] _icons = ["btn_red", "btn_green", "icon_gem", "icon_gold"];
 
-    public static void Run(ShotWindow window, string outDir, string scratch, string[] args)
+    public static void Run(ShotWindow window, string outDir, string scratch, string serverUrl)
     {
-        if (args is not [var serverUrl])
-        {
-            throw new ArgumentException("avatars needs the content server URL.");
-        }
         var host = window.Host;
         UIRendererSystem.Install(host, window.Backend.Renderer);
         SingletonHost.Initialize();

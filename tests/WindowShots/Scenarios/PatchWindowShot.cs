@@ -19,18 +19,17 @@ public static class PatchWindowShot
 {
     /// <param name="window">The screenshot window the scenario draws in.</param>
     /// <param name="outDir">Where the shots are saved.</param>
-    /// <param name="args">content-server URL, built-in folder, module public key (PEM file), data folder.</param>
-    public static void Run(ShotWindow window, string outDir, IReadOnlyList<string> args)
+    /// <param name="cdnUrl">The content server's URL.</param>
+    /// <param name="builtinDir">The built-in folder.</param>
+    /// <param name="moduleKeyFile">The PEM file of the key the game logic is signed with.</param>
+    /// <param name="dataDir">The data folder.</param>
+    public static void Run(ShotWindow window, string outDir, string cdnUrl, string builtinDir, string moduleKeyFile, string dataDir)
     {
-        if (args.Count != 4)
-        {
-            throw new ArgumentException("patch needs: <content-server-url> <builtin-dir> <module-key.pem> <data-dir>");
-        }
-        Application.PersistentDataPath = args[3];
-        Application.StreamingAssetsPath = args[1];
+        Application.PersistentDataPath = dataDir;
+        Application.StreamingAssetsPath = builtinDir;
         Application.Platform = RuntimePlatform.LinuxPlayer;
-        PackageSettings.CDN_URL = args[0];
-        PackageSettings.MODULE_PUBLIC_KEY_PEM = File.ReadAllText(args[2]);
+        PackageSettings.CDN_URL = cdnUrl;
+        PackageSettings.MODULE_PUBLIC_KEY_PEM = File.ReadAllText(moduleKeyFile);
         UIRendererSystem.Install(window.Host, window.Backend.Renderer);
         EventBus.Initialize();
         var prompts = 0;

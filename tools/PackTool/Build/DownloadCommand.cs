@@ -1,8 +1,11 @@
+using System.CommandLine;
+using CommandLineSupport;
 using Engine.Assets;
 using Engine.Assets.Operations;
 using Engine.Assets.Package;
 using Engine.Assets.Services;
 using Engine.Core.Loop;
+using Engine.Core.Platform;
 
 namespace PackTool.Build;
 
@@ -12,28 +15,44 @@ namespace PackTool.Build;
 /// </summary>
 public static class DownloadCommand
 {
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var o = CommandLine.Parse(args, "remote", "cache", "version", "package", "concurrency", "retries");
-        CommandLine.Require(o, "remote");
-        CommandLine.Require(o, "cache");
-        CommandLine.Require(o, "version");
-        var concurrency = CommandLine.Int(o, "concurrency", 10, min: 1);
-        var retries = CommandLine.Int(o, "retries", 3, min: 0);
+        var remote = CommandLines.Parsed("--remote", "URL", "content-server folder URL, e.g. http://127.0.0.1:8600/StandaloneWindows64/norvel",
+            static url => HttpUrl.IsHttp(url) ? url : null,
+            static url => $"--remote needs an http:// or https:// URL of the content-server folder, e.g. http://127.0.0.1:8600/StandaloneWindows64/norvel, got '{url}'")
+            .Required();
+        var cache = CommandLines.Text("--cache", "DIR", "package cache folder").Required();
+        var version = CommandLines.Text("--version", "VER", "package version to update to").Required();
+        var package = CommandLines.Text("--package", "NAME", "package name (default: DefaultPackage)");
+        var concurrency = CommandLines.WholeNumber("--concurrency", "N", "downloads at once (default: 10)", 1,
+            static text => $"--concurrency must be a whole number of at least 1, got '{text}'");
+        var retries = CommandLines.WholeNumber("--retries", "N", "retries per file (default: 3)", 0,
+            static text => $"--retries must be a whole number of at least 0, got '{text}'");
+        var command = new Command("download", "fill a package cache from a content server, as a headless client would")
+        {
+            remote, cache, version, package, concurrency, retries,
+        };
+        command.SetAction(r => Run(r.GetValue(remote)!, r.GetValue(cache)!, r.GetValue(version)!, r.GetValue(package) ?? "DefaultPackage",
+            r.GetNumber(concurrency) ?? 10, r.GetNumber(retries) ?? 3));
+        return command;
+    }
+
+    public static int Run(string remote, string cacheRoot, string version, string packageName, int concurrency, int retries)
+    {
         using var host = new GameHost(clock: new RealClock());
-        var empty = Path.Combine(o["cache"], ".no-builtin");
-        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = o["cache"], BuiltinRoot = empty });
-        var package = AssetPackageManager.CreatePackage(o.GetValueOrDefault("package") ?? "DefaultPackage");
+        var empty = Path.Combine(cacheRoot, ".no-builtin");
+        AssetPackageManager.Initialize(host, new AssetSettings { CacheRoot = cacheRoot, BuiltinRoot = empty });
+        var package = AssetPackageManager.CreatePackage(packageName);
         var init = package.InitializeAsync(new HostPlayModeParameters
         {
-            RemoteServices = new UrlRemoteServices(o["remote"]),
+            RemoteServices = new UrlRemoteServices(remote),
             BuildinQueryServices = new BuiltinQueryServices(),
         });
         if (!Pump(host, init))
         {
             return 1;
         }
-        var update = package.UpdatePackageManifestAsync(o["version"]);
+        var update = package.UpdatePackageManifestAsync(version);
         if (!Pump(host, update))
         {
             return 1;

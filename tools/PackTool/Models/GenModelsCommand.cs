@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Text.Json;
+using CommandLineSupport;
 using Engine.Core.Mathematics;
 
 namespace PackTool.Models;
@@ -20,26 +22,17 @@ public static class GenModelsCommand
 
     private static readonly JsonSerializerOptions _json = new() { WriteIndented = false };
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var output = DEFAULT_OUT;
-        var check = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                case "--check":
-                    check = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"gen-models: unknown argument '{args[i]}'.");
-                    Console.Error.WriteLine("usage: PackTool gen-models [--out DIR] [--check]");
-                    return 2;
-            }
-        }
+        var output = CommandLines.Text("--out", "DIR", $"folder of the model files (default: {DEFAULT_OUT})");
+        var check = CommandLines.Flag("--check", "write nothing; exit 1 when a file is missing or differs");
+        var command = new Command("gen-models", "generate the sample's character models") { output, check };
+        command.SetAction(r => Run(r.GetValue(output) ?? DEFAULT_OUT, r.IsSet(check)));
+        return command;
+    }
+
+    public static int Run(string output, bool check)
+    {
         try
         {
             var stale = 0;

@@ -1,4 +1,5 @@
-using PackTool.Build;
+using System.CommandLine;
+using CommandLineSupport;
 
 namespace PackTool.Sample;
 
@@ -8,27 +9,31 @@ namespace PackTool.Sample;
 /// </summary>
 public static class SampleContentCommand
 {
-    public const string USAGE = "usage: PackTool sample-content --content DIR --game-logic DLL --modules DIR --out DIR --work DIR";
+    public static Command Create()
+    {
+        var content = CommandLines.Text("--content", "DIR", "the sample's content folder").Required();
+        var gameLogic = CommandLines.Text("--game-logic", "DLL", "the built game-logic module").Required();
+        var modules = CommandLines.Text("--modules", "DIR", "the client's output folder, holding the base layer's metadata modules").Required();
+        var output = CommandLines.Text("--out", "DIR", "where the content-server and built-in folders go").Required();
+        var work = CommandLines.Text("--work", "DIR", "scratch folder, kept between runs (the development signing key stays here)").Required();
+        var command = new Command("sample-content", "build the sample content for the client's default run") { content, gameLogic, modules, output, work };
+        command.SetAction(r => Run(r.GetValue(content)!, r.GetValue(gameLogic)!, r.GetValue(modules)!, r.GetValue(output)!, r.GetValue(work)!));
+        return command;
+    }
 
-    public static int Run(string[] args)
+    public static int Run(string content, string gameLogic, string modules, string output, string work)
     {
         try
         {
-            var o = CommandLine.Parse(args, "content", "game-logic", "modules", "out", "work");
-            var builder = new SampleContentBuilder(CommandLine.Require(o, "content"), CommandLine.Require(o, "game-logic"),
-                CommandLine.Require(o, "out"), CommandLine.Require(o, "work"), Console.Out)
-            {
-                ModulesFolder = CommandLine.Require(o, "modules"),
-            };
-            var content = builder.Prepare();
-            Console.WriteLine($"Sample content {content.Version}: {builder.OutputRoot}");
+            var builder = new SampleContentBuilder(content, gameLogic, output, work, Console.Out) { ModulesFolder = modules };
+            var prepared = builder.Prepare();
+            Console.WriteLine($"Sample content {prepared.Version}: {builder.OutputRoot}");
             return 0;
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"PackTool sample-content: {e.Message}");
-            Console.Error.WriteLine(USAGE);
-            return 2;
+            return PackToolCommandLine.EXIT_USAGE;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Security.Cryptography;
+using CommandLineSupport;
 
 namespace PackTool.Signing;
 
@@ -14,12 +16,25 @@ public static class SigningCommand
     public const string PUBLIC_KEY_FILE = "module-signing.pub.pem";
     public const string SIGNATURE_EXTENSION = ".sig";
 
-    public static int RunKeygen(string[] args)
+    public static Command CreateKeygen()
     {
-        if (args is not ["--out", var folder])
-        {
-            throw new UsageException("expected --out DIR");
-        }
+        var output = CommandLines.Text("--out", "DIR", $"folder for {PRIVATE_KEY_FILE} (keep it out of the repository) and {PUBLIC_KEY_FILE}").Required();
+        var command = new Command("keygen", "write a new module signing key pair") { output };
+        command.SetAction(r => RunKeygen(r.GetValue(output)!));
+        return command;
+    }
+
+    public static Command CreateSign()
+    {
+        var key = CommandLines.Text("--key", "PRIVATE_KEY.pem", "the private signing key").Required();
+        var files = new Argument<string[]>("FILE") { Description = $"files to sign; each gets FILE{SIGNATURE_EXTENSION} beside it", Arity = ArgumentArity.OneOrMore };
+        var command = new Command("sign", "sign modules with the private key") { key, files };
+        command.SetAction(r => RunSign(r.GetValue(key)!, r.GetValue(files)!));
+        return command;
+    }
+
+    public static int RunKeygen(string folder)
+    {
         var privatePath = Path.Combine(folder, PRIVATE_KEY_FILE);
         try
         {
@@ -57,25 +72,21 @@ public static class SigningCommand
         File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
     }
 
-    public static int RunSign(string[] args)
+    public static int RunSign(string keyFile, IEnumerable<string> files)
     {
-        if (args.Length < 3 || args[0] != "--key")
-        {
-            throw new UsageException("expected --key PRIVATE_KEY.pem and at least one file");
-        }
         string pem;
         try
         {
-            pem = File.ReadAllText(args[1]);
+            pem = File.ReadAllText(keyFile);
             using var key = ECDsa.Create();
             key.ImportFromPem(pem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {
-            Console.Error.WriteLine($"Signing key {args[1]} is unusable: {e.Message}");
+            Console.Error.WriteLine($"Signing key {keyFile} is unusable: {e.Message}");
             return 1;
         }
-        foreach (var file in args[2..])
+        foreach (var file in files)
         {
             try
             {

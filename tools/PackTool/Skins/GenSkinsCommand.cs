@@ -1,3 +1,6 @@
+using System.CommandLine;
+using CommandLineSupport;
+
 namespace PackTool.Skins;
 
 /// <summary>
@@ -12,32 +15,20 @@ public static class GenSkinsCommand
     public const string DEFAULT_VIEWS = "samples/Content/Views";
     public const string DEFAULT_OUT = "src/GameScript.Base/ui/goskin";
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var views = DEFAULT_VIEWS;
-        var output = DEFAULT_OUT;
-        var ns = SkinGenerator.NAMESPACE;
-        var check = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--views" when i + 1 < args.Length:
-                    views = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                case "--namespace" when i + 1 < args.Length && SkinGenerator.IsNamespace(args[i + 1]):
-                    ns = args[++i];
-                    break;
-                case "--check":
-                    check = true;
-                    break;
-                default:
-                    throw new UsageException($"unknown argument '{args[i]}'");
-            }
-        }
+        var views = CommandLines.Text("--views", "DIR", $"views folder (default: {DEFAULT_VIEWS})");
+        var output = CommandLines.Text("--out", "DIR", $"folder of the generated skins (default: {DEFAULT_OUT})");
+        var ns = CommandLines.Parsed("--namespace", "NS", $"namespace of the generated classes (default: {SkinGenerator.NAMESPACE})",
+            static text => SkinGenerator.IsNamespace(text) ? text : null, static text => $"--namespace needs a C# namespace such as GameLogic.Skins, got '{text}'");
+        var check = CommandLines.Flag("--check", "write nothing; exit 1 when a generated file is missing, differs or is left over");
+        var command = new Command("gen-skins", "generate the skin classes of the views' node tables") { views, output, ns, check };
+        command.SetAction(r => Run(r.GetValue(views) ?? DEFAULT_VIEWS, r.GetValue(output) ?? DEFAULT_OUT, r.GetValue(ns) ?? SkinGenerator.NAMESPACE, r.IsSet(check)));
+        return command;
+    }
+
+    public static int Run(string views, string output, string ns, bool check)
+    {
         try
         {
             var results = Generate(views, ns);
