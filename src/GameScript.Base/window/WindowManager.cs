@@ -385,7 +385,10 @@ public static partial class WindowManager
             return;
         }
         OnSortWindowDepth(window.WindowLayer);
-        window.InternalCreate();
+        if (!window.InternalCreate())
+        {
+            return;
+        }
         window.InternalRefresh();
         OnSetWindowVisible();
         OnVisibleChangeEvt(window.WindowName);
@@ -394,6 +397,30 @@ public static partial class WindowManager
         {
             CloseWindow(window.WindowName);
         }
+    }
+
+    /// <summary>
+    /// Takes a window that cannot open out of the stack (or out of the waiting-window slot) and destroys what it
+    /// built; the others are sorted and shown afresh and the waiting window it was shown for is hidden.
+    /// </summary>
+    internal static void DropFailedWindow(UIWindow window)
+    {
+        var state = S;
+        window.ForceDestroy();
+        if (state.WaitingWindow == window)
+        {
+            state.WaitingWindow = null;
+            return;
+        }
+        if (!state.Stack.Remove(window))
+        {
+            return;
+        }
+        SetMainButtonsState();
+        OnSortWindowDepth(window.WindowLayer);
+        OnSetWindowVisible();
+        OnVisibleChangeEvt(window.WindowName);
+        WaitingWindowState(false, window.WindowName, null);
     }
 
     /// <summary>The k-th window of <paramref name="layer"/> from the bottom gets the sorting order layer + 100·k.</summary>
@@ -452,7 +479,7 @@ public static partial class WindowManager
             Push(window);
             window.InternalLoad(location, _onWindowPrepare, userDatas);
         }
-        return OpenWindowOperation.Start(window.Handle);
+        return OpenWindowOperation.Start(window);
     }
 
     private static void FinishDetachedClose(string name)
