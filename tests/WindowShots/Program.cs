@@ -15,7 +15,7 @@ const string USAGE = """
       floattext   a cascade of three toasts at three moments -> floattext-popping/resting/fading.png and their timeline, floattext.json
       follow      a name plate over a moving target, then the target behind the camera -> follow-target.png,
                   follow-target-behind.png and where the plate must be, follow-target.json
-      appevents   resizes, focus, a canceled finger and the close button through the application event hook -> app-events.json
+      appevents   resizes, focus, a canceled finger, a quick click, minimise and the close button through the application event hook -> app-events.json
       battle      the battle screen over the home screen, five seconds in -> battle.png
       shader-model  the model shader plain, flashed, tinted, dissolving (480x320) -> shader-model.png, shader-model.json
       shader-ui   the UI shaders: grey, flash, a model in a rectangle, health bars (480x320) -> shader-ui.png, shader-ui.json
