@@ -125,11 +125,7 @@ public static partial class WindowManager
         window.InternalDestroy(true, () =>
         {
             Pop(window);
-            SetMainButtonsState();
-            OnSortWindowDepth(window.WindowLayer);
-            OnSetWindowVisible();
-            OnVisibleChangeEvt(window.WindowName);
-            WaitingWindowState(false, window.WindowName, null);
+            OnWindowLeftStack(window);
         });
     }
 
@@ -412,10 +408,15 @@ public static partial class WindowManager
             state.WaitingWindow = null;
             return;
         }
-        if (!state.Stack.Remove(window))
+        if (state.Stack.Remove(window))
         {
-            return;
+            OnWindowLeftStack(window);
         }
+    }
+
+    /// <summary>The passes after a window left the stack: main buttons, its layer's depths, visibility, focus, and the waiting window shown for it.</summary>
+    private static void OnWindowLeftStack(UIWindow window)
+    {
         SetMainButtonsState();
         OnSortWindowDepth(window.WindowLayer);
         OnSetWindowVisible();
