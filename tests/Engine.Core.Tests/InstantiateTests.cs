@@ -95,4 +95,26 @@ public sealed class InstantiateTests : HostFixture
         Host.Step();
         Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(original));
     }
+
+    [Fact]
+    public void A_clone_without_a_parent_is_a_scene_root_found_by_name_and_destroyed_by_a_scene_change()
+    {
+        var original = new SceneObject("template");
+        new SceneObject("part").Transform.SetParent(original.Transform, false);
+        var keeper = SceneObject.Instantiate(original);
+        keeper.SurvivesSceneChange = true;
+
+        var clone = SceneObject.Instantiate(original);
+        clone.Name = "clone";
+        var part = clone.Transform.GetChild(0).SceneObject;
+
+        Assert.Contains(clone, SceneManager.RootObjects);
+        Assert.Same(clone, SceneManager.Find("clone"));
+        Assert.Equal(3, SceneManager.RootObjects.Count);
+        SceneManager.ChangeScene();
+        Assert.True(clone.IsDestroyed);
+        Assert.True(part.IsDestroyed);
+        Assert.True(keeper.IsAlive);
+        Assert.Null(SceneManager.Find("clone"));
+    }
 }

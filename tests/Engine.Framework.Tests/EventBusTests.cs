@@ -1,3 +1,4 @@
+using Engine.Core.Diagnostics;
 using Engine.Core.Loop;
 using Engine.Framework.Events;
 
@@ -70,18 +71,20 @@ public sealed class EventBusTests : FrameworkFixture
     }
 
     [Fact]
-    public void A_failing_listener_reaches_the_sender_and_the_bus_keeps_working()
+    public void A_failing_listener_is_logged_with_the_message_type_and_the_older_listeners_still_hear_it()
     {
-        Action<IEventMessage> thrower = _ => throw new NotImplementedException("Ping");
-        EventBus.AddListener<Ping>(Recorder("ok"));
-        EventBus.AddListener<Ping>(thrower);
+        using var log = new TestSupport.LogCapture();
+        EventBus.AddListener<Ping>(Recorder("older"));
+        EventBus.AddListener<Ping>(_ => throw new NotImplementedException("broken listener"));
+        EventBus.AddListener<Ping>(Recorder("newer"));
 
-        var error = Assert.Throws<NotImplementedException>(() => EventBus.SendMessage(new Ping()));
-        Assert.Equal("Ping", error.Message);
-
-        Assert.True(EventBus.RemoveListener<Ping>(thrower));
+        EventBus.SendMessage(new Ping { Value = 1 });
         EventBus.SendMessage(new Ping { Value = 2 });
-        Assert.Equal(["ok:2"], _calls);
+
+        Assert.Equal(["newer:1", "older:1", "newer:2", "older:2"], _calls);
+        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("A listener of " + typeof(Ping).FullName + " failed: System.NotImplementedException: broken listener", e));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public static class ShotCommandLine
             static title => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT));
         Add(root, "follow", "a name plate over a moving target, then the target behind the camera -> follow-target.png, follow-target-behind.png "
             + "and where the plate must be, follow-target.json", static s => FollowTargetShot.Run(s.Window, s.OutDir));
-        Add(root, "appevents", "resizes, focus, a canceled finger and the close button through the application event hook -> app-events.json",
+        Add(root, "appevents", "resizes, focus, a canceled finger, a quick click, minimise and the close button through the application event hook -> app-events.json",
             static s => AppEventsShot.Run(s.Window, s.OutDir, s.Scratch, s.Title),
             static title => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true));
         Add(root, "battle", "the battle screen over the home screen, five seconds in -> battle.png", static s => BattleShot.Run(s.Window, s.OutDir, s.Scratch));

@@ -5,7 +5,8 @@ namespace WindowShots;
 
 /// <summary>
 /// What a window manager and a person do to a window, done through X itself: the close button (the
-/// WM_DELETE_WINDOW client message of the WM_PROTOCOLS protocol), focus moved away and back, mouse buttons.
+/// WM_DELETE_WINDOW client message of the WM_PROTOCOLS protocol), minimise and restore (the WM_STATE property a
+/// window manager sets), focus moved away and back, mouse buttons.
 /// The window is found by its exact title with xdotool on the display of this process.
 /// </summary>
 internal sealed partial class X11Window(string title)
@@ -13,6 +14,9 @@ internal sealed partial class X11Window(string title)
     private const int CLIENT_MESSAGE = 33;
     private const int XEVENT_SIZE = 192;
     private const int REVERT_TO_NONE = 0;
+    private const int PROP_MODE_REPLACE = 0;
+    private const long NORMAL_STATE = 1;
+    private const long ICONIC_STATE = 3;
 
     private readonly ulong _window = FindWindow(title);
 
@@ -46,12 +50,25 @@ internal sealed partial class X11Window(string title)
         }
     });
 
+    /// <summary>Marks the window iconic (minimised) or normal again, as a window manager does; the window stays mapped.</summary>
+    public void Minimize(bool minimized) => WithDisplay(dpy =>
+    {
+        var wmState = XInternAtom(dpy, "WM_STATE", false);
+        // WM_STATE: the state and the icon window (none), 32-bit items passed as longs.
+        long[] state = [minimized ? ICONIC_STATE : NORMAL_STATE, 0];
+        XChangeProperty(dpy, _window, wmState, wmState, 32, PROP_MODE_REPLACE, state, state.Length);
+    });
+
     /// <summary>Gives the keyboard focus to this window, or to no window at all.</summary>
     public void Focus(bool focused) => WithDisplay(dpy => XSetInputFocus(dpy, focused ? _window : 0, REVERT_TO_NONE, 0));
 
     /// <summary>Moves the pointer over the window at (x, y) from its top left and presses or releases the left button.</summary>
     public void Mouse(int x, int y, bool down) =>
         RunXdoTool("mousemove", "--window", Invariant(_window), Invariant(x), Invariant(y), down ? "mousedown" : "mouseup", "1");
+
+    /// <summary>A click whose press and release reach the window together, as a touchpad tap's do.</summary>
+    public void Click(int x, int y) =>
+        RunXdoTool("mousemove", "--window", Invariant(_window), Invariant(x), Invariant(y), "click", "1");
 
     private void WithDisplay(Action<IntPtr> work)
     {
@@ -107,6 +124,9 @@ internal sealed partial class X11Window(string title)
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);

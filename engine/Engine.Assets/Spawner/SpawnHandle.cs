@@ -75,6 +75,12 @@ public sealed class SpawnHandle : AsyncOperationBase
             End(false, _template.LastError);
             return;
         }
+        if (_parent is { IsDestroyed: true })
+        {
+            // The parent went while the template loaded: nothing is made, so nothing is left at the scene root.
+            End(false, $"The parent of '{Location}' was destroyed before the spawn completed.");
+            return;
+        }
         // A forced clone never reuses a pooled object.
         var obj = (_forceClone ? null : _spawner.TakeFromPool(Location)) ?? _template.InstantiateSync(null);
         if (obj == null)

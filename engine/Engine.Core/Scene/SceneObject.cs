@@ -255,7 +255,6 @@ public sealed class SceneObject
             }
         }
         clone.Transform.SetParent(parent, worldPositionStays);
-        World.AddRoot(clone);
         World.FinishConstruction(clone);
         return clone;
     }

@@ -79,10 +79,12 @@ internal static class World
         }
     }
 
-    /// <summary>Ends construction of a cloned hierarchy and runs the lifecycle it is due.</summary>
+    /// <summary>Ends construction of a cloned hierarchy, makes it a scene root when it has no parent, and runs the lifecycle it is due.</summary>
     internal static void FinishConstruction(SceneObject root)
     {
         ClearConstructing(root);
+        // Before the lifecycle: an awake hook may already move the clone, and a root clone must be findable from it.
+        AddRoot(root);
         RefreshActive(root);
     }
 

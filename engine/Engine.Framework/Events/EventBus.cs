@@ -5,7 +5,7 @@ namespace Engine.Framework.Events;
 /// <summary>
 /// Typed messages delivered synchronously inside <see cref="SendMessage"/> to the listeners of the
 /// message's exact class, the most recently registered first. Main thread only.
-/// A listener's exception reaches the sender: the bus does not hide programming errors.
+/// A listener's exception is logged with the message type; it reaches neither the sender nor the other listeners.
 /// The bus belongs to the running <see cref="GameHost"/>: a new host starts with no listeners.
 /// </summary>
 public static class EventBus

@@ -1,9 +1,12 @@
+using Engine.Core.Diagnostics;
+
 namespace Engine.Framework.Events;
 
 /// <summary>
 /// The listeners of one message type. Delivery walks from the newest registration to the oldest.
 /// Removal during delivery leaves a hole that is compacted once no delivery is running, so a
-/// listener may add or remove listeners (itself included) while it is being called.
+/// listener may add or remove listeners (itself included) while it is being called. A listener that
+/// throws is logged with the message type and the older listeners still hear the message.
 /// </summary>
 internal sealed class ListenerList
 {
@@ -50,7 +53,10 @@ internal sealed class ListenerList
             // Listeners added during this delivery sit above the start index and hear the next message.
             for (var i = _listeners.Count - 1; i >= 0; i--)
             {
-                _listeners[i]?.Invoke(message);
+                if (_listeners[i] is { } listener)
+                {
+                    Invoke(listener, message);
+                }
             }
         }
         finally
@@ -61,6 +67,19 @@ internal sealed class ListenerList
                 _listeners.RemoveAll(static l => l == null);
                 _hasHoles = false;
             }
+        }
+    }
+
+    // One listener's fault must neither silence the others nor reach whoever sent the message.
+    private static void Invoke(Action<IEventMessage> listener, IEventMessage message)
+    {
+        try
+        {
+            listener(message);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A listener of {message.GetType().FullName} failed: {e}");
         }
     }
 }

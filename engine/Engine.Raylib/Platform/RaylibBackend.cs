@@ -137,7 +137,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private void OpenWindow()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = 0;
+        // Without it raylib stops in its event poll while the window is minimised: no frame runs, the engine never
+        // sees the pause, and a close waits for the restore.
+        var flags = ConfigFlags.AlwaysRunWindow;
         if (_options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -155,6 +157,7 @@ public sealed class RaylibBackend : IPlatformBackend
             throw new InvalidOperationException("The window could not be created (no usable OpenGL context).");
         }
         _windowOpen = true;
+        MouseButtonHook.Install();
         // Escape is the game's back key, not a quit key.
         Rl.SetExitKey(KeyboardKey.Null);
         if (_options.Width == null && _options.Height == null)

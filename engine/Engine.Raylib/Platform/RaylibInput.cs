@@ -10,7 +10,8 @@ namespace Engine.Raylib.Platform;
 /// <summary>
 /// Copies raylib's input state into the engine's <see cref="Input"/>: mouse (or the mouse as a
 /// finger), wheel, touches of a touch screen, and the keys the base layer reacts to. Positions are
-/// turned to y-up screen pixels.
+/// turned to y-up screen pixels. Mouse buttons come from <see cref="MouseButtonHook"/> where it is
+/// installed, so a click quicker than a frame still goes down and up.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -28,7 +29,12 @@ internal sealed class RaylibInput
         (KeyboardKey.F12, EngineKey.F12),
     ];
 
+    private static readonly Raylib_cs.MouseButton[] _nativeButtons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
+
     private readonly bool _emulateTouch;
+    private readonly ButtonTransitions[] _buttons = [new(EngineMouseButton.Left), new(EngineMouseButton.Right), new(EngineMouseButton.Middle)];
+    // The mouse finger's presses and releases still to show, one per frame.
+    private readonly Queue<bool> _fingerPending = new();
     private readonly int[] _touchIds = new int[MAX_TOUCHES];
     private readonly int[] _previousIds = new int[MAX_TOUCHES];
     private readonly List<int> _lifted = [];
@@ -45,10 +51,21 @@ internal sealed class RaylibInput
         var mouse = ToScreen(Rl.GetMousePosition(), screenHeight);
         Input.SetMousePosition(mouse);
         Input.SetScrollDelta(Rl.GetMouseWheelMoveV());
-        var left = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        Input.SetMouseButton(EngineMouseButton.Left, left);
-        Input.SetMouseButton(EngineMouseButton.Right, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        Input.SetMouseButton(EngineMouseButton.Middle, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (MouseButtonHook.Installed)
+        {
+            MouseButtonHook.DrainInto(_buttons);
+        }
+        else
+        {
+            for (var i = 0; i < _buttons.Length; i++)
+            {
+                _buttons[i].Add(Rl.IsMouseButtonDown(_nativeButtons[i]));
+            }
+        }
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            _buttons[i].Apply(i == (int)EngineMouseButton.Left && _emulateTouch ? _fingerPending : null);
+        }
         foreach (var (native, key) in _keys)
         {
             Input.SetKey(key, Rl.IsKeyDown(native));
@@ -59,7 +76,7 @@ internal sealed class RaylibInput
         if (_emulateTouch)
         {
             Input.TouchSupported = true;
-            PollMouseFinger(left, mouse);
+            PollMouseFinger(mouse);
         }
         else
         {
@@ -79,6 +96,7 @@ internal sealed class RaylibInput
             _mouseFingerDown = false;
             _mouseFingerCanceled = true;
         }
+        _fingerPending.Clear();
         for (var i = 0; i < _touchCount; i++)
         {
             Input.EndTouch(_touchIds[i], canceled: true);
@@ -87,26 +105,31 @@ internal sealed class RaylibInput
         _touchCount = 0;
     }
 
-    private void PollMouseFinger(bool down, Vector2 position)
+    /// <summary>One change of the finger per frame: a click quicker than a frame begins in one frame and ends in the next.</summary>
+    private void PollMouseFinger(Vector2 position)
     {
         if (_mouseFingerCanceled)
         {
-            _mouseFingerCanceled = down;
+            _fingerPending.Clear();
+            _mouseFingerCanceled = Input.GetMouseButton(EngineMouseButton.Left);
             return;
         }
-        if (down && !_mouseFingerDown)
+        if (_fingerPending.TryDequeue(out var pressed))
         {
-            Input.BeginTouch(MOUSE_FINGER, position);
-        }
-        else if (down)
-        {
-            Input.MoveTouch(MOUSE_FINGER, position);
+            if (pressed)
+            {
+                Input.BeginTouch(MOUSE_FINGER, position);
+            }
+            else
+            {
+                Input.EndTouch(MOUSE_FINGER);
+            }
+            _mouseFingerDown = pressed;
         }
         else if (_mouseFingerDown)
         {
-            Input.EndTouch(MOUSE_FINGER);
+            Input.MoveTouch(MOUSE_FINGER, position);
         }
-        _mouseFingerDown = down;
     }
 
     /// <summary>Real touch screens: fingers that appear begin, stay move, and vanish end.</summary>

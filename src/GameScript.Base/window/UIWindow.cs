@@ -24,6 +24,7 @@ public abstract class UIWindow
     private Action<UIWindow>? _prepareCallback;
     private object?[]? _userDatas;
     private bool _isCreate;
+    private string _location = "";
     private SceneObject? _panel;
     private Canvas? _canvas;
     private Canvas[] _childCanvas = [];
@@ -76,6 +77,9 @@ public abstract class UIWindow
 
     /// <summary>The view is instantiated and set up.</summary>
     public bool IsPrepare { get; private set; }
+
+    /// <summary>Why this instance could not open (its view did not load or set up, or <see cref="OnCreate"/> threw); it is then dropped.</summary>
+    internal string? OpenError { get; private set; }
 
     /// <summary>A close has been requested; every close sets it, every open clears it.</summary>
     public bool IsClose { get; internal set; }
@@ -264,6 +268,7 @@ public abstract class UIWindow
         _userDatas = userDatas;
         if (Handle == null)
         {
+            _location = location;
             Handle = AssetPackageManager.LoadAssetAsync<SceneObject>(location);
             Handle.Completed += _onLoadCompleted;
             return;
@@ -274,18 +279,29 @@ public abstract class UIWindow
         }
     }
 
-    internal void InternalCreate()
+    /// <summary>Runs <see cref="OnCreate"/> the first time and the open animation; false when <see cref="OnCreate"/> threw and the window was dropped.</summary>
+    internal bool InternalCreate()
     {
         if (!_isCreate)
         {
             _isCreate = true;
-            OnCreate();
+            try
+            {
+                OnCreate();
+            }
+            catch (Exception e)
+            {
+                // Half-built: it gets no close or destroy hook, as a window never created gets none.
+                _isCreate = false;
+                Fail($"Window {WindowName} (view '{_location}') OnCreate failed: {e}");
+                return false;
+            }
             WindowManager.VisibleChangeEvt += _onVisibleChange;
         }
         var anim = animator;
         if (anim == null)
         {
-            return;
+            return true;
         }
         foreach (var clip in GetAllAnimationClips(anim))
         {
@@ -294,6 +310,7 @@ public abstract class UIWindow
                 AnimPlay(anim, OPEN_ANIM, null, null, _onCreateAnimEnd, 0, 0, -1);
             }
         }
+        return true;
     }
 
     internal void InternalRefresh()
@@ -399,11 +416,13 @@ public abstract class UIWindow
     {
         if (handle.AssetObject == null)
         {
+            Fail($"Window {WindowName} could not load its view '{_location}': {handle.LastError}");
             return;
         }
         var panel = handle.InstantiateSync(WindowManager.Desktop?.Transform);
         if (panel == null)
         {
+            Fail($"Window {WindowName}: the view '{_location}' is not a scene-object template.");
             return;
         }
         _panel = panel;
@@ -411,7 +430,8 @@ public abstract class UIWindow
         _canvas = panel.GetComponent<Canvas>();
         if (_canvas == null)
         {
-            throw new InvalidOperationException("Not found Canvas in panel " + WindowName);
+            Fail("Not found Canvas in panel " + WindowName + " (view '" + _location + "')");
+            return;
         }
         _canvas.OverrideSorting = true;
         _canvas.SortingOrder = 0;
@@ -426,6 +446,14 @@ public abstract class UIWindow
             return;
         }
         _prepareCallback?.Invoke(this);
+    }
+
+    /// <summary>Logs why the window cannot open and has the window manager drop it, so a later open starts afresh.</summary>
+    private void Fail(string error)
+    {
+        OpenError = error;
+        GameLogger.Error(error);
+        WindowManager.DropFailedWindow(this);
     }
 
     private void PlayCloseAnimation(Action? callback)

@@ -80,7 +80,7 @@ public static partial class WindowManager
         var window = GetOrCreateInstance(windowClass);
         S.WaitingWindow = window;
         window.InternalLoad(location, _onWaitingWindowPrepare, userDatas);
-        return OpenWindowOperation.Start(window.Handle);
+        return OpenWindowOperation.Start(window);
     }
 
     private static void OnWaitingWindowPrepare(UIWindow window)

@@ -125,11 +125,7 @@ public static partial class WindowManager
         window.InternalDestroy(true, () =>
         {
             Pop(window);
-            SetMainButtonsState();
-            OnSortWindowDepth(window.WindowLayer);
-            OnSetWindowVisible();
-            OnVisibleChangeEvt(window.WindowName);
-            WaitingWindowState(false, window.WindowName, null);
+            OnWindowLeftStack(window);
         });
     }
 
@@ -385,7 +381,10 @@ public static partial class WindowManager
             return;
         }
         OnSortWindowDepth(window.WindowLayer);
-        window.InternalCreate();
+        if (!window.InternalCreate())
+        {
+            return;
+        }
         window.InternalRefresh();
         OnSetWindowVisible();
         OnVisibleChangeEvt(window.WindowName);
@@ -394,6 +393,35 @@ public static partial class WindowManager
         {
             CloseWindow(window.WindowName);
         }
+    }
+
+    /// <summary>
+    /// Takes a window that cannot open out of the stack (or out of the waiting-window slot) and destroys what it
+    /// built; the others are sorted and shown afresh and the waiting window it was shown for is hidden.
+    /// </summary>
+    internal static void DropFailedWindow(UIWindow window)
+    {
+        var state = S;
+        window.ForceDestroy();
+        if (state.WaitingWindow == window)
+        {
+            state.WaitingWindow = null;
+            return;
+        }
+        if (state.Stack.Remove(window))
+        {
+            OnWindowLeftStack(window);
+        }
+    }
+
+    /// <summary>The passes after a window left the stack: main buttons, its layer's depths, visibility, focus, and the waiting window shown for it.</summary>
+    private static void OnWindowLeftStack(UIWindow window)
+    {
+        SetMainButtonsState();
+        OnSortWindowDepth(window.WindowLayer);
+        OnSetWindowVisible();
+        OnVisibleChangeEvt(window.WindowName);
+        WaitingWindowState(false, window.WindowName, null);
     }
 
     /// <summary>The k-th window of <paramref name="layer"/> from the bottom gets the sorting order layer + 100·k.</summary>
@@ -452,7 +480,7 @@ public static partial class WindowManager
             Push(window);
             window.InternalLoad(location, _onWindowPrepare, userDatas);
         }
-        return OpenWindowOperation.Start(window.Handle);
+        return OpenWindowOperation.Start(window);
     }
 
     private static void FinishDetachedClose(string name)

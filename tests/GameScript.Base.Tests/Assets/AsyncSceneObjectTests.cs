@@ -177,4 +177,31 @@ public sealed class AsyncSceneObjectTests : IDisposable
         Assert.Equal(-1, handle.Layer);
         Assert.Null(handle.sceneObject);
     }
+
+    [Fact]
+    public void A_parent_destroyed_while_the_template_loads_ends_in_the_spawn_error_with_nothing_left_in_the_scene()
+    {
+        using var log = new LogCapture();
+        var doomed = new SceneObject("doomed");
+        var called = false;
+        var handle = AsyncSceneObject.Get("Prop", doomed.Transform, _ => called = true);
+        SceneObject.Destroy(doomed);
+        _f.WaitFor(() => log.Contains("AsyncSceneObject(Prop) Spawn Error: "), "the spawn error");
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error
+            && e.Message == "AsyncSceneObject(Prop) Spawn Error: The parent of 'Prop' was destroyed before the spawn completed.");
+        Assert.False(handle.IsValid);
+        Assert.False(called);
+        Assert.Null(handle.sceneObject);
+        handle.Dispose();
+        _f.Host.RunFrames(2, 0f);
+        // Only the template itself, under its inactive holder, carries the name.
+        Assert.Equal(["[AssetTemplates]"], SceneManager.FindAll<Transform>(includeInactive: true)
+            .Where(t => t.SceneObject.Name == "Prop").Select(t => t.Root.SceneObject.Name));
+
+        // The template stays good for the next spawn.
+        var next = AsyncSceneObject.Get("Prop", _parent.Transform);
+        Spawned(next);
+        Assert.Same(_parent.Transform, next.sceneObject!.Transform.Parent);
+    }
 }

@@ -149,4 +149,40 @@ public sealed class GlobalAppHookTests : IDisposable
         var lines = log.Messages.ToList();
         Assert.True(lines.IndexOf("quit listener ran") < lines.IndexOf("AssetPackageManager destroyed."), string.Join("\n", lines));
     }
+
+    [Fact]
+    public void A_throwing_listener_neither_silences_the_older_listeners_nor_holds_up_the_hook()
+    {
+        using var dir = new TempDir("apphook-faults");
+        using var log = new LogCapture();
+        AssetPackageManager.Initialize(_host, new AssetSettings { CacheRoot = dir.Combine("cache"), BuiltinRoot = dir.Combine("builtin") });
+        EventBus.AddListener<ApplicationQuitEvt>(_ => _seen.Add("older quit listener"));
+        foreach (var type in new[] { typeof(TouchScreenEvt), typeof(ApplicationPauseEvt), typeof(ApplicationQuitEvt) })
+        {
+            EventBus.AddListener(type, m => throw new InvalidOperationException("broken " + m.GetType().Name));
+        }
+
+        // A press and a new screen size in one frame: the size still goes out in that frame.
+        Engine.Core.Inputs.Input.SetMousePosition(new Vector2(30, 40));
+        Engine.Core.Inputs.Input.SetMouseButton(MouseButton.Left, true);
+        Screen.SetSize(800, 600);
+        _host.Step();
+        Assert.Equal(["touch 0 Began 30,40", "screen 800x600"], _seen);
+
+        _host.Step(1f);
+        _host.NotifyPause(true);
+        _host.Step(2f);
+        _host.NotifyPause(false);
+        _host.Step(3f);
+        _host.NotifyPause(true);
+        _host.Step(4f);
+        _host.NotifyPause(false);
+        _host.Shutdown();
+
+        Assert.Equal(["pause True 0.0", "pause False 2.0", "pause True 0.0", "pause False 4.0", "older quit listener"], _seen.Skip(2));
+        Assert.Contains("AssetPackageManager destroyed.", log.Messages);
+        string[] failed = [.. log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message[..e.Message.IndexOf(':', StringComparison.Ordinal)])];
+        Assert.Equal([.. new[] { "TouchScreenEvt", "ApplicationPauseEvt", "ApplicationPauseEvt", "ApplicationPauseEvt", "ApplicationPauseEvt", "ApplicationQuitEvt" }
+            .Select(t => "A listener of " + typeof(GlobalAppEventDefine).FullName + "+" + t + " failed")], failed);
+    }
 }

@@ -50,6 +50,21 @@ public sealed class NetManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_error_listener_stays_out_of_Send_and_the_older_listeners_still_hear()
+    {
+        ConnectOpen();
+        Socket.RaiseClose();
+        _bus.Clear();
+        EventBus.AddListener<NetErrorEvt>(_ => throw new InvalidOperationException("broken error listener"));
+
+        _net.Send(1, Chat);
+
+        Assert.Equal(["error:Unconnected, Send Msg Failed"], _bus);
+        Assert.Single(_log.Entries, e => e.Level == Engine.Core.Diagnostics.LogLevel.Error
+            && e.Message.StartsWith("A listener of " + typeof(NetErrorEvt).FullName + " failed: System.InvalidOperationException: broken error listener", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Send_follows_the_channel_state()
     {
         _net.Send(1, Chat);

@@ -61,6 +61,9 @@ public sealed class BaseLayerFixture : IDisposable
 
     public SceneObject Desktop { get; }
 
+    /// <summary>A file of the content folder the simulated package reads.</summary>
+    public string ContentFile(params string[] parts) => _dir.Combine(["content", .. parts]);
+
     /// <summary>One frame: the clock moves by <paramref name="dt"/> and the host steps.</summary>
     public void Step(float dt = DT)
     {

@@ -178,12 +178,18 @@ public sealed class FloatTextTests : IDisposable
     {
         TopUIManager.Dispose();
         _f.Step(1f);
+        // The view's file is read on a worker thread; the gate holds that read until the test lets it go.
+        using var gate = new FileGate(_f.ContentFile("Views", "FloatText.view.json"));
         TopUIManager.Initialize(_f.UIRoot.Transform);
         FloatText.Show("early");
-        // Real time passes but the load, finishing on a worker thread, has not arrived yet.
-        _f.Step(0.5f);
+        for (var i = 0; i < 5; i++)
+        {
+            _f.Step(0.5f);
+        }
         Assert.False(Queue.IsTemplateReady);
         Assert.Empty(Queue.FloatingItems);
+
+        gate.Open();
         _f.WaitFor(() => Queue.FloatingItems.Count == 1, "the early request");
         Assert.Equal("early", Text(Queue.FloatingItems.First()).Text);
     }

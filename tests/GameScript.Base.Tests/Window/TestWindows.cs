@@ -131,3 +131,15 @@ public sealed class ListeningWin : RecordingWindow
         _eventGroup.AddListener<WindowPing>(_ => Heard++);
     }
 }
+
+/// <summary>A full-screen window whose OnCreate registers a listener, then throws.</summary>
+[Window(100, true, false, false, false, false)]
+public sealed class ThrowingCreateWin : RecordingWindow
+{
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        _eventGroup.AddListener<WindowPing>(_ => { });
+        throw new InvalidOperationException("OnCreate broke");
+    }
+}

@@ -170,36 +170,6 @@ public sealed class UIWindowTests : IDisposable
     }
 
     [Fact]
-    public void Missing_template_leaves_the_window_unprepared_and_its_close_calls_back_at_once()
-    {
-        var op = WindowManager.OpenWindowAsync<WinA>("DoesNotExist");
-        _f.WaitFor(() => op.IsDone, "open");
-        Assert.Equal(Engine.Assets.Operations.OperationStatus.Failed, op.Status);
-        var a = _f.Get<WinA>();
-        Assert.True(a.IsLoadDone);
-        Assert.False(a.IsPrepare);
-        _f.Step();
-        Assert.Equal(0, a.UpdateCount);
-        var called = false;
-        a.InternalDestroy(true, () => called = true);
-        Assert.True(called);
-        Assert.DoesNotContain("WinA.OnClose", WindowFixture.Calls);
-    }
-
-    [Fact]
-    public void Template_without_canvas_raises_the_canvas_error()
-    {
-        using var log = new LogCapture();
-        // Raised inside the load's completion, which the asset system reports as an error line; the frame goes on.
-        _f.Open<WinA>("NoCanvas");
-        var error = Assert.Single(log.Entries, e => e.Level == Engine.Core.Diagnostics.LogLevel.Error);
-        Assert.Contains("System.InvalidOperationException: Not found Canvas in panel GameScript.Base.Tests.Window.WinA", error.Message, StringComparison.Ordinal);
-        var a = _f.Get<WinA>();
-        Assert.False(a.IsPrepare);
-        Assert.NotNull(a.viewObject);
-    }
-
-    [Fact]
     public void End_time_of_zero_with_an_unknown_clip_uses_the_first_clip_and_missing_controller_is_logged()
     {
         var a = _f.Open<WinA>("OtherClips");

@@ -94,7 +94,27 @@ public sealed class WindowFixture : IDisposable
         Write(views, "NoController", View("NoController", Canvas(receiver: true) + """, { "type": "Animator" }"""));
         Write(views, "NoCanvas", View("NoCanvas", """{ "type": "Image" }"""));
         Write(views, "Shown", """{ "root": { "name": "Shown", "layer": 5, "components": [ """ + Canvas(receiver: true) + " ] } }");
+        foreach (var (name, json) in BrokenViews)
+        {
+            Write(views, name, json);
+        }
     }
+
+    /// <summary>Views that fail to load, by what is wrong with them; "NotInContent" has no file at all.</summary>
+    public static readonly (string Name, string Json)[] BrokenViews =
+    [
+        ("BadProperty", View("BadProperty", """{ "type": "Canvas", "noSuchProperty": 1 }""")),
+        ("BadNodeReference", View("BadNodeReference", Canvas(receiver: true)
+            + """, { "type": "ScriptViewSkin", "singlePropList": [ { "propName": "x", "propVal": { "ref": "Nowhere", "component": "Canvas" } } ] }""")),
+        ("UnknownComponent", View("UnknownComponent", """{ "type": "NoSuchComponent" }""")),
+        ("InvalidJson", """{ "root": { "name": "InvalidJson", """),
+    ];
+
+    /// <summary>Writes (or rewrites) a view file of the content folder; the next load of that location reads it.</summary>
+    public void WriteView(string name, string json) => Write(_dir.Combine("content", "Views"), name, json);
+
+    /// <summary>A plain view with a canvas and a receiver, named <paramref name="name"/>.</summary>
+    public static string PlainView(string name) => View(name, Canvas(receiver: true));
 
     private static void Write(string folder, string name, string json) => File.WriteAllText(Path.Combine(folder, name + ".view.json"), json);
 

@@ -6,16 +6,18 @@ namespace Integration.Tests.Widgets;
 
 /// <summary>
 /// The application event hook fed by a real window on a private Xvfb (the screenshot host's "appevents" scenario,
-/// mouse as finger 0): resizes, focus, a finger canceled by a focus loss, and the close button.
+/// mouse as finger 0): resizes, focus, a finger canceled by a focus loss, a quick click, minimise and restore, and
+/// the close button while minimised.
 /// </summary>
 public sealed class AppEventsWindowTests
 {
     private const string QUIT_LINE = "quit listener: asset system up True";
 
-    private sealed record Events(string[] Sizes, bool[] Focus, string[] HeldPhases, string[] NewPhases, string[] LinesFromQuit);
+    private sealed record Events(string[] Sizes, bool[] Focus, string[] HeldPhases, string[] NewPhases, string[] ClickPhases,
+        string[] ClickButtons, bool[] Pauses, bool ClosedWhileMinimized, string[] LinesFromQuit);
 
     [SkippableFact]
-    public void Window_sizes_focus_a_canceled_finger_and_the_close_button_reach_the_hook()
+    public void Window_sizes_focus_a_canceled_finger_a_quick_click_minimise_and_the_close_button_reach_the_hook()
     {
         SystemTool.Require("xdotool", "xdotool");
         var file = Path.Combine(AppContext.BaseDirectory, "app-events.json");
@@ -37,6 +39,15 @@ public sealed class AppEventsWindowTests
         // A new press after the focus came back is a new touch that ends normally.
         Assert.Equal("Began", events.NewPhases[0]);
         Assert.Equal("Ended", events.NewPhases[^1]);
+
+        // A click whose press and release arrive together is one press: down and up in one frame, the finger
+        // beginning in one frame and ending in the next.
+        Assert.Equal(["down+up"], events.ClickButtons);
+        Assert.Equal(["Began", "Ended"], events.ClickPhases);
+
+        // Minimise pauses and restore resumes; the close button, pressed while minimised, is acted on at once.
+        Assert.Equal([true, false, true], events.Pauses);
+        Assert.True(events.ClosedWhileMinimized);
 
         // The close button quits while the asset system still stands; it goes after.
         var lines = events.LinesFromQuit.ToList();

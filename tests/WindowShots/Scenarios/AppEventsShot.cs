@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Assets;
 using Engine.Core.Diagnostics;
 using Engine.Core.Inputs;
+using Engine.Core.Loop;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Framework.Events;
@@ -13,9 +14,10 @@ namespace WindowShots.Scenarios;
 
 /// <summary>
 /// The application event hook fed by a real resizable window (mouse as finger 0): sizes asked for (one repeated),
-/// focus moved away and back while a finger is held, a new press after, and the close button; then the host shuts
-/// down. Writes what arrived to app-events.json: screen sizes, focus messages, touch phases of each press, and the
-/// log lines from the quit listener on.
+/// focus moved away and back while a finger is held, a new press after, a quick click whose press and release
+/// arrive together, minimise and restore, and the close button while minimised; then the host shuts down. Writes
+/// what arrived to app-events.json: screen sizes, focus messages, touch phases of each press, the frames in which
+/// the mouse went down and up, pause messages, frames run while minimised, and the log lines from the quit listener on.
 /// </summary>
 public static class AppEventsShot
 {
@@ -38,6 +40,9 @@ public static class AppEventsShot
         var focus = new List<bool>();
         EventBus.AddListener<TouchScreenEvt>(m => phases.Add(((TouchScreenEvt)m).touchPhase));
         EventBus.AddListener<ApplicationFocusEvt>(m => focus.Add(((ApplicationFocusEvt)m).hasFocus));
+        var pauses = new List<bool>();
+        EventBus.AddListener<ApplicationPauseEvt>(m => pauses.Add(((ApplicationPauseEvt)m).paused));
+        var buttons = new SceneObject("ButtonProbe").AddComponent<MouseButtonProbe>();
         host.RunFrames(5);
 
         Resize(window, 500, 700);
@@ -70,8 +75,25 @@ public static class AppEventsShot
         window.StepUntil(() => phases.Contains(TouchPhase.Ended), "the new press ending");
         var newPhases = phases.ToList();
 
+        phases.Clear();
+        buttons.Frames.Clear();
+        x11.Click(140, 140);
+        window.StepUntil(() => phases.Contains(TouchPhase.Ended), "the quick click ending");
+        var clickPhases = phases.ToList();
+        var clickButtons = buttons.Frames.ToList();
+
+        // Minimised, the frames go on; restored, the game resumes; closed while minimised, it quits at once.
+        x11.Minimize(true);
+        window.StepUntil(() => pauses.Count == 1, "the pause on minimise");
+        var minimizedFrom = Time.FrameCount;
+        window.StepUntil(() => Time.FrameCount >= minimizedFrom + 10, "frames while minimised");
+        x11.Minimize(false);
+        window.StepUntil(() => pauses.Count == 2, "the resume on restore");
+        x11.Minimize(true);
+        window.StepUntil(() => pauses.Count == 3, "the second pause");
         x11.PressCloseButton();
         window.StepUntil(() => window.Backend.CloseRequested, "the close message");
+        var closedWhileMinimized = Application.IsPaused;
         host.Shutdown();
 
         var lines = log.Messages.ToList();
@@ -82,6 +104,10 @@ public static class AppEventsShot
             Focus = focusMessages,
             HeldPhases = heldPhases.Select(p => p.ToString()),
             NewPhases = newPhases.Select(p => p.ToString()),
+            ClickPhases = clickPhases.Select(p => p.ToString()),
+            ClickButtons = clickButtons,
+            Pauses = pauses,
+            ClosedWhileMinimized = closedWhileMinimized,
             LinesFromQuit = lines.Skip(from),
         }));
     }
@@ -92,5 +118,21 @@ public static class AppEventsShot
         Rl.SetWindowSize(width, height);
         window.StepUntil(() => Screen.Width == width && Screen.Height == height, $"the window size {width}x{height}");
         window.Host.RunFrames(10);
+    }
+
+    /// <summary>Writes, for each frame the left mouse button went down or up, which of the two it saw.</summary>
+    private sealed class MouseButtonProbe : Component
+    {
+        public readonly List<string> Frames = [];
+
+        protected override void OnUpdate()
+        {
+            var down = Input.GetMouseButtonDown(MouseButton.Left);
+            var up = Input.GetMouseButtonUp(MouseButton.Left);
+            if (down || up)
+            {
+                Frames.Add((down ? "down" : "") + (down && up ? "+" : "") + (up ? "up" : ""));
+            }
+        }
     }
 }
