@@ -17,6 +17,8 @@ public sealed class DesktopOptions
           --safe-area AREA      simulate a safe area: "notch" or "left,bottom,right,top" in pixels
           --font FILE[#FACE]    font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)
           --touch               report the left mouse button as a finger
+          --seed N              seed of the random numbers on screen (shake, lightning, particles, fights);
+                                each run logs the seed it used
           --help                show this text
         """;
 
@@ -40,6 +42,9 @@ public sealed class DesktopOptions
     public string? FontPath { get; private set; }
 
     public bool EmulateTouch { get; private set; }
+
+    /// <summary>Seed of the host's random numbers; null lets the host pick one (and log it).</summary>
+    public int? Seed { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -82,6 +87,12 @@ public sealed class DesktopOptions
                     case "--height": o.Height = Positive(); break;
                     case "--font": o.FontPath = Value(); break;
                     case "--touch": o.EmulateTouch = true; break;
+                    case "--seed":
+                        var seed = Value();
+                        o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                            ? n
+                            : throw new FormatException($"--seed needs a whole number, got '{seed}'.");
+                        break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--safe-area":
                         var area = Value();

@@ -52,6 +52,11 @@ public static class DesktopRunner
             renderer = window.Renderer;
         }
         var host = new GameHost(backend, new RealClock());
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SetSeed(seed);
+        }
+        Log.Info($"Random seed {GameRandom.Seed} (--seed {GameRandom.Seed} repeats what this run draws)");
         using var stopSignals = new StopSignals(host);
         try
         {

@@ -125,7 +125,7 @@ public sealed class SceneRendererTests : IDisposable
     public void Particles_emit_over_time_and_distance_at_their_simulation_speed_and_die_after_their_lifetime()
     {
         var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
-        system.SetSeed(7);
+        GameRandom.SetSeed(7);
         system.EmissionRateOverTime = 10;
         system.StartLifetime = new ParticleRange(0.5f, 1f);
 

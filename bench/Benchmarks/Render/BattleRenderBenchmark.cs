@@ -63,7 +63,9 @@ public static class BattleRenderBenchmark
             SingletonHost.Initialize();
             TweenManager.Initialize();
             BuildScreenUI();
-            var director = BattleStage.Build(LoadModels(), seed: 7);
+            // The same fight every run, so runs compare.
+            GameRandom.SetSeed(7);
+            var director = BattleStage.Build(LoadModels());
             // Round after round: the fight never settles into an empty scene.
             var fights = 0;
             director.Finished += _ =>

@@ -7,14 +7,14 @@ namespace Engine.UI;
 /// Emits camera-facing particles over time and over the distance its object moves, simulates them in world
 /// space (so particles already emitted stay where they are when the emitter moves or is detached) at
 /// <see cref="SimulationSpeed"/> times the scaled delta, and fades them out over their lifetime.
-/// Particles live in a fixed pool; steady emission allocates nothing.
+/// Start values and directions come from the host's <see cref="GameRandom"/>. Particles live in a fixed pool;
+/// steady emission allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] _particles = [];
     private int _maxParticles = 256;
     private Mesh _mesh = new("Particles") { Dynamic = true };
-    private Random _random = new();
     private Vector3 _lastPosition;
     private float _emitDebt;
     private bool _hasLastPosition;
@@ -68,9 +68,6 @@ public sealed class ParticleSystem : Renderer
 
     public int ParticleCount { get; private set; }
 
-    /// <summary>Seeds the random numbers of start values and directions (tests, repeatable effects).</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
-
     public void Play() => IsPlaying = true;
 
     /// <summary>Stops emitting; live particles play out.</summary>
@@ -87,10 +84,10 @@ public sealed class ParticleSystem : Renderer
             var direction = RandomDirection();
             _particles[ParticleCount++] = new Particle
             {
-                Position = Transform.Position + direction * ShapeRadius * _random.NextSingle(),
-                Velocity = direction * StartSpeed.Pick(_random),
-                Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(_random)),
-                Size = StartSize.Pick(_random),
+                Position = Transform.Position + direction * ShapeRadius * GameRandom.NextSingle(),
+                Velocity = direction * StartSpeed.Pick(),
+                Lifetime = MathF.Max(1e-3f, StartLifetime.Pick()),
+                Size = StartSize.Pick(),
             };
         }
     }
@@ -146,7 +143,6 @@ public sealed class ParticleSystem : Renderer
         _particles = [];
         ParticleCount = 0;
         _mesh = new Mesh("Particles") { Dynamic = true };
-        _random = new Random();
         _builtFrame = -1;
         EnsurePool();
     }
@@ -184,8 +180,8 @@ public sealed class ParticleSystem : Renderer
 
     private Vector3 RandomDirection()
     {
-        var z = _random.NextSingle() * 2 - 1;
-        var angle = _random.NextSingle() * MathF.Tau;
+        var z = GameRandom.NextSingle() * 2 - 1;
+        var angle = GameRandom.NextSingle() * MathF.Tau;
         var r = MathF.Sqrt(1 - z * z);
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }

@@ -6,7 +6,7 @@ using Game.BaseSystem.Graphics;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// Runs the fight, one turn at a time, from a seeded random: a fighter of each side in turn strikes a living enemy
+/// Runs the fight, one turn at a time, on the host's <see cref="GameRandom"/>: a fighter of each side in turn strikes a living enemy
 /// (the hit flashes it) or, for a mage, casts a lightning skill that shakes the camera and moves it in close. When a
 /// side has fallen the winners cheer, the camera turns to them and <see cref="Finished"/> is raised. Allocates
 /// nothing per frame.
@@ -28,7 +28,6 @@ public sealed class BattleDirector : Component
     private CameraStateSwitcher? _camera;
     private LightningRenderer? _lightning;
     private ParticleDelayHide? _sparks;
-    private Random _random = new();
     private Phase _phase;
     private float _time;
     private float _sparkTime;
@@ -60,13 +59,12 @@ public sealed class BattleDirector : Component
     /// <summary>Raised once the winners have cheered for a moment, with the winning team.</summary>
     public event Action<int>? Finished;
 
-    public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks, int seed)
+    public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks)
     {
         _fighters = fighters;
         _camera = camera;
         _lightning = lightning;
         _sparks = sparks;
-        _random = new Random(seed);
     }
 
     /// <summary>Everyone back on their feet and a new fight from the overview.</summary>
@@ -109,7 +107,7 @@ public sealed class BattleDirector : Component
             case Phase.Attack:
                 if (!_struck && _time >= ATTACK_HIT)
                 {
-                    Strike(18 + _random.Next(13));
+                    Strike(18 + GameRandom.Next(13));
                 }
                 if (_time >= ATTACK_END)
                 {
@@ -209,7 +207,7 @@ public sealed class BattleDirector : Component
         _turn++;
         _attacker = PickAlive(side);
         _target = PickAlive(1 - side);
-        if (_attacker!.DisplayName == "法师" && _random.Next(2) == 0)
+        if (_attacker!.DisplayName == "法师" && GameRandom.Next(2) == 0)
         {
             _attacker.Play("SkillStart");
             Begin(Phase.Skill);
@@ -238,7 +236,7 @@ public sealed class BattleDirector : Component
 
     private BattleCharacter? PickAlive(int team)
     {
-        var pick = _random.Next(Alive(team));
+        var pick = GameRandom.Next(Alive(team));
         foreach (var f in _fighters)
         {
             if (f.Team == team && f.IsStanding && pick-- == 0)

@@ -26,7 +26,7 @@ public sealed class LightningRendererTests : IDisposable
         bolt.endPoint = _to;
         bolt.segmentNum = segments;
         bolt.redrawFrameInterval = redrawEvery;
-        bolt.SetSeed(SEED);
+        GameRandom.SetSeed(SEED);
         obj.SetActive(true);
         return (bolt, line);
     }
