@@ -40,6 +40,29 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_model_made_see_through_by_its_values_draws_with_the_transparent_meshes()
+    {
+        CreateCamera("Scene", depth: 0, mask: -1);
+        var shared = new Material(ShaderNames.MODEL);
+        Renderer("Opaque", new Vector3(0, 0, 9), shared);
+        var faded = Renderer("Faded", new Vector3(0, 0, 2), shared);
+        var clearTint = Renderer("ClearTint", new Vector3(0, 0, 3), shared);
+        var solidTint = Renderer("SolidTint", new Vector3(0, 0, 4), shared);
+        var unfaded = Renderer("Unfaded", new Vector3(0, 0, 5), shared);
+        faded.Material!.SetFloat("_Transparent", 0.5f);
+        clearTint.Material!.SetColor("_ChangeColor", new Color(0, 0, 0.1f, 0));
+        solidTint.Material!.SetColor("_ChangeColor", new Color(0.5f, 0, 0, 1));
+        unfaded.Material!.SetFloat("_Transparent", 0);
+
+        _bed.Frame();
+
+        var list = _bed.Renderer.SceneDrawList;
+        var pass = list.Passes[0];
+        Assert.Equal(["SolidTint", "Unfaded", "Opaque", "ClearTint", "Faded"], Names(list, pass));
+        Assert.Equal(pass.First + 3, pass.FirstTransparent);
+    }
+
+    [Fact]
     public void A_renderer_shares_its_material_until_it_is_written_through_its_own_instance()
     {
         CreateCamera("Scene", depth: 0, mask: -1);

@@ -19,13 +19,15 @@ const string USAGE = """
       battle      the battle screen over the home screen, five seconds in -> battle.png
       shader-model  the model shader plain, flashed, tinted, dissolving (480x320) -> shader-model.png, shader-model.json
       shader-ui   the UI shaders: grey, flash, a model in a rectangle, health bars (480x320) -> shader-ui.png, shader-ui.json
+      model-passes  models tinted clear and half transparent before a wall, a ground of 90,601 vertices (480x320)
+                  -> model-passes.png, model-passes.json
     """;
 if (args.Length is 1 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui" or "model-passes"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'") + " (see --help)");
     return 2;
@@ -45,7 +47,7 @@ try
     {
         "floattext" => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT),
         "appevents" => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true),
-        "shader-model" or "shader-ui" => new ShotWindow(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT),
+        "shader-model" or "shader-ui" or "model-passes" => new ShotWindow(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT),
         _ => new ShotWindow(title),
     };
     switch (args[0])
@@ -85,6 +87,9 @@ try
             break;
         case "shader-ui":
             ShaderUIShot.Run(window, outDir);
+            break;
+        case "model-passes":
+            ModelPassesShot.Run(window, outDir);
             break;
         default:
             PatchWindowShot.Run(window, outDir, args[2..]);
