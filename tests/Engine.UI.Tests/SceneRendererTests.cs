@@ -168,6 +168,44 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(0, system.ParticleCount);
     }
 
+    [Fact]
+    public void Line_ribbons_and_particles_face_each_camera_that_draws_them()
+    {
+        var front = CreateCamera("Front", depth: 0, mask: -1);
+        front.Transform.Position = new Vector3(0, 0, -10);
+        var above = CreateCamera("Above", depth: 1, mask: -1);
+        above.Transform.Position = new Vector3(0, 10, 0);
+        above.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var material = new Material(ShaderNames.UNLIT) { IsTransparent = true };
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.SharedMaterial = material;
+        line.SetPositions([new Vector3(-2, 0, 0), new Vector3(2, 0, 0)]);
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.SharedMaterial = material;
+        sparks.EmissionRateOverTime = 0;
+        sparks.StartSpeed = 0;
+        sparks.Emit(1);
+
+        _bed.Frame();
+        _bed.Frame();
+
+        var list = _bed.Renderer.SceneDrawList;
+        Assert.Equal(2, list.PassCount);
+        for (var p = 0; p < 2; p++)
+        {
+            var eye = (p == 0 ? front : above).Transform.Position;
+            foreach (var command in list.CommandsOf(list.Passes[p]))
+            {
+                var mesh = command.Mesh;
+                // A flat piece facing the eye: its normal points at the eye and its corners differ across the view.
+                Assert.True(Vector3.Dot(mesh.Normals[0], Vector3.Normalize(eye - mesh.Vertices[0])) > 0.99f, $"{mesh.Name} in pass {p} faces {mesh.Normals[0]}, not {eye}");
+                var spread = mesh.Vertices[..mesh.VertexCount].Select(v => Vector3.Dot(v, Vector3.Normalize(eye))).ToArray();
+                Assert.True(spread.Max() - spread.Min() < 1e-4f, $"{mesh.Name} in pass {p} is edge-on to its camera");
+            }
+        }
+        Assert.NotSame(list.CommandsOf(list.Passes[0])[0].Mesh, list.CommandsOf(list.Passes[1])[0].Mesh);
+    }
+
     private static Camera CreateCamera(string name, float depth, int mask)
     {
         var camera = new SceneObject(name).AddComponent<Camera>();
