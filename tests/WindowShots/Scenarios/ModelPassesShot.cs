@@ -22,11 +22,7 @@ public static class ModelPassesShot
 
     public static void Run(ShotWindow window, string outDir)
     {
-        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1.6f;
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = ShaderModelShot.FrontCamera(window);
 
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(-1.2f, 0, 3);
