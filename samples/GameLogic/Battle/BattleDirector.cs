@@ -6,10 +6,10 @@ using Game.BaseSystem.Graphics;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// Runs the fight, one turn at a time, on the host's <see cref="GameRandom"/>: a fighter of each side in turn strikes a living enemy
-/// (the hit flashes it) or, for a mage, casts a lightning skill that shakes the camera and moves it in close. When a
-/// side has fallen the winners cheer, the camera turns to them and <see cref="Finished"/> is raised. Allocates
-/// nothing per frame.
+/// Runs the fight, one turn at a time, on numbers seeded from the host's <see cref="GameRandom"/>: a fighter of each
+/// side in turn strikes a living enemy (the hit flashes it) or, for a mage, casts a lightning skill that shakes the
+/// camera and moves it in close. When a side has fallen the winners cheer, the camera turns to them and
+/// <see cref="Finished"/> is raised. Allocates nothing per frame.
 /// </summary>
 public sealed class BattleDirector : Component
 {
@@ -28,6 +28,7 @@ public sealed class BattleDirector : Component
     private CameraStateSwitcher? _camera;
     private LightningRenderer? _lightning;
     private ParticleDelayHide? _sparks;
+    private Random _random = new(0);
     private Phase _phase;
     private float _time;
     private float _sparkTime;
@@ -65,6 +66,9 @@ public sealed class BattleDirector : Component
         _camera = camera;
         _lightning = lightning;
         _sparks = sparks;
+        // A generator of the fight's own, seeded from the host's: the host's seed decides the fight, and the sparks and
+        // bolts drawn in between (as many as the frame rate makes) do not change its turns.
+        _random = new Random(GameRandom.Next(int.MaxValue));
     }
 
     /// <summary>Everyone back on their feet and a new fight from the overview.</summary>
@@ -107,7 +111,7 @@ public sealed class BattleDirector : Component
             case Phase.Attack:
                 if (!_struck && _time >= ATTACK_HIT)
                 {
-                    Strike(18 + GameRandom.Next(13));
+                    Strike(18 + _random.Next(13));
                 }
                 if (_time >= ATTACK_END)
                 {
@@ -207,7 +211,7 @@ public sealed class BattleDirector : Component
         _turn++;
         _attacker = PickAlive(side);
         _target = PickAlive(1 - side);
-        if (_attacker!.DisplayName == "法师" && GameRandom.Next(2) == 0)
+        if (_attacker!.DisplayName == "法师" && _random.Next(2) == 0)
         {
             _attacker.Play("SkillStart");
             Begin(Phase.Skill);
@@ -236,7 +240,7 @@ public sealed class BattleDirector : Component
 
     private BattleCharacter? PickAlive(int team)
     {
-        var pick = GameRandom.Next(Alive(team));
+        var pick = _random.Next(Alive(team));
         foreach (var f in _fighters)
         {
             if (f.Team == team && f.IsStanding && pick-- == 0)
