@@ -46,7 +46,7 @@ public sealed unsafe class MeshCache : IDisposable
         }
         else if (_slots[slot].Version != mesh.Version)
         {
-            if (_slots[slot].Parts.Length > 1 || mesh.VertexCount > _slots[slot].VertexCapacity || mesh.IndexCount > _slots[slot].IndexCapacity)
+            if (_slots[slot].Split != null || mesh.VertexCount > _slots[slot].VertexCapacity || mesh.IndexCount > _slots[slot].IndexCapacity)
             {
                 Free(slot);
                 slot = Upload(mesh);
@@ -56,7 +56,8 @@ public sealed unsafe class MeshCache : IDisposable
                 Refresh(ref _slots[slot], mesh);
             }
         }
-        parts = _slots[slot].Parts;
+        ref var up = ref _slots[slot];
+        parts = up.Split ?? MemoryMarshal.CreateReadOnlySpan(ref up.Part, 1);
         return true;
     }
 
@@ -87,7 +88,7 @@ public sealed unsafe class MeshCache : IDisposable
         var up = new Uploaded { Mesh = mesh, Version = mesh.Version };
         if (mesh.VertexCount > MAX_PART_VERTICES)
         {
-            up.Parts = UploadSplit(mesh);
+            up.Split = UploadSplit(mesh);
         }
         else
         {
@@ -95,7 +96,7 @@ public sealed unsafe class MeshCache : IDisposable
             up.VertexCapacity = mesh.Dynamic ? Math.Max(64, mesh.Vertices.Length) : mesh.VertexCount;
             up.IndexCapacity = mesh.Dynamic ? Math.Max(96, mesh.Indices.Length) : mesh.IndexCount;
             Fill(mesh, [], mesh.Indices.AsSpan(0, mesh.IndexCount), up.VertexCapacity, up.IndexCapacity);
-            up.Parts = [UploadPart(up.VertexCapacity, up.IndexCapacity, mesh.IndexCount, mesh.Dynamic)];
+            up.Part = UploadPart(up.VertexCapacity, up.IndexCapacity, mesh.IndexCount, mesh.Dynamic);
         }
         var slot = TakeSlot();
         _slots[slot] = up;
@@ -192,7 +193,7 @@ public sealed unsafe class MeshCache : IDisposable
     private void Refresh(ref Uploaded up, EngineMesh mesh)
     {
         Fill(mesh, [], mesh.Indices.AsSpan(0, mesh.IndexCount), mesh.VertexCount, mesh.IndexCount);
-        ref var part = ref up.Parts[0];
+        ref var part = ref up.Part;
         fixed (float* v = _vertexScratch)
         {
             Rlgl.UpdateVertexBuffer(part.Vbo, v, mesh.VertexCount * FLOATS_PER_VERTEX * sizeof(float), 0);
@@ -269,7 +270,7 @@ public sealed unsafe class MeshCache : IDisposable
 
     private static void Unload(in Uploaded up)
     {
-        foreach (var part in up.Parts)
+        foreach (var part in up.Split ?? MemoryMarshal.CreateReadOnlySpan(in up.Part, 1))
         {
             Rlgl.UnloadVertexBuffer(part.Vbo);
             Rlgl.UnloadVertexBuffer(part.Ebo);
@@ -280,7 +281,12 @@ public sealed unsafe class MeshCache : IDisposable
     private struct Uploaded
     {
         public EngineMesh? Mesh;
-        public MeshPart[] Parts;
+
+        /// <summary>The one part of a mesh that fits 16-bit indices, kept in the row so uploading it allocates nothing.</summary>
+        public MeshPart Part;
+
+        /// <summary>The parts of a larger mesh, or null.</summary>
+        public MeshPart[]? Split;
         public int Version;
         public int VertexCapacity;
         public int IndexCapacity;
