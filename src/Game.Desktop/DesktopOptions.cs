@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using CommandLineSupport;
 using Engine.Raylib.Platform;
 
@@ -20,9 +21,12 @@ public sealed class DesktopOptions
         static text => $"--safe-area needs \"notch\" or \"left,bottom,right,top\", got '{text}'.");
     private static readonly Option<string?> _font = CommandLines.Text("--font", "FILE[#FACE]", "font for Chinese text (default: GAME_FONT, fontconfig, well-known paths)");
     private static readonly Option<string?> _touch = CommandLines.Flag("--touch", "report the left mouse button as a finger");
+    private static readonly Option<string?> _seed = CommandLines.Parsed("--seed", "N",
+        "seed of the random numbers on screen (shake, lightning, particles, fights); each run logs the seed it used",
+        static text => ReadSeed(text) is null ? null : text, static text => $"--seed needs a whole number, got '{text}'.");
 
     /// <summary>The window's options, in the order the help lists them.</summary>
-    public static IReadOnlyList<Option> Definitions { get; } = [_headless, _screenshot, _frames, _dataDir, _gallery, _width, _height, _safeArea, _font, _touch];
+    public static IReadOnlyList<Option> Definitions { get; } = [_headless, _screenshot, _frames, _dataDir, _gallery, _width, _height, _safeArea, _font, _touch, _seed];
 
     public bool Headless { get; private init; }
 
@@ -45,6 +49,9 @@ public sealed class DesktopOptions
 
     public bool EmulateTouch { get; private init; }
 
+    /// <summary>Seed of the host's random numbers; null lets the host pick one (and log it).</summary>
+    public int? Seed { get; private init; }
+
     /// <summary>Parses a whole client command line for its window options; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error) =>
         ClientCommandLine.TryParse(args, out var options, out _, out error) ? options : null;
@@ -66,12 +73,16 @@ public sealed class DesktopOptions
             SafeArea = result.GetValue(_safeArea) is { } area && SafeAreaInsets.TryParse(area, out var insets) ? insets : null,
             FontPath = result.GetValue(_font),
             EmulateTouch = result.IsSet(_touch),
+            Seed = ReadSeed(result.GetValue(_seed)),
         };
         error = o.Headless && o.ScreenshotPath != null ? "--screenshot needs a window; it cannot be combined with --headless."
             : o.Width.HasValue != o.Height.HasValue ? "--width and --height go together."
             : "";
         return error.Length == 0 ? o : null;
     }
+
+    private static int? ReadSeed(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : null;
 
     private static Option<string?> Positive(string name, string helpName, string description) =>
         CommandLines.WholeNumber(name, helpName, description, 1, text => $"{name} needs a positive whole number, got '{text}'.");

@@ -1,6 +1,7 @@
 using Engine.Core.Diagnostics;
 using Engine.Core.Graphics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Raylib.Platform;
 using Engine.UI.Events;
@@ -57,6 +58,11 @@ public static class DesktopRunner
             renderer = window.Renderer;
         }
         var host = new GameHost(backend, new RealClock());
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SetSeed(seed);
+        }
+        Log.Info($"Random seed {GameRandom.Seed} (--seed {GameRandom.Seed} repeats what this run draws)");
         using var stopSignals = new StopSignals(host);
         try
         {

@@ -26,6 +26,20 @@ public class ModuleRuntimeTests
     }
 
     [Fact]
+    public void A_module_loaded_with_its_symbols_names_the_source_line_of_a_failure()
+    {
+        var (image, symbols) = ModuleImages.WithThrowingEntry("Symbols.Module", "GameScriptStart", "game code failed", "/src/Game/GameScriptStart.cs", 42);
+        var withSymbols = ModuleRuntime.Load(image, "Symbols.Module", symbols);
+        var without = ModuleRuntime.Load(image, "Symbols.Module.Bare");
+
+        string Trace(System.Reflection.Assembly module) =>
+            Assert.Throws<InvalidOperationException>(() => ModuleRuntime.Invoke(ModuleRuntime.FindStaticMethod(ModuleRuntime.FindType(module, "GameScriptStart")!, "Run")!)).ToString();
+
+        Assert.Contains("GameScriptStart.cs:line 42", Trace(withSymbols));
+        Assert.DoesNotContain("GameScriptStart.cs", Trace(without));
+    }
+
+    [Fact]
     public void Missing_entries_are_reported_as_none_and_bad_bytes_as_bad_images()
     {
         var module = ModuleRuntime.Load(ModuleImages.WithEntry("Other.Module", "Other", "x"), "Other.Module");

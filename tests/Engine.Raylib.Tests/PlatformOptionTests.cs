@@ -35,6 +35,8 @@ public class PlatformOptionTests
     [InlineData(new[] { "--safe-area", "wide" }, "--safe-area needs \"notch\" or \"left,bottom,right,top\", got 'wide'.")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
+    [InlineData(new[] { "--seed", "-12" }, "")]
+    [InlineData(new[] { "--seed", "many" }, "--seed needs a whole number, got 'many'.")]
     public void Command_line_is_checked(string[] args, string expectedError)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -51,6 +53,8 @@ public class PlatformOptionTests
         Assert.Equal(1, options.Frames);
         Assert.Equal((320, 568), (options.Width!.Value, options.Height!.Value));
         Assert.Equal(SafeAreaInsets.PhoneNotch, options.SafeArea);
+        Assert.Null(options.Seed);
+        Assert.Equal(-12, DesktopOptions.Parse(["--seed", "-12"], out _)!.Seed);
     }
 
     [Fact]

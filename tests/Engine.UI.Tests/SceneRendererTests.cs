@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core.Graphics;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.Scene.Cameras;
 using Engine.Scene.Rendering;
@@ -40,6 +41,29 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(["OnUILayer"], Names(list, list.Passes[1]));
         Assert.Equal(new Vector3(0, 0, 3), list.CommandsOf(scenePass)[0].World.Translation);
         GC.KeepAlive((far, near, farGlass, nearGlass));
+    }
+
+    [Fact]
+    public void A_model_made_see_through_by_its_values_draws_with_the_transparent_meshes()
+    {
+        CreateCamera("Scene", depth: 0, mask: -1);
+        var shared = new Material(ShaderNames.MODEL);
+        Renderer("Opaque", new Vector3(0, 0, 9), shared);
+        var faded = Renderer("Faded", new Vector3(0, 0, 2), shared);
+        var clearTint = Renderer("ClearTint", new Vector3(0, 0, 3), shared);
+        var solidTint = Renderer("SolidTint", new Vector3(0, 0, 4), shared);
+        var unfaded = Renderer("Unfaded", new Vector3(0, 0, 5), shared);
+        faded.Material!.SetFloat("_Transparent", 0.5f);
+        clearTint.Material!.SetColor("_ChangeColor", new Color(0, 0, 0.1f, 0));
+        solidTint.Material!.SetColor("_ChangeColor", new Color(0.5f, 0, 0, 1));
+        unfaded.Material!.SetFloat("_Transparent", 0);
+
+        _bed.Frame();
+
+        var list = _bed.Renderer.SceneDrawList;
+        var pass = list.Passes[0];
+        Assert.Equal(["SolidTint", "Unfaded", "Opaque", "ClearTint", "Faded"], Names(list, pass));
+        Assert.Equal(pass.First + 3, pass.FirstTransparent);
     }
 
     [Fact]
@@ -128,7 +152,7 @@ public sealed class SceneRendererTests : IDisposable
     public void Particles_emit_over_time_and_distance_at_their_simulation_speed_and_die_after_their_lifetime()
     {
         var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
-        system.SetSeed(7);
+        GameRandom.SetSeed(7);
         system.EmissionRateOverTime = 10;
         system.StartLifetime = new ParticleRange(0.5f, 1f);
 
@@ -146,6 +170,44 @@ public sealed class SceneRendererTests : IDisposable
         // 0.5 s at double speed is the longest lifetime: every particle is gone.
         _bed.Host.RunFrames(5, 0.1f);
         Assert.Equal(0, system.ParticleCount);
+    }
+
+    [Fact]
+    public void Line_ribbons_and_particles_face_each_camera_that_draws_them()
+    {
+        var front = CreateCamera("Front", depth: 0, mask: -1);
+        front.Transform.Position = new Vector3(0, 0, -10);
+        var above = CreateCamera("Above", depth: 1, mask: -1);
+        above.Transform.Position = new Vector3(0, 10, 0);
+        above.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var material = new Material(ShaderNames.UNLIT) { IsTransparent = true };
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.SharedMaterial = material;
+        line.SetPositions([new Vector3(-2, 0, 0), new Vector3(2, 0, 0)]);
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.SharedMaterial = material;
+        sparks.EmissionRateOverTime = 0;
+        sparks.StartSpeed = 0;
+        sparks.Emit(1);
+
+        _bed.Frame();
+        _bed.Frame();
+
+        var list = _bed.Renderer.SceneDrawList;
+        Assert.Equal(2, list.PassCount);
+        for (var p = 0; p < 2; p++)
+        {
+            var eye = (p == 0 ? front : above).Transform.Position;
+            foreach (var command in list.CommandsOf(list.Passes[p]))
+            {
+                var mesh = command.Mesh;
+                // A flat piece facing the eye: its normal points at the eye and its corners differ across the view.
+                Assert.True(Vector3.Dot(mesh.Normals[0], Vector3.Normalize(eye - mesh.Vertices[0])) > 0.99f, $"{mesh.Name} in pass {p} faces {mesh.Normals[0]}, not {eye}");
+                var spread = mesh.Vertices[..mesh.VertexCount].Select(v => Vector3.Dot(v, Vector3.Normalize(eye))).ToArray();
+                Assert.True(spread.Max() - spread.Min() < 1e-4f, $"{mesh.Name} in pass {p} is edge-on to its camera");
+            }
+        }
+        Assert.NotSame(list.CommandsOf(list.Passes[0])[0].Mesh, list.CommandsOf(list.Passes[1])[0].Mesh);
     }
 
     private static Camera CreateCamera(string name, float depth, int mask)

@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using Engine.Core.Diagnostics;
 
@@ -41,6 +43,37 @@ public static class ModuleImages
         il.Emit(OpCodes.Ret);
         type.CreateType();
         return Save(builder);
+    }
+
+    /// <summary>
+    /// An assembly with a public static class <paramref name="typeName"/> whose static Run() throws an
+    /// InvalidOperationException of <paramref name="message"/>, and its portable symbols, which place the throw at
+    /// <paramref name="line"/> of <paramref name="sourcePath"/>.
+    /// </summary>
+    public static (byte[] Image, byte[] Symbols) WithThrowingEntry(string assemblyName, string typeName, string message, string sourcePath, int line)
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName(assemblyName), typeof(object).Assembly);
+        var module = builder.DefineDynamicModule(assemblyName);
+        var document = module.DefineDocument(sourcePath);
+        var type = module.DefineType(typeName, TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed | TypeAttributes.Class);
+        var run = type.DefineMethod("Run", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes);
+        var il = run.GetILGenerator();
+        il.MarkSequencePoint(document, line, 9, line, 9 + message.Length);
+        il.Emit(OpCodes.Ldstr, message);
+        il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+        il.Emit(OpCodes.Throw);
+        type.CreateType();
+
+        var metadata = builder.GenerateMetadata(out var ilStream, out var fieldData, out var pdbMetadata);
+        var pdb = new PortablePdbBuilder(pdbMetadata, metadata.GetRowCounts(), default);
+        var pdbBlob = new BlobBuilder();
+        var pdbId = pdb.Serialize(pdbBlob);
+        var debugDirectory = new DebugDirectoryBuilder();
+        debugDirectory.AddCodeViewEntry(assemblyName + ".pdb", pdbId, pdb.FormatVersion);
+        var pe = new ManagedPEBuilder(PEHeaderBuilder.CreateLibraryHeader(), new MetadataRootBuilder(metadata), ilStream, fieldData, debugDirectoryBuilder: debugDirectory);
+        var peBlob = new BlobBuilder();
+        pe.Serialize(peBlob);
+        return (peBlob.ToArray(), pdbBlob.ToArray());
     }
 
     /// <summary>The same image with the IL-only flag cleared, as a mixed native/managed module would carry.</summary>

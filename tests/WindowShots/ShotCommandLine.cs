@@ -40,6 +40,8 @@ public static class ShotCommandLine
             static s => ShaderModelShot.Run(s.Window, s.OutDir), ShaderWindow);
         Add(root, "shader-ui", "the UI shaders: grey, flash, a model in a rectangle, health bars (480x320) -> shader-ui.png, shader-ui.json",
             static s => ShaderUIShot.Run(s.Window, s.OutDir), ShaderWindow);
+        Add(root, "model-passes", "models tinted clear and half transparent before a wall, a ground of 90,601 vertices (480x320) -> model-passes.png, model-passes.json",
+            static s => ModelPassesShot.Run(s.Window, s.OutDir), ShaderWindow);
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Raylib.Platform;
 
 namespace WindowShots;
@@ -9,6 +10,7 @@ public sealed class ShotWindow : IDisposable
 {
     public const int WIDTH = 360;
     public const int HEIGHT = 640;
+    public const int SEED = 7;
 
     public ShotWindow(string title, int width = WIDTH, int height = HEIGHT, bool resizable = false, bool emulateTouch = false)
     {
@@ -17,6 +19,8 @@ public sealed class ShotWindow : IDisposable
             Title = title, Width = width, Height = height, Resizable = resizable, NoAudio = true, EmulateTouch = emulateTouch,
         });
         Host = new GameHost(Backend, new ManualClock());
+        // With the manual clock, the same pictures every run.
+        GameRandom.SetSeed(SEED);
     }
 
     public RaylibBackend Backend { get; }

@@ -11,6 +11,7 @@ extern alias GameLogicModule;
 
 using System.Numerics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Framework.Singletons;
@@ -52,7 +53,9 @@ public static class BattleRenderBenchmark
             SingletonHost.Initialize();
             TweenManager.Initialize();
             BuildScreenUI();
-            var director = BattleStage.Build(LoadModels(), seed: 7);
+            // The same fight every run, so runs compare.
+            GameRandom.SetSeed(7);
+            var director = BattleStage.Build(LoadModels());
             // Round after round: the fight never settles into an empty scene.
             var fights = 0;
             director.Finished += _ =>

@@ -8,13 +8,17 @@ namespace Engine.Assets.Net;
 /// <summary>
 /// A web request for one image: GET over the shared client with a time-out and a size cap, then PNG or JPEG
 /// decoded into a texture by the engine's image decoder, off the main thread. An HTTP error, a time-out, a body
-/// over the cap, a picture over <see cref="MAX_IMAGE_SIDE"/> pixels a side or a body that is not an image fail
+/// over the cap, a picture over <see cref="MAX_IMAGE_SIDE"/> pixels a side or over <see cref="MAX_DECODED_PIXELS"/>
+/// pixels in all, a body that is not a PNG or JPEG image (a GIF or BMP included) or one that does not decode fail
 /// the request with the reason in <see cref="AsyncOperationBase.Error"/> (empty on success).
 /// </summary>
 public sealed class TextureRequest : BackgroundOperation
 {
     public const long MAX_IMAGE_BYTES = 8 * 1024 * 1024;
     public const int MAX_IMAGE_SIDE = 4096;
+
+    /// <summary>Pixels a picture may decode to (2048x2048, 16 MB of RGBA): a small file can unpack to far more.</summary>
+    public const long MAX_DECODED_PIXELS = 2048 * 2048;
 
     private static readonly TimeSpan _defaultTimeout = TimeSpan.FromSeconds(30);
     private readonly TimeSpan _timeout;
@@ -51,6 +55,11 @@ public sealed class TextureRequest : BackgroundOperation
             throw new InvalidDataException($"'{Url}' is not an http or https URL.");
         }
         var bytes = await HttpFetch.GetBytesAsync(Url, _timeout, cancellation, _maxBytes).ConfigureAwait(false);
+        if (!IsPng(bytes) && !IsJpeg(bytes))
+        {
+            var kind = bytes.AsSpan().StartsWith("GIF8"u8) ? "a GIF image" : bytes.AsSpan().StartsWith("BM"u8) ? "a BMP image" : $"{bytes.Length} bytes";
+            throw new InvalidDataException($"GET {Url}: the body ({kind}) is not a PNG or JPEG image.");
+        }
         ImageInfo? info;
         using (var header = new MemoryStream(bytes, false))
         {
@@ -64,8 +73,16 @@ public sealed class TextureRequest : BackgroundOperation
         {
             throw new InvalidDataException($"GET {Url}: a {i.Width}x{i.Height} image is larger than {MAX_IMAGE_SIDE} pixels a side.");
         }
+        if ((long)i.Width * i.Height > MAX_DECODED_PIXELS)
+        {
+            throw new InvalidDataException($"GET {Url}: a {i.Width}x{i.Height} image would decode to more than {MAX_DECODED_PIXELS} pixels.");
+        }
         _decoded = Texture2D.Decode(bytes, Url);
     }
 
     protected override void OnWorkDone() => Texture = _decoded;
+
+    private static bool IsPng(ReadOnlySpan<byte> body) => body.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    private static bool IsJpeg(ReadOnlySpan<byte> body) => body.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 }

@@ -15,6 +15,8 @@ public sealed class Material
 
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
     private static int _nextId;
+    private static readonly int _transparentId = PropertyToId("_Transparent");
+    private static readonly int _changeColorId = PropertyToId("_ChangeColor");
 
     private readonly Dictionary<int, float> _floats = [];
     private readonly Dictionary<int, Color> _colors = [];
@@ -57,6 +59,14 @@ public sealed class Material
 
     /// <summary>Drawn after the opaque meshes, far to near, blended and without writing depth.</summary>
     public bool IsTransparent { get; set; }
+
+    /// <summary>
+    /// Drawn in the transparent pass: marked <see cref="IsTransparent"/>, or made see-through by its values ("_Transparent"
+    /// above 0, an alpha of "_ChangeColor" below 1). Drawn with the opaque meshes, such a draw would write depth where
+    /// it lets what is behind show, and punch a hole through whatever is drawn after it.
+    /// </summary>
+    public bool DrawsTransparent =>
+        IsTransparent || GetFloat(_transparentId) > 0 || (_colors.TryGetValue(_changeColorId, out var tint) && tint.A < 1);
 
     /// <summary>Main colour ("_Color").</summary>
     public Color Color

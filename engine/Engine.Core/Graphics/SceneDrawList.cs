@@ -87,7 +87,7 @@ public sealed class SceneDrawList
         var opaque = 0;
         for (var i = 0; i < span.Length; i++)
         {
-            if (!span[i].Material.IsTransparent)
+            if (!span[i].Material.DrawsTransparent)
             {
                 (span[opaque], span[i]) = (span[i], span[opaque]);
                 opaque++;

@@ -60,7 +60,9 @@ public sealed class Texture2D
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
+            // The decoder's reason can be a buffer of NULs (a truncated file): keep the printable part of it.
+            var reason = string.Concat(e.Message.Where(static c => !char.IsControl(c))).Trim();
+            throw new InvalidDataException($"Image '{name}' could not be decoded: {(reason.Length > 0 ? reason : "the data is cut short or damaged")}", e);
         }
     }
 

@@ -6,17 +6,20 @@ namespace Engine.Modules.Loading;
 public static class ModuleRuntime
 {
     /// <summary>
-    /// Loads a module image into its own collectible context.
-    /// Throws <see cref="BadImageFormatException"/> when the bytes are not a loadable module.
+    /// Loads a module image into its own collectible context, with its portable debug symbols when given, so
+    /// the stack traces of its failures name source files and lines.
+    /// Throws <see cref="BadImageFormatException"/> when the bytes are not a loadable module; symbols that are not
+    /// symbols only leave the traces without lines.
     /// </summary>
-    public static Assembly Load(byte[] image, string contextName)
+    public static Assembly Load(byte[] image, string contextName, byte[]? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(image);
         var context = new ModuleLoadContext(contextName);
         try
         {
             using var stream = new MemoryStream(image, writable: false);
-            return context.LoadFromStream(stream);
+            using var symbolStream = symbols == null ? null : new MemoryStream(symbols, writable: false);
+            return context.LoadFromStream(stream, symbolStream);
         }
         catch (BadImageFormatException)
         {

@@ -193,7 +193,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawMesh(Mesh mesh, Material? material, Texture2D? texture, in Matrix4x4 modelViewProjection, in Matrix4x4 modelView, Vector3 light)
     {
-        if (!_meshes.TryGet(mesh, out var vao, out var indexCount))
+        if (!_meshes.TryGet(mesh, out var parts))
         {
             return;
         }
@@ -218,8 +218,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         program.Apply(material);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(texture ?? program.MainTexture(material)));
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        foreach (var part in parts)
+        {
+            Rlgl.EnableVertexArray(part.Vao);
+            Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+        }
         Rlgl.DisableVertexArray();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core.Scene;
 using Engine.Scene.Cameras;
 
 namespace Engine.Scene.Collision;

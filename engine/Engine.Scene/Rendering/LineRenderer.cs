@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core.Graphics;
-using Engine.Core.Loop;
 using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.Scene.Cameras;
@@ -8,14 +7,13 @@ using Engine.Scene.Cameras;
 namespace Engine.Scene.Rendering;
 
 /// <summary>
-/// A polyline of world points drawn as a flat ribbon of <see cref="Width"/> that turns to face the camera,
-/// in <see cref="Color"/> times the material's colour. Points are kept in a reused list.
+/// A polyline of world points drawn as a flat ribbon of <see cref="Width"/> that turns to face each camera drawing
+/// it, in <see cref="Color"/> times the material's colour. Points are kept in a reused list.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
     private readonly List<Vector3> _positions = [];
-    private Mesh _mesh = new("Line") { Dynamic = true };
-    private int _builtFrame = -1;
+    private CameraFacingMeshes _meshes = new("Line");
 
     public float Width { get; set; } = 0.1f;
 
@@ -47,33 +45,31 @@ public sealed class LineRenderer : Renderer
         {
             return;
         }
-        // One ribbon a frame, facing the first camera that draws it.
-        if (_builtFrame != Time.FrameCount)
+        var mesh = _meshes.For(camera, out var build);
+        if (build)
         {
-            Build(camera.Transform.Position);
-            _builtFrame = Time.FrameCount;
+            Build(mesh, camera.Transform.Position);
         }
-        list.Add(_mesh, material, Matrix4x4.Identity, SceneObject.Layer);
+        list.Add(mesh, material, Matrix4x4.Identity, SceneObject.Layer);
     }
 
     protected override void OnCloned(Component source, CloneMap map)
     {
         base.OnCloned(source, map);
-        _mesh = new Mesh("Line") { Dynamic = true };
-        _builtFrame = -1;
+        _meshes = new CameraFacingMeshes("Line");
     }
 
-    protected override void OnDestroy() => _mesh.Destroy();
+    protected override void OnDestroy() => _meshes.Destroy();
 
-    private void Build(Vector3 eye)
+    private void Build(Mesh mesh, Vector3 eye)
     {
         var n = _positions.Count;
-        _mesh.Reserve(n * 2, (n - 1) * 6, withColors: true);
-        var vertices = _mesh.Vertices;
-        var colors = _mesh.Colors;
-        var normals = _mesh.Normals;
-        var uv = _mesh.Uv;
-        var indices = _mesh.Indices;
+        mesh.Reserve(n * 2, (n - 1) * 6, withColors: true);
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var indices = mesh.Indices;
         var half = Width * 0.5f;
         var side = Vector3.UnitX;
         for (var i = 0; i < n; i++)
@@ -103,6 +99,6 @@ public sealed class LineRenderer : Renderer
             (indices[k], indices[k + 1], indices[k + 2]) = (v, v + 1, v + 3);
             (indices[k + 3], indices[k + 4], indices[k + 5]) = (v, v + 3, v + 2);
         }
-        _mesh.Commit(n * 2, (n - 1) * 6);
+        mesh.Commit(n * 2, (n - 1) * 6);
     }
 }

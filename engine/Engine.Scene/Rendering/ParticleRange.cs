@@ -1,3 +1,5 @@
+using Engine.Core.Mathematics;
+
 namespace Engine.Scene.Rendering;
 
 /// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each new particle.</summary>
@@ -5,5 +7,6 @@ public readonly record struct ParticleRange(float Min, float Max)
 {
     public static implicit operator ParticleRange(float constant) => new(constant, constant);
 
-    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
+    /// <summary>A value from the host's <see cref="GameRandom"/>.</summary>
+    public float Pick() => GameRandom.Range(Min, Max);
 }

@@ -8,21 +8,20 @@ using Engine.Scene.Cameras;
 namespace Engine.Scene.Rendering;
 
 /// <summary>
-/// Emits camera-facing particles over time and over the distance its object moves, simulates them in world
-/// space (so particles already emitted stay where they are when the emitter moves or is detached) at
+/// Emits particles facing each camera that draws them, over time and over the distance its object moves, simulates
+/// them in world space (so particles already emitted stay where they are when the emitter moves or is detached) at
 /// <see cref="SimulationSpeed"/> times the scaled delta, and fades them out over their lifetime.
-/// Particles live in a fixed pool; steady emission allocates nothing.
+/// Start values and directions come from the host's <see cref="GameRandom"/>. Particles live in a fixed pool;
+/// steady emission allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] _particles = [];
     private int _maxParticles = 256;
-    private Mesh _mesh = new("Particles") { Dynamic = true };
-    private Random _random = new();
+    private CameraFacingMeshes _meshes = new("Particles");
     private Vector3 _lastPosition;
     private float _emitDebt;
     private bool _hasLastPosition;
-    private int _builtFrame = -1;
 
     private struct Particle
     {
@@ -72,9 +71,6 @@ public sealed class ParticleSystem : Renderer
 
     public int ParticleCount { get; private set; }
 
-    /// <summary>Seeds the random numbers of start values and directions (tests, repeatable effects).</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
-
     public void Play() => IsPlaying = true;
 
     /// <summary>Stops emitting; live particles play out.</summary>
@@ -91,10 +87,10 @@ public sealed class ParticleSystem : Renderer
             var direction = RandomDirection();
             _particles[ParticleCount++] = new Particle
             {
-                Position = Transform.Position + direction * ShapeRadius * _random.NextSingle(),
-                Velocity = direction * StartSpeed.Pick(_random),
-                Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(_random)),
-                Size = StartSize.Pick(_random),
+                Position = Transform.Position + direction * ShapeRadius * GameRandom.NextSingle(),
+                Velocity = direction * StartSpeed.Pick(),
+                Lifetime = MathF.Max(1e-3f, StartLifetime.Pick()),
+                Size = StartSize.Pick(),
             };
         }
     }
@@ -136,12 +132,12 @@ public sealed class ParticleSystem : Renderer
         {
             return;
         }
-        if (_builtFrame != Time.FrameCount)
+        var mesh = _meshes.For(camera, out var build);
+        if (build)
         {
-            Build(camera.Transform.Right, camera.Transform.Up, -camera.Transform.Forward);
-            _builtFrame = Time.FrameCount;
+            Build(mesh, camera.Transform.Right, camera.Transform.Up, -camera.Transform.Forward);
         }
-        list.Add(_mesh, material, Matrix4x4.Identity, SceneObject.Layer);
+        list.Add(mesh, material, Matrix4x4.Identity, SceneObject.Layer);
     }
 
     protected override void OnCloned(Component source, CloneMap map)
@@ -149,13 +145,11 @@ public sealed class ParticleSystem : Renderer
         base.OnCloned(source, map);
         _particles = [];
         ParticleCount = 0;
-        _mesh = new Mesh("Particles") { Dynamic = true };
-        _random = new Random();
-        _builtFrame = -1;
+        _meshes = new CameraFacingMeshes("Particles");
         EnsurePool();
     }
 
-    protected override void OnDestroy() => _mesh.Destroy();
+    protected override void OnDestroy() => _meshes.Destroy();
 
     private void Simulate(float dt)
     {
@@ -182,27 +176,27 @@ public sealed class ParticleSystem : Renderer
         {
             Array.Resize(ref _particles, Math.Max(0, _maxParticles));
             ParticleCount = Math.Min(ParticleCount, _particles.Length);
-            _mesh.Reserve(_particles.Length * 4, _particles.Length * 6, withColors: true);
+            _meshes.Reserve(_particles.Length * 4, _particles.Length * 6);
         }
     }
 
     private Vector3 RandomDirection()
     {
-        var z = _random.NextSingle() * 2 - 1;
-        var angle = _random.NextSingle() * MathF.Tau;
+        var z = GameRandom.NextSingle() * 2 - 1;
+        var angle = GameRandom.NextSingle() * MathF.Tau;
         var r = MathF.Sqrt(1 - z * z);
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }
 
-    private void Build(Vector3 right, Vector3 up, Vector3 normal)
+    private void Build(Mesh mesh, Vector3 right, Vector3 up, Vector3 normal)
     {
         var n = ParticleCount;
-        _mesh.Reserve(n * 4, n * 6, withColors: true);
-        var vertices = _mesh.Vertices;
-        var normals = _mesh.Normals;
-        var colors = _mesh.Colors;
-        var uv = _mesh.Uv;
-        var indices = _mesh.Indices;
+        mesh.Reserve(n * 4, n * 6, withColors: true);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var uv = mesh.Uv;
+        var indices = mesh.Indices;
         for (var i = 0; i < n; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -228,6 +222,6 @@ public sealed class ParticleSystem : Renderer
             (indices[t], indices[t + 1], indices[t + 2]) = (v, v + 1, v + 2);
             (indices[t + 3], indices[t + 4], indices[t + 5]) = (v, v + 2, v + 3);
         }
-        _mesh.Commit(n * 4, n * 6);
+        mesh.Commit(n * 4, n * 6);
     }
 }

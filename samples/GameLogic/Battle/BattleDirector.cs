@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core.Graphics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Game.BaseSystem;
 using Game.BaseSystem.Graphics;
@@ -8,10 +9,10 @@ using Game.BaseSystem.Graphics;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// Runs the fight, one turn at a time, from a seeded random: a fighter of each side in turn strikes a living enemy
-/// (the hit flashes it) or, for a mage, casts a lightning skill that shakes the camera and moves it in close. When a
-/// side has fallen the winners cheer, the camera turns to them and <see cref="Finished"/> is raised. Allocates
-/// nothing per frame.
+/// Runs the fight, one turn at a time, on numbers seeded from the host's <see cref="GameRandom"/>: a fighter of each
+/// side in turn strikes a living enemy (the hit flashes it) or, for a mage, casts a lightning skill that shakes the
+/// camera and moves it in close. When a side has fallen the winners cheer, the camera turns to them and
+/// <see cref="Finished"/> is raised. Allocates nothing per frame.
 /// </summary>
 public sealed class BattleDirector : Component
 {
@@ -30,7 +31,7 @@ public sealed class BattleDirector : Component
     private CameraStateSwitcher? _camera;
     private LightningRenderer? _lightning;
     private ParticleDelayHide? _sparks;
-    private Random _random = new();
+    private Random _random = new(0);
     private Phase _phase;
     private float _time;
     private float _sparkTime;
@@ -62,13 +63,15 @@ public sealed class BattleDirector : Component
     /// <summary>Raised once the winners have cheered for a moment, with the winning team.</summary>
     public event Action<int>? Finished;
 
-    public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks, int seed)
+    public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks)
     {
         _fighters = fighters;
         _camera = camera;
         _lightning = lightning;
         _sparks = sparks;
-        _random = new Random(seed);
+        // A generator of the fight's own, seeded from the host's: the host's seed decides the fight, and the sparks and
+        // bolts drawn in between (as many as the frame rate makes) do not change its turns.
+        _random = new Random(GameRandom.Next(int.MaxValue));
     }
 
     /// <summary>Everyone back on their feet and a new fight from the overview.</summary>

@@ -25,7 +25,7 @@ public static class BattleStage
     private static readonly Color _spark = new(1f, 0.85f, 0.4f);
 
     /// <summary>The stage's root (destroy it to end the battle); its <see cref="BattleDirector"/> runs the fight.</summary>
-    public static BattleDirector Build(BattleModels models, int seed)
+    public static BattleDirector Build(BattleModels models)
     {
         var root = new SceneObject("Battle");
         root.SetActive(false);
@@ -55,7 +55,7 @@ public static class BattleStage
         }
 
         var director = root.AddComponent<BattleDirector>();
-        director.Setup(fighters.ToArray(), switcher, CreateLightning(root.Transform), CreateHitSparks(root.Transform), seed);
+        director.Setup(fighters.ToArray(), switcher, CreateLightning(root.Transform), CreateHitSparks(root.Transform));
         director.OwnedMeshes = [groundRenderer.Mesh, skyFar, skyNear];
         root.SetActive(true);
         return director;

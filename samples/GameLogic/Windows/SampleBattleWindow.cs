@@ -69,7 +69,7 @@ public sealed class SampleBattleWindow : UIWindow
             }
         }
         _loaded = new BattleModels(_models[0]!.GetAssetObject<ModelAsset>()!, _models[1]!.GetAssetObject<ModelAsset>()!, _models[2]!.GetAssetObject<ModelAsset>()!);
-        _director = BattleStage.Build(_loaded, seed: 7);
+        _director = BattleStage.Build(_loaded);
         _director.Finished += ShowResult;
         foreach (var fighter in _director.Fighters)
         {

@@ -123,7 +123,21 @@ public class AsyncSprite : Component
     {
         yield return handle;
         _loadRoutine = null;
-        var sprite = fromAtlas ? handle.GetAssetObject<SpriteAtlas>()?.GetSprite(spriteName) : handle.GetAssetObject<Sprite>();
+        Sprite? sprite;
+        if (fromAtlas)
+        {
+            var atlas = handle.GetAssetObject<SpriteAtlas>();
+            sprite = atlas?.GetSprite(spriteName);
+            if (atlas != null && sprite == null && Cache.ReportedMissing.Add((handle.Location, spriteName)))
+            {
+                // An index out of step with its atlas: said once, not on every image that asks.
+                GameLogger.Error($"AsyncSprite: atlas {handle.Location} has no sprite {spriteName}, though the atlas index names it there; the placeholder stays");
+            }
+        }
+        else
+        {
+            sprite = handle.GetAssetObject<Sprite>();
+        }
         if (CacheHandle(spriteName, handle, sprite))
         {
             _spriteLoadHandle = null;
@@ -148,5 +162,6 @@ public class AsyncSprite : Component
     {
         public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
         public readonly HashSet<AssetHandle> Handles = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<(string Atlas, string Sprite)> ReportedMissing = [];
     }
 }

@@ -27,6 +27,8 @@ public partial class WWWSprite
         private int _errorTimes;
         private CoroutineHandle? _routine;
         private TextureRequest? _request;
+        private int _refCount;
+        private static long _unusedStamps;
 
         internal WWWSpriteDownloader(string url) => _url = url;
 
@@ -49,7 +51,24 @@ public partial class WWWSprite
         public Sprite? sprite { get; private set; }
 
         /// <summary>Images using this URL.</summary>
-        public int RefCount { get; set; }
+        public int RefCount
+        {
+            get => _refCount;
+            set
+            {
+                if (value <= 0 && _refCount > 0)
+                {
+                    UnusedSince = Interlocked.Increment(ref _unusedStamps);
+                }
+                _refCount = value;
+            }
+        }
+
+        /// <summary>When the last image gave this URL up: the cache releases the longest unused pictures first.</summary>
+        internal long UnusedSince { get; private set; }
+
+        /// <summary>Bytes of the decoded picture held in memory.</summary>
+        internal long DecodedBytes => texture?.Pixels.LongLength ?? 0;
 
         /// <summary>Failed attempts so far.</summary>
         internal int ErrorTimes => _errorTimes;
@@ -121,6 +140,7 @@ public partial class WWWSprite
                 {
                     callback(sprite);
                 }
+                TrimCache();
                 yield break;
             }
             if (_errorTimes <= MAX_RETRY_TIMES)

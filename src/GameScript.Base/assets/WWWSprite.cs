@@ -10,12 +10,24 @@ namespace Game.BaseSystem;
 /// every image showing it and keeps its texture until <see cref="ReleaseAll"/> finds it unused.
 /// While a new URL loads the image shows the placeholder, and a picture arriving for a URL the image has
 /// moved on from is ignored, so an image never shows another URL's picture; a URL that finally fails
-/// leaves the placeholder.
+/// leaves the placeholder. Decoded pictures are held up to <see cref="MaxCachedBytes"/> in all: past it, the
+/// pictures no image has used for longest are released first. An image still showing a released picture shows
+/// the placeholder instead.
 /// </summary>
 public partial class WWWSprite : Component
 {
     private string? _url;
     private Image? _image;
+
+    /// <summary>Decoded bytes the downloaders keep in all before they release unused pictures (64 MB).</summary>
+    public const long DEFAULT_MAX_CACHED_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>Decoded bytes the running host's downloaders keep in all before they release unused pictures.</summary>
+    public static long MaxCachedBytes
+    {
+        get => State.MaxCachedBytes;
+        set => State.MaxCachedBytes = value;
+    }
 
     /// <summary>The URL this image shows or waits for.</summary>
     public string? Url => _url;
@@ -65,7 +77,7 @@ public partial class WWWSprite : Component
         {
             if (downloader.RefCount <= 0)
             {
-                downloader.Dispose();
+                Release(downloader);
                 disposed.Add(url);
             }
         }
@@ -89,10 +101,15 @@ public partial class WWWSprite : Component
         return downloader;
     }
 
-    protected override void OnAwake() => _image = GetComponent<Image>();
+    protected override void OnAwake()
+    {
+        _image = GetComponent<Image>();
+        State.Live.Add(this);
+    }
 
     protected override void OnDestroy()
     {
+        HostState<DownloaderState>.Existing?.Live.Remove(this);
         if (!string.IsNullOrEmpty(_url) && HostState<DownloaderState>.Existing?.Downloaders.TryGetValue(_url, out var downloader) == true)
         {
             downloader.RefCount--;
@@ -110,9 +127,60 @@ public partial class WWWSprite : Component
         image.OverrideSprite = sprite;
     }
 
+    /// <summary>
+    /// Releases the pictures no image uses, longest unused first, until the decoded bytes fit under
+    /// <see cref="MaxCachedBytes"/>; pictures in use stay whatever they weigh.
+    /// </summary>
+    private static void TrimCache()
+    {
+        var state = State;
+        var total = 0L;
+        foreach (var downloader in state.Downloaders.Values)
+        {
+            total += downloader.DecodedBytes;
+        }
+        while (total > state.MaxCachedBytes)
+        {
+            WWWSpriteDownloader? oldest = null;
+            foreach (var downloader in state.Downloaders.Values)
+            {
+                if (downloader.RefCount <= 0 && downloader.DecodedBytes > 0 && (oldest == null || downloader.UnusedSince < oldest.UnusedSince))
+                {
+                    oldest = downloader;
+                }
+            }
+            if (oldest == null)
+            {
+                return;
+            }
+            total -= oldest.DecodedBytes;
+            GameLogger.Info($"WWWSprite: released {oldest.Url} ({oldest.DecodedBytes} decoded bytes) to keep pictures under {state.MaxCachedBytes} bytes");
+            Release(oldest);
+            state.Downloaders.Remove(oldest.Url);
+        }
+    }
+
+    /// <summary>Disposes a downloader; images still showing its picture (their URL given up, the picture kept) show the placeholder.</summary>
+    private static void Release(WWWSpriteDownloader downloader)
+    {
+        if (downloader.sprite is { } released)
+        {
+            foreach (var live in State.Live)
+            {
+                if (live._image is { IsDestroyed: false } image && ReferenceEquals(image.OverrideSprite, released))
+                {
+                    image.OverrideSprite = UIHelper.AgentSprite;
+                }
+            }
+        }
+        downloader.Dispose();
+    }
+
     private sealed class DownloaderState
     {
         public readonly Dictionary<string, WWWSpriteDownloader> Downloaders = new(StringComparer.Ordinal);
         public readonly List<string> DisposedDownloaders = [];
+        public readonly HashSet<WWWSprite> Live = new(ReferenceEqualityComparer.Instance);
+        public long MaxCachedBytes = DEFAULT_MAX_CACHED_BYTES;
     }
 }

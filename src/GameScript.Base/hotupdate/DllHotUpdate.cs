@@ -30,6 +30,12 @@ public static class DllHotUpdate
         {
             handles[signatureLocation] = AssetPackageManager.LoadRawFileAsync(signatureLocation);
         }
+        // The module's symbols, when the package ships them: its failures then name source files and lines.
+        var symbolsLocation = Path.ChangeExtension(_hotUpdateAssemblyFileName, ModuleSignature.SYMBOLS_EXTENSION);
+        if (AssetPackageManager.DefaultPackage?.CheckLocationValid(symbolsLocation) == true)
+        {
+            handles[symbolsLocation] = AssetPackageManager.LoadRawFileAsync(symbolsLocation);
+        }
 
         var allCompleted = false;
         while (!allCompleted)
@@ -60,7 +66,7 @@ public static class DllHotUpdate
         var loaded = HostState<Loaded>.Value;
         if (loaded.EntranceAsm == null)
         {
-            loaded.EntranceAsm = LoadEntranceModule(HandleOf(handles, _hotUpdateAssemblyFileName), handles.GetValueOrDefault(signatureLocation));
+            loaded.EntranceAsm = LoadEntranceModule(HandleOf(handles, _hotUpdateAssemblyFileName), handles.GetValueOrDefault(symbolsLocation), handles.GetValueOrDefault(signatureLocation));
         }
     }
 
@@ -78,12 +84,19 @@ public static class DllHotUpdate
     private static RawFileHandle HandleOf(Dictionary<string, RawFileHandle> handles, string location) =>
         handles.TryGetValue(location, out var handle) ? handle : throw new InvalidOperationException("Dll Error " + location + "]");
 
-    private static Assembly? LoadEntranceModule(RawFileHandle handle, RawFileHandle? signature)
+    private static Assembly? LoadEntranceModule(RawFileHandle handle, RawFileHandle? symbolsHandle, RawFileHandle? signature)
     {
         var bytes = handle.GetRawFileData();
         if (bytes == null)
         {
             GameLogger.Error(_hotUpdateAssemblyFileName + " could not be read: " + handle.LastError);
+            return null;
+        }
+        var symbols = symbolsHandle?.GetRawFileData();
+        if (symbolsHandle != null && symbols == null)
+        {
+            // Listed but unreadable: the signature covers them, so the module is not run without them.
+            GameLogger.Error(symbolsHandle.Location + " could not be read: " + symbolsHandle.LastError);
             return null;
         }
         if (signature == null)
@@ -95,14 +108,14 @@ public static class DllHotUpdate
             }
             GameLogger.Warning(_hotUpdateAssemblyFileName + " loads without a signature check: unsigned modules are allowed in this build");
         }
-        else if (!ModuleSignature.Verify(bytes, signature.GetRawFileData(), PackageSettings.MODULE_PUBLIC_KEY_PEM))
+        else if (!ModuleSignature.Verify(bytes, symbols, signature.GetRawFileData(), PackageSettings.MODULE_PUBLIC_KEY_PEM))
         {
-            GameLogger.Error(_hotUpdateAssemblyFileName + " rejected: its signature does not verify against the build's key");
+            GameLogger.Error(_hotUpdateAssemblyFileName + (symbols == null ? "" : " with its symbols") + " rejected: its signature does not verify against the build's key");
             return null;
         }
         try
         {
-            return ModuleRuntime.Load(bytes, Path.GetFileNameWithoutExtension(_hotUpdateAssemblyFileName));
+            return ModuleRuntime.Load(bytes, Path.GetFileNameWithoutExtension(_hotUpdateAssemblyFileName), symbols);
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException)
         {

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Assets.Package;
+using Engine.Core.Diagnostics;
 using Engine.Core.Graphics;
 using Engine.Core.Mathematics;
 using Engine.Core.Scene;
@@ -125,6 +126,31 @@ public sealed class AsyncSpriteTests : IDisposable
         Placeholder(null);
         image.SetSprite("");
         Assert.Null(image.OverrideSprite);
+    }
+
+    [Fact]
+    public void An_atlas_without_a_sprite_its_index_names_keeps_the_placeholder_and_says_so_once()
+    {
+        // The index was built with btn_red in the atlas; the atlas now on disk lacks it.
+        var atlasFile = Path.Combine(_f.Content, "Atlases", "common.atlas.json");
+        File.WriteAllText(atlasFile, File.ReadAllText(atlasFile).Replace("\"btn_red\"", "\"btn_gone\"", StringComparison.Ordinal));
+        Assert.Equal("common", AtlasInfoGroup.GetAtlasName("btn_red"));
+        using var log = new LogCapture();
+        var first = NewImage("first");
+        var second = NewImage("second");
+
+        first.SetSprite("btn_red");
+        _f.WaitFor(() => first.GetComponent<AsyncSprite>()!.OwnHandle?.IsDone != false, "the atlas load");
+        _f.Host.RunFrames(2, 0f);
+        second.SetSprite("btn_red");
+        _f.WaitFor(() => second.GetComponent<AsyncSprite>()!.OwnHandle?.IsDone != false, "the second atlas load");
+        _f.Host.RunFrames(2, 0f);
+
+        Assert.Same(_placeholder, first.OverrideSprite);
+        Assert.Same(_placeholder, second.OverrideSprite);
+        var said = log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("btn_red", StringComparison.Ordinal)).ToList();
+        Assert.Single(said);
+        Assert.Contains("common", said[0].Message, StringComparison.Ordinal);
     }
 
     [Fact]

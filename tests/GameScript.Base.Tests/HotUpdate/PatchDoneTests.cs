@@ -16,6 +16,7 @@ namespace GameScript.Base.Tests.HotUpdate;
 /// </summary>
 public sealed class PatchDoneTests : IDisposable
 {
+    private const string SOURCE_FILE = "/src/GameLogic/GameScriptStart.cs";
     private readonly PatchWindowFixture _fx = new();
     private readonly TempDir _dir = new("patchdone");
     private readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -39,6 +40,7 @@ public sealed class PatchDoneTests : IDisposable
             { "Package": "DefaultPackage",
               "Groups": [ { "Name": "code", "Folder": "modules", "Pattern": "*.dll", "Type": "RawFile", "Raw": true, "KeepExtension": true },
                           { "Name": "signatures", "Folder": "modules", "Pattern": "*.dll.sig", "Type": "RawFile", "Raw": true, "KeepExtension": true },
+                          { "Name": "symbols", "Folder": "modules", "Pattern": "*.pdb", "Type": "RawFile", "Raw": true, "KeepExtension": true },
                           { "Name": "views", "Folder": "Views", "Pattern": "*.view.json", "Type": "SceneObject", "Packing": "Together" } ] }
             """);
     }
@@ -58,6 +60,8 @@ public sealed class PatchDoneTests : IDisposable
     {
         { "missing module", ["GameLogic.dll could not be read", "EntranceAsmGameLogic.dll Has Not Been Loaded Yet", "Cannot Find EntranceAsm:[GameLogic] !!!!"] },
         { "signed by another key", ["GameLogic.dll rejected: its signature does not verify against the build's key", "EntranceAsmGameLogic.dll Has Not Been Loaded Yet", "Cannot Find EntranceAsm:[GameLogic] !!!!"] },
+        { "symbols changed after signing", ["GameLogic.dll with its symbols rejected: its signature does not verify against the build's key", "EntranceAsmGameLogic.dll Has Not Been Loaded Yet", "Cannot Find EntranceAsm:[GameLogic] !!!!"] },
+        { "symbols added after signing", ["GameLogic.dll with its symbols rejected: its signature does not verify against the build's key", "EntranceAsmGameLogic.dll Has Not Been Loaded Yet", "Cannot Find EntranceAsm:[GameLogic] !!!!"] },
         { "no entry type", ["Cannot Find GameScriptStart in GameLogic; the game logic is not started."] },
         { "entry type without Run", ["Cannot Find static GameScriptStart.Run(); the game logic is not started."] },
     };
@@ -75,6 +79,16 @@ public sealed class PatchDoneTests : IDisposable
                 {
                     WriteModule(ModuleImages.WithEntry("GameLogic", "GameScriptStart", "[entry] ran"), other);
                 }
+                break;
+            case "symbols changed after signing":
+                var (image, symbols) = ModuleImages.WithThrowingEntry("GameLogic", "GameScriptStart", "[entry] ran", SOURCE_FILE, 7);
+                WriteModule(image, _key, symbols);
+                File.WriteAllBytes(Path.Combine(_modules, "GameLogic.pdb"), [.. symbols[..^1], (byte)(symbols[^1] ^ 1)]);
+                break;
+            case "symbols added after signing":
+                var (bare, extra) = ModuleImages.WithThrowingEntry("GameLogic", "GameScriptStart", "[entry] ran", SOURCE_FILE, 7);
+                WriteModule(bare, _key);
+                File.WriteAllBytes(Path.Combine(_modules, "GameLogic.pdb"), extra);
                 break;
             case "no entry type":
                 WriteModule(ModuleImages.WithTypes("GameLogic", ["Other"]), _key);
@@ -123,6 +137,21 @@ public sealed class PatchDoneTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_in_game_code_shipped_with_its_symbols_is_logged_with_its_source_file_and_line()
+    {
+        var (image, symbols) = ModuleImages.WithThrowingEntry("GameLogic", "GameScriptStart", "the game failed", SOURCE_FILE, 31);
+        WriteModule(image, _key, symbols);
+        var (_, machine, log) = Start();
+
+        machine.Run<FsmPatchDone>();
+        Assert.True(_fx.Host.RunUntil(() => log.Messages.Any(m => m.Contains("the game failed", StringComparison.Ordinal)), 5_000_000, 0f));
+
+        var failure = log.Entries.Single(e => e.Message.Contains("the game failed", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, failure.Level);
+        Assert.Contains(SOURCE_FILE + ":line 31", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Leaving_the_state_while_the_loading_view_loads_stops_the_preload_and_releases_the_view()
     {
         WriteModule(ModuleImages.WithEntry("GameLogic", "GameScriptStart", "[entry] ran"), _key);
@@ -153,11 +182,17 @@ public sealed class PatchDoneTests : IDisposable
         return (window, machine, _log);
     }
 
-    private void WriteModule(byte[] image, ECDsa signer)
+    /// <summary>The module (with its symbols, when given) in the package, signed as the pack tool signs it.</summary>
+    private void WriteModule(byte[] image, ECDsa signer, byte[]? symbols = null)
     {
         var path = Path.Combine(_modules, "GameLogic.dll");
         File.WriteAllBytes(path, image);
-        File.WriteAllBytes(path + ModuleSignature.SIGNATURE_EXTENSION, signer.SignData(image, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        if (symbols != null)
+        {
+            File.WriteAllBytes(Path.ChangeExtension(path, ModuleSignature.SYMBOLS_EXTENSION), symbols);
+        }
+        var content = ModuleSignature.SignedContent(image, symbols);
+        File.WriteAllBytes(path + ModuleSignature.SIGNATURE_EXTENSION, signer.SignData(content, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
     }
 
     /// <summary>A node to leave the last state for.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.Scene.Rendering;
 using Game.BaseSystem.Graphics;
@@ -27,7 +28,7 @@ public sealed class LightningRendererTests : IDisposable
         bolt.endPoint = _to;
         bolt.segmentNum = segments;
         bolt.redrawFrameInterval = redrawEvery;
-        bolt.SetSeed(SEED);
+        GameRandom.SetSeed(SEED);
         obj.SetActive(true);
         return (bolt, line);
     }

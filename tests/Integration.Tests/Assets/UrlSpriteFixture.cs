@@ -24,7 +24,12 @@ public sealed class UrlSpriteFixture : IDisposable
     {
         Directory.CreateDirectory(Temp.Combine("content"));
         File.WriteAllText(Temp.Combine("content", "notimage.png"), "<html>not an image</html>");
-        File.WriteAllBytes(Temp.Combine("content", "huge.png"), HugePng());
+        File.WriteAllBytes(Temp.Combine("content", "huge.png"), ClaimingPng(5000, 5000));
+        File.WriteAllBytes(Temp.Combine("content", "wide.png"), ClaimingPng(3000, 3000));
+        var gem = File.ReadAllBytes(RepoPaths.Combine("samples", "Content", "Images", "icon_gem.png"));
+        File.WriteAllBytes(Temp.Combine("content", "truncated.png"), gem[..(gem.Length / 2)]);
+        File.WriteAllBytes(Temp.Combine("content", "pixel.gif"), Convert.FromBase64String("R0lGODlhAQABAIAAAP///wAAACH5BAEAAAAALAAAAAABAAEAAAICRAEAOw=="));
+        File.WriteAllBytes(Temp.Combine("content", "pixel.bmp"), OnePixelBmp());
         Server = DevServerProcess.StartContent(Temp.Combine("content"));
         Host = host ?? new GameHost();
         SingletonHost.Initialize();
@@ -78,13 +83,29 @@ public sealed class UrlSpriteFixture : IDisposable
         Temp.Dispose();
     }
 
-    /// <summary>A real PNG whose header is changed to claim a 5000x5000 picture.</summary>
-    private static byte[] HugePng()
+    /// <summary>A real PNG whose header is changed to claim a picture of that size.</summary>
+    private static byte[] ClaimingPng(int width, int height)
     {
         var png = File.ReadAllBytes(RepoPaths.Combine("samples", "Content", "Images", "icon_gem.png"));
         // Width and height are the first two big-endian words of the IHDR chunk, at bytes 16 and 20.
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 5000);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 5000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
         return png;
+    }
+
+    /// <summary>A valid 1x1 24-bit BMP: a 14-byte file header, a 40-byte info header and one padded row.</summary>
+    private static byte[] OnePixelBmp()
+    {
+        var bmp = new byte[58];
+        "BM"u8.CopyTo(bmp);
+        BitConverter.GetBytes(bmp.Length).CopyTo(bmp, 2);
+        BitConverter.GetBytes(54).CopyTo(bmp, 10);
+        BitConverter.GetBytes(40).CopyTo(bmp, 14);
+        BitConverter.GetBytes(1).CopyTo(bmp, 18);
+        BitConverter.GetBytes(1).CopyTo(bmp, 22);
+        BitConverter.GetBytes((short)1).CopyTo(bmp, 26);
+        BitConverter.GetBytes((short)24).CopyTo(bmp, 28);
+        (bmp[54], bmp[55], bmp[56]) = (0, 0, 255);
+        return bmp;
     }
 }

@@ -151,6 +151,54 @@ public sealed class UrlSpriteTests : IDisposable
     }
 
     [Fact]
+    public void An_image_still_showing_a_released_picture_shows_the_placeholder()
+    {
+        var url = _f.Avatar("kept");
+        var image = UrlSpriteFixture.NewImage();
+        image.SetUrlSprite(url);
+        Shows(image, url);
+        var texture = WWWSprite.GetDownloader(url).texture!;
+        // Giving the URL up keeps the picture on the image, and lets ReleaseAll free it.
+        image.SetUrlSprite("");
+
+        WWWSprite.ReleaseAll();
+
+        Assert.True(texture.IsDestroyed);
+        Assert.Same(_f.Placeholder, image.OverrideSprite);
+    }
+
+    [Fact]
+    public void Past_the_cap_on_decoded_bytes_pictures_in_use_stay_and_unused_ones_go_longest_unused_first()
+    {
+        const int avatarBytes = 64 * 64 * 4;
+        WWWSprite.MaxCachedBytes = avatarBytes + avatarBytes / 2;
+        var urls = new[] { _f.Avatar("c1"), _f.Avatar("c2"), _f.Avatar("c3") };
+        var images = urls.Select((u, i) => UrlSpriteFixture.NewImage("c" + i)).ToArray();
+        images[0].SetUrlSprite(urls[0]);
+        images[1].SetUrlSprite(urls[1]);
+        Shows(images[0], urls[0]);
+        Shows(images[1], urls[1]);
+        var (first, second) = (WWWSprite.GetDownloader(urls[0]).texture!, WWWSprite.GetDownloader(urls[1]).texture!);
+        // Two pictures over the cap, both shown: neither is taken away.
+        Assert.False(first.IsDestroyed || second.IsDestroyed);
+        // Given up second first: the second picture is the longest unused.
+        images[1].SceneObject.Destroy();
+        images[0].SceneObject.Destroy();
+        _f.Host.Step(0f);
+        using var log = new LogCapture();
+
+        images[2].SetUrlSprite(urls[2]);
+        Shows(images[2], urls[2]);
+
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.False(WWWSprite.GetDownloader(urls[2]).texture!.IsDestroyed);
+        var released = log.Messages.Where(m => m.StartsWith("WWWSprite: released", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, released.Count);
+        Assert.Contains(urls[1], released[0], StringComparison.Ordinal);
+        Assert.Contains(urls[0], released[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Avatars_differ_by_id_and_bad_answers_fail_the_texture_request_with_their_reason()
     {
         TextureRequest Run(string url, TimeSpan? timeout = null, long maxBytes = TextureRequest.MAX_IMAGE_BYTES)
@@ -170,6 +218,10 @@ public sealed class UrlSpriteTests : IDisposable
         [
             (Run(_f.Server.Url("notimage.png")), "not a PNG or JPEG"),
             (Run(_f.Server.Url("huge.png")), "5000x5000"),
+            (Run(_f.Server.Url("wide.png")), "a 3000x3000 image would decode to more than 4194304 pixels"),
+            (Run(_f.Server.Url("pixel.gif")), "(a GIF image) is not a PNG or JPEG image"),
+            (Run(_f.Server.Url("pixel.bmp")), "(a BMP image) is not a PNG or JPEG image"),
+            (Run(_f.Server.Url("truncated.png")), "could not be decoded"),
             (Run(_f.Server.Url("missing.png")), "404"),
             (Run(_f.Avatar("3"), maxBytes: 100), "more than 100"),
             (Run(_f.Avatar("held"), timeout: TimeSpan.FromSeconds(0.5)), "timed out"),
@@ -179,6 +231,7 @@ public sealed class UrlSpriteTests : IDisposable
         {
             Assert.Equal(OperationStatus.Failed, request.Status);
             Assert.Contains(reason, request.Error);
+            Assert.DoesNotContain('\0', request.Error);
             Assert.Null(request.Texture);
         }
         _f.Server.ClearFaults();

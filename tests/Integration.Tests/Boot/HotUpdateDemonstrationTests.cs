@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Text.RegularExpressions;
+using Engine.Core.Diagnostics;
 using Engine.Core.Scene;
+using Engine.Framework.Singletons;
 using Engine.UI.Texts;
 using Game.BaseSystem;
 using PackTool.Sample;
@@ -9,12 +12,14 @@ namespace Integration.Tests.Boot;
 
 /// <summary>
 /// Two builds of the game-logic module that differ in one on-screen string are packed and served one
-/// after the other; the same client, not rebuilt, shows the new string after patching.
+/// after the other; the same client, not rebuilt, shows the new string after patching. The module's symbols
+/// ship with it, so a failure in the downloaded code is logged with its source file and line.
 /// </summary>
 public sealed class HotUpdateDemonstrationTests
 {
     private const string V1_TEXT = "GameLogic 运行中";
     private const string V2_TEXT = "GameLogic 运行中 v2";
+    private const string FAILING_PROBE = "FailingProbe";
 
     [Fact]
     public void The_client_runs_the_new_game_logic_after_patching_without_a_rebuild()
@@ -46,10 +51,17 @@ public sealed class HotUpdateDemonstrationTests
         second.StepUntil(() => second.FoundUpdates == 1, "the second download prompt");
         // Only the changed module and its signature need fetching.
         var names = BundleNames(v2);
-        Assert.Equal(["hotupdate_GameLogic.dll", "signatures_GameLogic.dll.sig"], PatchManager.Instance.Downloader!.FileNames.Select(f => names[f]).Order(StringComparer.Ordinal));
+        Assert.Equal(["hotupdate_GameLogic.dll", "signatures_GameLogic.dll.sig", "symbols_GameLogic.pdb"], PatchManager.Instance.Downloader!.FileNames.Select(f => names[f]).Order(StringComparer.Ordinal));
         second.PressOnlyBox();
         second.StepUntil(() => second.GameLogicRunning, "the second game logic");
         Assert.Equal(V2_TEXT, RunningTitle());
+
+        using var log = new LogCapture();
+        var probe = DllHotUpdate.GetScriptEntranceAsm()!.GetType(FAILING_PROBE)!;
+        SingletonHost.StartCoroutine((IEnumerator)probe.GetMethod("CoFail")!.Invoke(null, null)!);
+        second.StepUntil(() => log.Contains("v2 failed"), "the failing stepped task of the new module");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("v2 failed", StringComparison.Ordinal)
+            && e.Message.Contains(FAILING_PROBE + ".cs:line 8", StringComparison.Ordinal));
     }
 
     private static string RunningTitle()
@@ -91,6 +103,19 @@ public sealed class HotUpdateDemonstrationTests
         var source = File.ReadAllText(view);
         Assert.Contains("\"" + V1_TEXT + "\"", source);
         File.WriteAllText(view, source.Replace("\"" + V1_TEXT + "\"", "\"" + V2_TEXT + "\"", StringComparison.Ordinal));
+        // A stepped task that fails, its throw on line 8.
+        File.WriteAllText(Path.Combine(folder, FAILING_PROBE + ".cs"), $$"""
+            using System.Collections;
+
+            public static class {{FAILING_PROBE}}
+            {
+                public static IEnumerator CoFail()
+                {
+                    yield return null;
+                    throw new System.InvalidOperationException("v2 failed");
+                }
+            }
+            """);
         var project = Path.Combine(folder, "GameLogic.csproj");
         // The copy lives elsewhere: every relative path of the project file points back into the checkout.
         File.WriteAllText(project, Regex.Replace(File.ReadAllText(project), "\"(\\.\\./[^\"]*)\"",

@@ -46,7 +46,7 @@ public sealed class TourTests
         using var display = XvfbServer.Start();
         using var data = new TempDir("tour");
         var pictures = data.Combine("pictures");
-        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--tour", pictures, "--width", "360", "--height", "640", "--data-dir", data.Combine("data")],
+        using var client = DotnetProcess.Start([RepoPaths.ClientDll, "--tour", pictures, "--width", "360", "--height", "640", "--data-dir", data.Combine("data"), "--seed", "7"],
             environment: display.Environment);
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);

@@ -71,7 +71,33 @@ public sealed class ShaderScreenshotTests
         Assert.Equal(fullRuns.Take(halfRuns.Count - 1).Select(r => r.Start), halfRuns.Take(halfRuns.Count - 1).Select(r => r.Start));
     }
 
-    /// <summary>Runs the scenario in the screenshot host and reads its PNG and the probe file written beside it.</summary>
+    [SkippableFact]
+    public void See_through_models_show_what_is_behind_them_and_a_mesh_past_16_bit_indices_draws_whole()
+    {
+        var (shot, probes) = Run("model-passes");
+        var background = Clear(probes);
+        var wall = Rgb(probes.GetProperty("Wall"));
+        Vector2 Centre(string name)
+        {
+            var p = probes.GetProperty("Centres").GetProperty(name);
+            return new Vector2(p[0].GetSingle(), p[1].GetSingle());
+        }
+
+        var plain = shot.Average(Centre("plain"), 3);
+        Assert.True(plain.B > plain.R + 0.2f, $"the plain model should be blue before the wall: {plain}");
+        // Tinted with a clear alpha, the model lets the wall show: no hole through to the background.
+        var clear = shot.Average(Centre("clear"), 3);
+        Assert.True(Distance(clear, wall) < 0.15f, $"the clear-tinted model should show the red wall behind it: {clear} (wall {wall}, background {background})");
+        var half = shot.Average(Centre("half"), 3);
+        Assert.True(half.R > 0.3f && half.B > 0.3f, $"the half transparent model should mix its blue with the wall's red: {half}");
+
+        Assert.True(probes.GetProperty("GroundVertices").GetInt32() > 65_536);
+        var ground = Rgb(probes.GetProperty("Ground"));
+        Assert.True(shot.CoverageOfDisc(Centre("ground"), 60, background) > 0.99f, "the large ground should cover its middle");
+        Assert.True(Distance(shot.Average(Centre("ground"), 3), ground) < 0.1f, "the large ground should be green");
+    }
+
+    /// <summary>Runs the scenario in the screenshot host and reads its PNG and the probe file written beside it.</summary>    /// <summary>Runs the scenario in the screenshot host and reads its PNG and the probe file written beside it.</summary>
     private static (Screenshot Shot, JsonElement Probes) Run(string scenario)
     {
         File.Delete(Path.Combine(AppContext.BaseDirectory, scenario + ".png"));
@@ -84,11 +110,9 @@ public sealed class ShaderScreenshotTests
         return (shot, JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, scenario + ".json"))).RootElement.Clone());
     }
 
-    private static Color Clear(JsonElement probes)
-    {
-        var c = probes.GetProperty("Clear");
-        return new Color(c[0].GetSingle(), c[1].GetSingle(), c[2].GetSingle());
-    }
+    private static Color Clear(JsonElement probes) => Rgb(probes.GetProperty("Clear"));
+
+    private static Color Rgb(JsonElement c) => new(c[0].GetSingle(), c[1].GetSingle(), c[2].GetSingle());
 
     private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 }

@@ -22,11 +22,7 @@ public static class ShaderModelShot
 
     public static void Run(ShotWindow window, string outDir)
     {
-        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1.6f;
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = FrontCamera(window);
         var shared = new Material(ShaderNames.MODEL);
         shared.SetColor("_BaseColor", new Color(0.2f, 0.45f, 0.9f));
         var sphere = MeshShapes.Sphere(RADIUS, 32, 24);
@@ -67,5 +63,16 @@ public static class ShaderModelShot
         });
         var probes = new { Clear = ShaderUIShot.Rgb(window.Backend.Renderer.ClearColor), Radius = RADIUS / camera.OrthographicSize * HEIGHT / 2, Centres = centres };
         File.WriteAllText(Path.Combine(outDir, "shader-model.json"), JsonSerializer.Serialize(probes));
+    }
+
+    /// <summary>The scene drawn into the window by an orthographic camera 1.6 units high each way, looking along +z from z = -10.</summary>
+    internal static Camera FrontCamera(ShotWindow window)
+    {
+        UIRendererSystem.Install(window.Host, window.Backend.Renderer);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 1.6f;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
     }
 }

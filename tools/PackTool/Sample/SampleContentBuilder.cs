@@ -64,6 +64,8 @@ public sealed class SampleContentBuilder
 
     public string BuiltinRoot => Path.Combine(OutputRoot, BUILTIN_FOLDER);
 
+    private string GameLogicSymbols => Path.ChangeExtension(GameLogicDll, ModuleSignature.SYMBOLS_EXTENSION);
+
     private string PublicKeyPath => Path.Combine(OutputRoot, SigningCommand.PUBLIC_KEY_FILE);
 
     private string StagingRoot => Path.Combine(WorkRoot, "staging");
@@ -132,6 +134,11 @@ public sealed class SampleContentBuilder
         Directory.CreateDirectory(hotUpdate);
         var gameLogic = Path.Combine(hotUpdate, Path.GetFileName(GameLogicDll));
         File.Copy(GameLogicDll, gameLogic, overwrite: true);
+        // Its symbols ship with it, so the game's stack traces name files and lines; the signature covers them.
+        if (File.Exists(GameLogicSymbols))
+        {
+            File.Copy(GameLogicSymbols, Path.ChangeExtension(gameLogic, ModuleSignature.SYMBOLS_EXTENSION), overwrite: true);
+        }
         SignModule(gameLogic);
         foreach (var module in MetadataModules())
         {
@@ -198,6 +205,7 @@ public sealed class SampleContentBuilder
             AppendFile(text, file);
         }
         AppendFile(text, GameLogicDll);
+        AppendFile(text, GameLogicSymbols);
         // The packer is this tool: a rebuilt tool may pack differently.
         AppendFile(text, typeof(PackageBuilder).Assembly.Location);
         foreach (var module in MetadataModules())

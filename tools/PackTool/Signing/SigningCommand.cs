@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Security.Cryptography;
 using CommandLineSupport;
+using Game.BaseSystem;
 
 namespace PackTool.Signing;
 
@@ -8,7 +9,8 @@ namespace PackTool.Signing;
 /// Signs hot-update modules so the client runs downloaded code only when the build's key made it.
 ///   keygen --out DIR        writes module-signing.key.pem (private, keep it out of the repository)
 ///                           and module-signing.pub.pem (public, goes into the client's settings)
-///   sign --key FILE F...    writes F.sig beside each file (ECDSA P-256 over SHA-256, DER)
+///   sign --key FILE F...    writes F.sig beside each file (ECDSA P-256 over SHA-256, DER), covering the
+///                           file's symbols too when a .pdb of its name lies beside it
 /// </summary>
 public static class SigningCommand
 {
@@ -63,13 +65,19 @@ public static class SigningCommand
         File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), key.ExportSubjectPublicKeyInfoPem());
     }
 
-    /// <summary>Writes FILE.sig beside <paramref name="file"/> with the key in <paramref name="privateKeyPem"/>.</summary>
-    public static void Sign(string privateKeyPem, string file)
+    /// <summary>
+    /// Writes FILE.sig beside <paramref name="file"/> with the key in <paramref name="privateKeyPem"/>, over the file
+    /// and its symbols (FILE with the .pdb extension) when they lie beside it; true when symbols were covered.
+    /// </summary>
+    public static bool Sign(string privateKeyPem, string file)
     {
         using var key = ECDsa.Create();
         key.ImportFromPem(privateKeyPem);
-        var signature = key.SignData(File.ReadAllBytes(file), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
-        File.WriteAllBytes(file + SIGNATURE_EXTENSION, signature);
+        var symbolsFile = Path.ChangeExtension(file, ModuleSignature.SYMBOLS_EXTENSION);
+        var symbols = File.Exists(symbolsFile) ? File.ReadAllBytes(symbolsFile) : null;
+        var content = ModuleSignature.SignedContent(File.ReadAllBytes(file), symbols);
+        File.WriteAllBytes(file + SIGNATURE_EXTENSION, key.SignData(content, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        return symbols != null;
     }
 
     public static int RunSign(string keyFile, IEnumerable<string> files)
@@ -88,16 +96,17 @@ public static class SigningCommand
         }
         foreach (var file in files)
         {
+            bool withSymbols;
             try
             {
-                Sign(pem, file);
+                withSymbols = Sign(pem, file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"PackTool sign: cannot sign {file}: {e.Message}");
                 return 1;
             }
-            Console.WriteLine($"signed {Path.GetFileName(file)}");
+            Console.WriteLine($"signed {Path.GetFileName(file)}" + (withSymbols ? " with its symbols" : ""));
         }
         return 0;
     }

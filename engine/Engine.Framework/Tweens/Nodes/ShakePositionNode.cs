@@ -1,16 +1,16 @@
 using System.Numerics;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 
 namespace Engine.Framework.Tweens.Nodes;
 
 /// <summary>
-/// Shakes a transform's position about where it was when the node began: each update a random
-/// offset within the per-axis amplitude, fading out over the duration; the last update puts the
+/// Shakes a transform's position about where it was when the node began: each update an offset drawn from the
+/// host's <see cref="GameRandom"/> within the per-axis amplitude, fading out over the duration; the last update puts the
 /// transform back at its start position.
 /// </summary>
 public sealed class ShakePositionNode : DurationNode
 {
-    private static readonly Random _random = new();
     private Vector3 _start;
 
     public ShakePositionNode()
@@ -66,5 +66,5 @@ public sealed class ShakePositionNode : DurationNode
 
     protected override void OnRelease() => Target = null;
 
-    private static float Jitter() => (float)(_random.NextDouble() * 2 - 1);
+    private static float Jitter() => GameRandom.Range(-1, 1);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core.Loop;
+using Engine.Core.Mathematics;
 using Engine.Core.Scene;
 using Engine.Scene.Rendering;
 
@@ -24,15 +25,11 @@ public sealed class LightningRenderer : Component
     public int redrawFrameInterval = 1;
     public float lifeTime = 1;
 
-    private Random _random = new();
     private float _time;
     private int _frame;
     private bool _dead;
 
     public bool IsDead => _dead;
-
-    /// <summary>Makes the bolts repeatable (tests, replays).</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
 
     public void Reset(Vector3 from, Vector3 to)
     {
@@ -89,13 +86,13 @@ public sealed class LightningRenderer : Component
         CheckRedraw();
     }
 
-    /// <summary>Random numbers are drawn depth first, the left half before the right; each leaf adds its two ends.</summary>
+    /// <summary>Numbers from the host's <see cref="GameRandom"/> are drawn depth first, the left half before the right; each leaf adds its two ends.</summary>
     private void DrawLightning(Vector3 from, Vector3 to, int segment)
     {
         if (segment < segmentNum)
         {
-            var strength = _random.NextSingle() * randomStrength;
-            var angle = _random.NextSingle() * 6.2831855f;
+            var strength = GameRandom.NextSingle() * randomStrength;
+            var angle = GameRandom.NextSingle() * 6.2831855f;
             var offset = Vector3.Distance(from, to) * 0.5f * strength;
             var mid = (from + to) / 2 + new Vector3(offset * MathF.Cos(angle), 0, offset * MathF.Sin(angle));
             DrawLightning(from, mid, segment + 1);
