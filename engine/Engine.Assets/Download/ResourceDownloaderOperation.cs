@@ -351,6 +351,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         var error = FileDownloader.Commit(file, storage.TempBundlePath(file), storage.CachedBundlePath(file));
         if (error == null)
         {
+            storage.MarkVerified(file);
             Interlocked.Increment(ref _currentCount);
             return;
         }
