@@ -78,6 +78,16 @@ public static class PatchEventDefine
             EventBus.SendMessage(new WebFileDownloadFailed { FileName = fileName, Error = error });
     }
 
+    /// <summary>The remote configuration could not be fetched; try <see cref="TryCount"/> + 1 follows after <see cref="WaitSeconds"/>.</summary>
+    public sealed class RemoteConfigRetry : IEventMessage
+    {
+        public float WaitSeconds;
+        public int TryCount;
+
+        public static void SendEventMessage(float waitSeconds, int tryCount) =>
+            EventBus.SendMessage(new RemoteConfigRetry { WaitSeconds = waitSeconds, TryCount = tryCount });
+    }
+
     /// <summary>An asynchronous patch step completed.</summary>
     public sealed class ProgressBarEvent : IEventMessage
     {

@@ -15,4 +15,5 @@ public static class PatchString
     public const string VERSION_UPDATE_FAILED = "更新版本号失败，请检查网络状态";
     public const string MANIFEST_UPDATE_FAILED = "更新清单失败，请检查网络状态";
     public const string FAILED_TO_DOWNLOAD_FILE = "下载文件失败：{0}";
+    public const string FETCH_RES_VERSION_RETRY = "获取资源版本号失败，{0}秒后重试（第{1}次）";
 }

@@ -42,6 +42,9 @@ public sealed partial class PatchWindow : Component
     private float _fakeValue;
     private float _step = 20;
 
+    // A status (a retry under way) stays under the bar until the next real step; the creeping moves only the bar.
+    private bool _holdTipText;
+
     /// <summary>The view's nodes.</summary>
     public PatchWindowSkin Skin => _skin;
 
@@ -73,6 +76,7 @@ public sealed partial class PatchWindow : Component
     public void UpdateSliderValue()
     {
         curCount += 1;
+        _holdTipText = false;
         _curValue = curCount / totalCount;
         SetBar(_curValue);
         _fakeProgress = 0;
@@ -116,6 +120,7 @@ public sealed partial class PatchWindow : Component
         _eventGroup.AddListener<WebFileDownloadFailed>(OnHandleEventMessage);
         _eventGroup.AddListener<ProgressBarEvent>(_ => UpdateSliderValue());
         _eventGroup.AddListener<PromptUserForceUpdate>(OnHandleEventMessage);
+        _eventGroup.AddListener<RemoteConfigRetry>(OnHandleEventMessage);
     }
 
     protected override void OnStart()
@@ -176,6 +181,10 @@ public sealed partial class PatchWindow : Component
             case PromptUserForceUpdate prompt:
                 ShowMessageBox(prompt.contentStr, prompt.action);
                 break;
+            case RemoteConfigRetry retry:
+                UpdateTipText(string.Format(CultureInfo.InvariantCulture, PatchString.FETCH_RES_VERSION_RETRY, retry.WaitSeconds, retry.TryCount));
+                _holdTipText = true;
+                break;
             default:
                 throw new NotImplementedException(message.GetType().Name);
         }
@@ -201,6 +210,10 @@ public sealed partial class PatchWindow : Component
     private void SetBar(float value)
     {
         _skin.slider!.Value = value;
+        if (_holdTipText)
+        {
+            return;
+        }
         UpdateTipText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Ceiling(value * 100)));
     }
 }

@@ -99,6 +99,27 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void A_remote_configuration_outage_is_retried_at_most_eight_seconds_apart_with_the_retry_shown_under_the_bar()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        server.SetFaults(new { Path = RCONFIG, FailFirst = 6, Status = 500 });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.Log.Messages.Count(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)) == 5, "the fifth retry");
+        Assert.Equal("获取资源版本号失败，8秒后重试（第5次）", run.Window.Skin.textTip!.Text);
+        // The bar creeps on meanwhile; the text stays.
+        run.Host.RunFrames(60);
+        Assert.Equal("获取资源版本号失败，8秒后重试（第5次）", run.Window.Skin.textTip.Text);
+
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retries");
+        var waits = run.Log.Messages.Where(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["1s后ReFetch RemoteConfig", "2s后ReFetch RemoteConfig", "4s后ReFetch RemoteConfig",
+            "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig"], waits);
+        Assert.Equal("100%", run.Window.Skin.textTip.Text);
+    }
+
+    [Fact]
     public void A_remote_configuration_forcing_an_update_stops_in_the_version_step_with_the_prompt()
     {
         using var cdn = new TempDir("forcedcdn");
