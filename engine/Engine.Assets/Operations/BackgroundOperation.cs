@@ -10,6 +10,9 @@ public abstract class BackgroundOperation : AsyncOperationBase
     private readonly CancellationTokenSource _cancel = new();
     private Task? _work;
 
+    /// <summary>What the failure of a failed operation calls for.</summary>
+    public FailureKind FailureKind { get; private set; }
+
     /// <summary>The worker part; must not touch main-thread state.</summary>
     protected abstract Task WorkAsync(CancellationToken cancellation);
 
@@ -28,6 +31,7 @@ public abstract class BackgroundOperation : AsyncOperationBase
         }
         if (work.Exception?.GetBaseException() is { } e)
         {
+            FailureKind = KindOf(e);
             Finish(false, Describe(e));
             return;
         }
@@ -52,6 +56,13 @@ public abstract class BackgroundOperation : AsyncOperationBase
     }
 
     protected override void OnAbort() => _cancel.Cancel();
+
+    private static FailureKind KindOf(Exception e) => e switch
+    {
+        InvalidDataException => FailureKind.Integrity,
+        CacheWriteException or UnauthorizedAccessException => FailureKind.Storage,
+        _ => FailureKind.Network,
+    };
 
     private static string Describe(Exception e) => e switch
     {

@@ -83,6 +83,7 @@ public class ContentDownloadTests : IDisposable
         Assert.Equal(new[] { broken, gone }.Order(), run.Errors.Select(e => e.File).Order());
         Assert.Contains("HTTP 404", run.Errors.Single(e => e.File == gone).Error);
         Assert.Contains("HTTP 500", run.Errors.Single(e => e.File == broken).Error);
+        Assert.All(run.Errors, e => Assert.Equal(FailureKind.Network, e.Kind));
         var stats = _server.Stats();
         Assert.Equal(3, Requests(stats, flaky));
         Assert.Equal(4, Requests(stats, gone));
@@ -113,6 +114,7 @@ public class ContentDownloadTests : IDisposable
         Assert.False(run.Over);
         Assert.Contains("the manifest says", run.Errors.Single(e => e.File == shortFile.FileName).Error);
         Assert.Contains("hash mismatch", run.Errors.Single(e => e.File == corrupt.FileName).Error);
+        Assert.All(run.Errors, e => Assert.Equal(FailureKind.Integrity, e.Kind));
         Assert.DoesNotContain(shortFile.FileName, _f.CachedFiles());
         Assert.DoesNotContain(corrupt.FileName, _f.CachedFiles());
         Assert.False(File.Exists(_f.Package!.Storage.TempBundlePath(corrupt)));
@@ -270,7 +272,7 @@ public class ContentDownloadTests : IDisposable
         var run = _f.Download(4, 0);
         Assert.False(run.Over);
         Assert.Contains("Not enough free disk space", run.Downloader.Error);
-        Assert.Single(run.Errors);
+        Assert.Equal(FailureKind.Storage, Assert.Single(run.Errors).Kind);
         Assert.Empty(_server.Stats().GetProperty("files").EnumerateObject());
     }
 }

@@ -1,0 +1,62 @@
+namespace Engine.Assets;
+
+/// <summary>
+/// The receiving rate of one transfer attempt, judged from the main thread: when a whole window passes with fewer
+/// bytes than the floor asks for, the attempt is cancelled and marked too slow.
+/// </summary>
+internal sealed class TransferWatch : IDisposable
+{
+    private readonly CancellationTokenSource _cancel;
+    private long _received;
+    private double _windowStart = double.NaN;
+    private long _windowReceived;
+    private volatile bool _tooSlow;
+
+    public TransferWatch(CancellationToken download)
+    {
+        _cancel = CancellationTokenSource.CreateLinkedTokenSource(download);
+    }
+
+    /// <summary>Cancelled when the download is, or when the transfer is too slow.</summary>
+    public CancellationToken Token => _cancel.Token;
+
+    public bool TooSlow => _tooSlow;
+
+    /// <summary>Worker side: bytes received (restarts report negative deltas, which do not count as received).</summary>
+    public void Received(long delta)
+    {
+        if (delta > 0)
+        {
+            Interlocked.Add(ref _received, delta);
+        }
+    }
+
+    /// <summary>Main-thread side, once per frame: true when this call found the transfer too slow and cancelled it.</summary>
+    public bool Check(double now, double windowSeconds, long minBytesPerSecond)
+    {
+        if (TooSlow)
+        {
+            return false;
+        }
+        var received = Interlocked.Read(ref _received);
+        if (double.IsNaN(_windowStart))
+        {
+            (_windowStart, _windowReceived) = (now, received);
+            return false;
+        }
+        if (now - _windowStart < windowSeconds)
+        {
+            return false;
+        }
+        if (received - _windowReceived < minBytesPerSecond * windowSeconds)
+        {
+            _tooSlow = true;
+            _cancel.Cancel();
+            return true;
+        }
+        (_windowStart, _windowReceived) = (now, received);
+        return false;
+    }
+
+    public void Dispose() => _cancel.Dispose();
+}
