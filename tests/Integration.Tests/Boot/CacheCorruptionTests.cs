@@ -74,6 +74,37 @@ public sealed class CacheCorruptionTests : IClassFixture<SampleContentFixture>
         Assert.Equal(SampleContentFixture.VERSION, File.ReadAllText(Path.Combine(cache, PackageFiles.VersionFileName(PACKAGE))).Trim());
     }
 
+    [Fact]
+    public void A_broken_cached_file_whose_fresh_copy_fails_too_gets_the_integrity_prompt_not_a_stall()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var data = new TempDir("corruptcache");
+        using (var first = new PatchFlowRun(_content.Content, server.BaseUrl, data.Path))
+        {
+            first.Boot();
+            first.StepUntil(() => first.FoundUpdates == 1, "the download prompt");
+            first.PressOnlyBox();
+            first.StepUntil(() => first.GameLogicRunning, "the game logic on the first run");
+        }
+        var gameLogic = ReadServerManifest().FindBundle("hotupdate_GameLogic.dll")!;
+        Flip(Path.Combine(data.Path, "AssetCache", PACKAGE, "bundles", gameLogic.FileName));
+        server.SetFaults(new { Path = SampleContentFixture.SERVER_FOLDER + "/" + gameLogic.FileName, Corrupt = true });
+
+        using var second = new PatchFlowRun(_content.Content, server.BaseUrl, data.Path);
+        second.Boot();
+        second.StepUntil(() => second.FoundUpdates == 1, "the download prompt for the removed file");
+        second.PressOnlyBox();
+        second.StepUntil(() => second.ShownBoxes.Count == 1, "the failure prompt");
+
+        Assert.Equal("1个资源文件校验失败，请稍后重试", second.ShownBoxes[0].Content);
+        Assert.Equal(typeof(FsmDownloadFiles), second.State);
+        server.ClearFaults();
+        second.PressOnlyBox();
+        second.StepUntil(() => second.FoundUpdates == 2, "a fresh download prompt");
+        second.PressOnlyBox();
+        second.StepUntil(() => second.GameLogicRunning, "the game logic after the repair");
+    }
+
     private PackageManifest ReadServerManifest() => ManifestSerializer.ReadFile(Path.Combine(_content.Content.CdnRoot,
         SampleContentFixture.SERVER_FOLDER, PackageFiles.ManifestFileName(PACKAGE, SampleContentFixture.VERSION)));
 

@@ -197,6 +197,27 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void Every_file_failing_shows_one_box_that_counts_them_and_one_press_retries_them_all()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        var downloader = PatchManager.Instance.Downloader!;
+        server.SetFaults(new { Path = "*", Status = 500 });
+
+        run.PressOnlyBox();
+        run.StepUntil(() => downloader.IsDone, "the end of the failed download");
+
+        Assert.Equal(downloader.TotalDownloadCount + "个文件下载失败，请检查网络状态", Assert.Single(run.ShownBoxes).Content);
+        server.ClearFaults();
+        run.PressOnlyBox();
+        Assert.Equal(2, run.FoundUpdates);
+        run.PressOnlyBox();
+        run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
+    }
+
+    [Fact]
     public void Retrying_at_once_while_other_transfers_still_hold_their_files_downloads_everything()
     {
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
