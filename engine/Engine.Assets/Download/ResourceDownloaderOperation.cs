@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Threading.Channels;
 using Engine.Core;
 
@@ -20,7 +21,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private const int COMMIT_PARALLELISM = 16;
 
     /// <summary>Pauses before the second, third and later tries of a file, in seconds: a failing server is not hammered.</summary>
-    public static readonly double[] RETRY_WAITS_SECONDS = [0.5, 1, 2];
+    public static readonly IReadOnlyList<double> RETRY_WAITS_SECONDS = [0.5, 1, 2];
 
     private readonly ResourcePackage _package;
     private readonly List<BundleEntry> _files;
@@ -367,7 +368,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         var everyTryContradicts = true;
         for (var attempt = 0; attempt <= FailedTryAgain && !token.IsCancellationRequested; attempt++)
         {
-            if (attempt > 0 && !await PauseAsync(RETRY_WAITS_SECONDS[Math.Min(attempt, RETRY_WAITS_SECONDS.Length) - 1], token).ConfigureAwait(false))
+            if (attempt > 0 && !await PauseAsync(RetryWait(attempt), token).ConfigureAwait(false))
             {
                 return false;
             }
@@ -390,7 +391,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 return false;
             }
             everyTryContradicts &= error.ContradictsManifest;
-            var next = attempt < FailedTryAgain ? $"; next try in {RETRY_WAITS_SECONDS[Math.Min(attempt + 1, RETRY_WAITS_SECONDS.Length) - 1]} s" : "";
+            var next = attempt < FailedTryAgain ? $"; next try in {RetryWait(attempt + 1).ToString(CultureInfo.InvariantCulture)} s" : "";
             Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error.Message}{next}");
         }
         if (!token.IsCancellationRequested)
@@ -404,6 +405,9 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
         return false;
     }
+
+    /// <summary>The pause before try <paramref name="attempt"/> (counted from 0; the first try has none).</summary>
+    private static double RetryWait(int attempt) => RETRY_WAITS_SECONDS[Math.Min(attempt, RETRY_WAITS_SECONDS.Count) - 1];
 
     /// <summary>One try under a rate watch; null when the part is complete and verified. Throws when the download is cancelled.</summary>
     private async Task<DownloadFailure?> TryOnceAsync(string url, PackageStorage storage, BundleEntry file, CancellationToken token)

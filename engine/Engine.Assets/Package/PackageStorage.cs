@@ -12,6 +12,9 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class PackageStorage
 {
+    /// <summary>Start of the line that reports a check of the cached files and its cost (the start-up benchmark reads it).</summary>
+    public const string CHECKED_LOG_PREFIX = "Checked against their hashes:";
+
     private const int HASH_BUFFER_SIZE = 256 * 1024;
 
     private readonly string _packageName;
@@ -111,6 +114,7 @@ public sealed class PackageStorage
     /// </summary>
     public int CheckCachedFiles(IEnumerable<BundleEntry> bundles, CancellationToken cancellation = default)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var present = bundles.DistinctBy(b => b.FileName).Where(IsCached).ToList();
         var removed = 0;
         var options = new ParallelOptions { CancellationToken = cancellation, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) };
@@ -121,6 +125,9 @@ public sealed class PackageStorage
                 Interlocked.Increment(ref removed);
             }
         });
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} cached files ({2:0.0} MB) in {3:0.0} ms; {4} removed.",
+            CHECKED_LOG_PREFIX, present.Count, present.Sum(b => b.Size) / 1048576.0, elapsed.TotalMilliseconds, removed));
         return removed;
     }
 
