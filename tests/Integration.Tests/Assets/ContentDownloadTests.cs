@@ -63,6 +63,25 @@ public class ContentDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_file_broken_after_its_check_is_checked_again_and_fetched_before_it_loads()
+    {
+        _f.InitAndUpdate(_remote, V1);
+        Assert.True(_f.Download(concurrency: 4, retries: 0).Over);
+        var entry = _f.Package!.Manifest!.FindAsset("blob003.bin")!;
+        var bundle = _f.Package.Manifest.FindBundle(entry.Bundle)!;
+        var cached = _f.Package.Storage.CachedBundlePath(bundle);
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0x40;
+        File.WriteAllBytes(cached, bytes);
+
+        var raw = _f.Package.LoadRawFileAsync("blob003.bin");
+        _f.Host.StepUntilOrFail(() => raw.IsDone, "load");
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_f.Content, "Blobs", "blob003.bin")), raw.GetRawFileData());
+        Assert.Equal(bundle.Hash, PackageFiles.Sha256Hex(File.ReadAllBytes(cached)));
+    }
+
+    [Fact]
     public void Injected_failures_are_retried_and_then_reported_per_file()
     {
         var manifest = _f.ReadServerManifest(V1);
