@@ -9,9 +9,9 @@ namespace Engine.Assets;
 /// Downloads a list of package files into the cache, at most <see cref="MaxConcurrency"/> at a time,
 /// retrying a failed file <see cref="FailedTryAgain"/> more times after pauses of game time that grow
 /// (<see cref="RETRY_WAITS_SECONDS"/>), and failing a try that receives too slowly
-/// (<see cref="AssetSettings.MinTransferBytesPerSecond"/>). Transfers run on worker tasks; the
-/// callbacks, the pauses and the rate checks run on the main thread from the operation's update step. A verified file frees its
-/// transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
+/// (<see cref="AssetSettings.MinTransferBytesPerSecond"/>). Transfers run on worker tasks; the callbacks,
+/// the ends of the pauses and the rate checks run on the main thread from the operation's update step. A
+/// verified file frees its transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
 /// transfers), and it counts as downloaded only once both are done. Transfers start only once those of
 /// earlier downloaders in the same cache have let go of their part files, and a cancelled download
 /// ends only once its own have.

@@ -7,6 +7,8 @@ namespace Engine.Assets;
 internal sealed class TransferWatch : IDisposable
 {
     private readonly CancellationTokenSource _cancel;
+    private readonly Lock _gate = new();
+    private bool _disposed;
     private long _received;
     private double _windowStart = double.NaN;
     private long _windowReceived;
@@ -31,32 +33,45 @@ internal sealed class TransferWatch : IDisposable
         }
     }
 
-    /// <summary>Main-thread side, once per frame: true when this call found the transfer too slow and cancelled it.</summary>
-    public bool Check(double now, double windowSeconds, long minBytesPerSecond)
+    /// <summary>Main-thread side, once per frame: cancels the transfer once a whole window went by below the floor.</summary>
+    public void Check(double now, double windowSeconds, long minBytesPerSecond)
     {
         if (TooSlow)
         {
-            return false;
+            return;
         }
         var received = Interlocked.Read(ref _received);
         if (double.IsNaN(_windowStart))
         {
             (_windowStart, _windowReceived) = (now, received);
-            return false;
+            return;
         }
         if (now - _windowStart < windowSeconds)
         {
-            return false;
+            return;
         }
         if (received - _windowReceived < minBytesPerSecond * windowSeconds)
         {
             _tooSlow = true;
-            _cancel.Cancel();
-            return true;
+            // The worker may be done with this try and disposing the watch meanwhile.
+            lock (_gate)
+            {
+                if (!_disposed)
+                {
+                    _cancel.Cancel();
+                }
+            }
+            return;
         }
         (_windowStart, _windowReceived) = (now, received);
-        return false;
     }
 
-    public void Dispose() => _cancel.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _cancel.Dispose();
+        }
+    }
 }
