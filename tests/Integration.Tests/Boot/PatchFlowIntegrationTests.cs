@@ -167,6 +167,24 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void A_manifest_that_does_not_match_its_hash_file_is_reported_as_invalid_not_as_a_network_failure()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        var manifest = SampleContentFixture.SERVER_FOLDER + "/DefaultPackage_" + SampleContentFixture.VERSION + ".json";
+        server.SetFaults(new { Path = manifest, Corrupt = true });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the manifest failure box");
+        Assert.Equal(typeof(FsmUpdateManifest), run.State);
+        Assert.Equal("资源清单校验失败，请稍后重试", run.ShownBoxes[0].Content);
+
+        server.ClearFaults();
+        run.PressOnlyBox();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retry");
+    }
+
+    [Fact]
     public void A_failing_file_shows_its_box_and_the_answer_downloads_what_is_still_missing()
     {
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
