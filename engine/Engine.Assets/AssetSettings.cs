@@ -1,3 +1,4 @@
+using Engine.Core.Loop;
 using Engine.Core.Platform;
 
 namespace Engine.Assets;
@@ -13,6 +14,20 @@ public sealed class AssetSettings
 
     /// <summary>Off on web players: nothing is written to disk and loads fetch from the content server.</summary>
     public bool FileCacheEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Slowest transfer a download keeps: one that receives fewer than this many bytes per second over a whole
+    /// <see cref="TransferRateWindow"/> fails that try (a stalled or dripping server), and the next try resumes.
+    /// </summary>
+    public long MinTransferBytesPerSecond { get; set; } = 1024;
+
+    public TimeSpan TransferRateWindow { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// The clock transfer rates are measured on. The network runs on wall time even where the frame loop runs on a
+    /// manual clock faster than real time; a test of slow transfers gives its own manual clock here.
+    /// </summary>
+    public IClock TransferClock { get; set; } = new RealClock();
 
     /// <summary>Free bytes on the volume holding a folder; replaceable so a full disk can be simulated.</summary>
     public Func<string, long> FreeDiskSpace { get; set; } = DefaultFreeDiskSpace;

@@ -25,9 +25,9 @@ public static class HostStepping
     }
 
     /// <summary>Steps until the condition holds or fails the test naming what was awaited.</summary>
-    public static void StepUntilOrFail(this GameHost host, Func<bool> condition, string what, double timeoutSeconds = 30)
+    public static void StepUntilOrFail(this GameHost host, Func<bool> condition, string what, double timeoutSeconds = 30, float dt = 1f / 60f)
     {
-        if (!host.StepUntil(condition, timeoutSeconds))
+        if (!host.StepUntil(condition, timeoutSeconds, dt))
         {
             throw new TimeoutException($"Timed out after {timeoutSeconds} s waiting for {what}.");
         }

@@ -8,11 +8,17 @@
 // (framework-dependent for this machine's runtime identifier, ReadyToRun code), then run with `dotnet <dll>`.
 // The sample content the client's publish put beside it is served by one DevServer before any timing, and each
 // client run gets --cdn to that server and a fresh data folder, so the runs time the client alone.
+//
+// Then the cost of checking the cache: a client started on a cache that holds the whole package reads every cached
+// file against its manifest hash before the game logic starts. Those runs time process start to the game logic's
+// first line and take the check's own duration from its log line (goal: check / start-up at most 0.05).
 
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using Benchmarks.Render;
+using Engine.Assets.Package;
 using Engine.Raylib.Platform;
 using Game.Desktop.Flow;
 
@@ -22,7 +28,9 @@ public static class StartupBenchmark
 {
     private const int WIDTH = 360;
     private const int HEIGHT = 640;
+    private const string GAME_LOGIC_LINE = "[GameLogic] running";
     private static readonly TimeSpan _lineTimeout = TimeSpan.FromSeconds(60);
+    private static readonly Regex _checkMilliseconds = new(@" in ([0-9.]+) ms;", RegexOptions.CultureInvariant);
 
     public const int DEFAULT_RUNS = 7;
 
@@ -41,11 +49,11 @@ public static class StartupBenchmark
             // The client's publish put the sample content and the local server beside it; one server serves it to every run.
             var content = BundledSampleContent.Find(Path.GetDirectoryName(client)!, out var missing)
                 ?? throw new InvalidOperationException($"The published client has no sample content ({missing}).");
-            string[] ClientArgs(string cdn, int i) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, i.ToString(CultureInfo.InvariantCulture)), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
+            string[] ClientArgs(string cdn, string dataFolder) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, dataFolder), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
             string[] rawArgs = [raw, $"{WIDTH}", $"{HEIGHT}"];
             using var server = DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).GetAwaiter().GetResult();
             // One untimed window of each warms the disk and shader caches.
-            Time(ClientArgs(server.BaseUrl, 0), FirstPatchWindowFrame.LINE);
+            Time(ClientArgs(server.BaseUrl, "0"), FirstPatchWindowFrame.LINE);
             Time(rawArgs, RawWindow.LINE);
             var clientTimes = new List<double>();
             var rawTimes = new List<double>();
@@ -54,13 +62,17 @@ public static class StartupBenchmark
             Console.WriteLine("|---:|---:|---:|");
             for (var i = 1; i <= runs; i++)
             {
-                clientTimes.Add(Time(ClientArgs(server.BaseUrl, i), FirstPatchWindowFrame.LINE));
+                clientTimes.Add(Time(ClientArgs(server.BaseUrl, i.ToString(CultureInfo.InvariantCulture)), FirstPatchWindowFrame.LINE));
                 rawTimes.Add(Time(rawArgs, RawWindow.LINE));
                 Console.WriteLine($"| {i} | {clientTimes[^1]:F0} | {rawTimes[^1]:F0} |");
             }
             var (clientMedian, rawMedian) = (Median(clientTimes), Median(rawTimes));
             Console.WriteLine($"| median | {clientMedian:F0} | {rawMedian:F0} |");
             Console.WriteLine($"Client / raw: {clientMedian / rawMedian:F2} (goal: at most 1.5)");
+            // The game logic runs only when its signature checks out: a client given a content server needs the key.
+            var moduleKey = Path.Combine(data.FullName, "module-signing.pub.pem");
+            File.WriteAllText(moduleKey, content.ModulePublicKeyPem);
+            TimeCacheCheck(runs, [.. ClientArgs(server.BaseUrl, "warm"), "--module-key", moduleKey]);
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException)
@@ -72,6 +84,30 @@ public static class StartupBenchmark
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Warm-cache starts to the game logic against the part of them the cached files' hash check took.</summary>
+    private static void TimeCacheCheck(int runs, string[] warmArgs)
+    {
+        // Fills the cache: the unattended client answers the download prompt.
+        Time([.. warmArgs, "--unattended"], GAME_LOGIC_LINE);
+        Console.WriteLine();
+        Console.WriteLine("| Run | Warm start to the game logic (ms) | Cached files' hash check (ms) | Check / start-up |");
+        Console.WriteLine("|---:|---:|---:|---:|");
+        var ratios = new List<double>();
+        var checkLine = "";
+        for (var i = 1; i <= runs; i++)
+        {
+            var output = new List<string>();
+            var start = Time(warmArgs, GAME_LOGIC_LINE, output);
+            checkLine = output.LastOrDefault(l => l.Contains(PackageStorage.CHECKED_LOG_PREFIX, StringComparison.Ordinal))
+                ?? throw new InvalidOperationException("The client did not report its check of the cached files:\n" + string.Join('\n', output));
+            var check = double.Parse(_checkMilliseconds.Match(checkLine).Groups[1].Value, CultureInfo.InvariantCulture);
+            ratios.Add(check / start);
+            Console.WriteLine($"| {i} | {start:F0} | {check:F1} | {ratios[^1]:F3} |");
+        }
+        Console.WriteLine($"Last check: {checkLine[checkLine.IndexOf(PackageStorage.CHECKED_LOG_PREFIX, StringComparison.Ordinal)..]}");
+        Console.WriteLine($"Check / start-up to the game logic, median: {Median(ratios):F3} (goal: at most 0.05)");
     }
 
     /// <summary>Publishes <paramref name="project"/> into <paramref name="folder"/> as a release for this machine would be; returns its dll.</summary>
@@ -94,8 +130,11 @@ public static class StartupBenchmark
         return Path.Combine(folder, Path.GetFileNameWithoutExtension(project) + ".dll");
     }
 
-    /// <summary>Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.</summary>
-    private static double Time(string[] args, string line)
+    /// <summary>
+    /// Milliseconds from starting `dotnet args` to <paramref name="line"/> on its stdout; the process is then stopped.
+    /// The lines it printed until then go to <paramref name="printed"/> when one is given.
+    /// </summary>
+    private static double Time(string[] args, string line, List<string>? printed = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -114,18 +153,21 @@ public static class StartupBenchmark
                 seen.TrySetException(new InvalidOperationException($"{args[0]} ended before \"{line}\":\n{string.Join('\n', output)}"));
                 return;
             }
+            var at = watch.Elapsed.TotalMilliseconds;
+            output.Enqueue(e.Data);
             if (e.Data.Contains(line, StringComparison.Ordinal))
             {
-                seen.TrySetResult(watch.Elapsed.TotalMilliseconds);
+                seen.TrySetResult(at);
             }
-            output.Enqueue(e.Data);
         };
         process.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            return seen.Task.WaitAsync(_lineTimeout).GetAwaiter().GetResult();
+            var elapsed = seen.Task.WaitAsync(_lineTimeout).GetAwaiter().GetResult();
+            printed?.AddRange(output);
+            return elapsed;
         }
         catch (TimeoutException)
         {

@@ -117,6 +117,7 @@ internal sealed class BundleProvider
                 {
                     return (null, null, error);
                 }
+                storage.MarkVerified(Entry);
                 bytes = ReadScrambled(storage.CachedBundlePath(Entry), decryption);
             }
             else
@@ -134,7 +135,8 @@ internal sealed class BundleProvider
 
     private string? FindLocal(PlayMode mode, PackageStorage storage, IBuildinQueryServices? query)
     {
-        if (mode == PlayMode.HostPlayMode && storage.IsCached(Entry))
+        // A cached copy that fails its hash is removed by the check and fetched again below.
+        if (mode == PlayMode.HostPlayMode && storage.CheckCached(Entry))
         {
             return storage.CachedBundlePath(Entry);
         }

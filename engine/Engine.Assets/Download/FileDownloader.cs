@@ -156,7 +156,7 @@ public static class FileDownloader
                     {
                         file.Close();
                         DeletePart(tempPath, length - read, progress);
-                        return new($"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes", ContradictsManifest: true);
+                        return new($"{bundle.FileName}: the server sent more than the manifest's {bundle.Size} bytes", FailureKind.Integrity);
                     }
                     await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
                     hash.AppendData(buffer, 0, read);
@@ -173,9 +173,14 @@ public static class FileDownloader
         {
             return new($"{bundle.FileName}: no data for {inactivityTimeout.TotalSeconds:0.#} s from {url}");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException)
+        catch (Exception e) when (e is HttpRequestException or HttpIOException)
         {
             return new($"{bundle.FileName}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not the wire: the part file could not be written.
+            return new($"{bundle.FileName}: could not be written to {tempPath}: {e.Message}", FailureKind.Storage);
         }
     }
 
@@ -185,12 +190,12 @@ public static class FileDownloader
         if (length != bundle.Size)
         {
             DeletePart(tempPath, length, progress);
-            return new($"{bundle.FileName}: received {length} bytes, the manifest says {bundle.Size}", ContradictsManifest: true);
+            return new($"{bundle.FileName}: received {length} bytes, the manifest says {bundle.Size}", FailureKind.Integrity);
         }
         if (!string.Equals(hash, bundle.Hash, StringComparison.OrdinalIgnoreCase))
         {
             DeletePart(tempPath, length, progress);
-            return new($"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})", ContradictsManifest: true);
+            return new($"{bundle.FileName}: hash mismatch (got {hash}, the manifest says {bundle.Hash})", FailureKind.Integrity);
         }
         return null;
     }
@@ -202,11 +207,11 @@ public static class FileDownloader
         var total = partial ? response.Content.Headers.ContentRange?.Length : response.Content.Headers.ContentLength;
         if (total is { } announced && announced != bundle.Size)
         {
-            return new($"{bundle.FileName}: the server announces {announced} bytes, the manifest says {bundle.Size}", ContradictsManifest: true);
+            return new($"{bundle.FileName}: the server announces {announced} bytes, the manifest says {bundle.Size}", FailureKind.Integrity);
         }
         if (partial && response.Content.Headers.ContentLength is { } rest && rest != bundle.Size - existing)
         {
-            return new($"{bundle.FileName}: the server announces {rest} more bytes after {existing}, the manifest says {bundle.Size}", ContradictsManifest: true);
+            return new($"{bundle.FileName}: the server announces {rest} more bytes after {existing}, the manifest says {bundle.Size}", FailureKind.Integrity);
         }
         return null;
     }

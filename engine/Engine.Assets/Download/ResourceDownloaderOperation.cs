@@ -1,18 +1,22 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Threading.Channels;
 using Engine.Assets.Manifest;
 using Engine.Assets.Operations;
 using Engine.Assets.Package;
 using Engine.Assets.Services;
 using Engine.Core.Diagnostics;
+using Engine.Core.Loop;
 
 namespace Engine.Assets.Download;
 
 /// <summary>
 /// Downloads a list of package files into the cache, at most <see cref="MaxConcurrency"/> at a time,
-/// retrying a failed file <see cref="FailedTryAgain"/> more times. Transfers run on worker tasks; the
-/// callbacks are raised on the main thread from the operation's update step. A verified file frees its
-/// transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
+/// retrying a failed file <see cref="FailedTryAgain"/> more times after pauses of game time that grow
+/// (<see cref="RETRY_WAITS_SECONDS"/>), and failing a try that receives too slowly
+/// (<see cref="AssetSettings.MinTransferBytesPerSecond"/>). Transfers run on worker tasks; the callbacks,
+/// the ends of the pauses and the rate checks run on the main thread from the operation's update step. A
+/// verified file frees its transfer slot before it is flushed to disk and renamed into the cache (by a committer beside the
 /// transfers), and it counts as downloaded only once both are done. Transfers start only once those of
 /// earlier downloaders in the same cache have let go of their part files, and a cancelled download
 /// ends only once its own have.
@@ -21,10 +25,16 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
 {
     private const int COMMIT_PARALLELISM = 16;
 
+    /// <summary>Pauses before the second, third and later tries of a file, in seconds: a failing server is not hammered.</summary>
+    public static readonly IReadOnlyList<double> RETRY_WAITS_SECONDS = [0.5, 1, 2];
+
     private readonly ResourcePackage _package;
     private readonly List<BundleEntry> _files;
     private readonly ConcurrentQueue<Action> _events = new();
     private readonly CancellableWork _transfers = new();
+    private readonly ConcurrentQueue<(double Seconds, TaskCompletionSource Done)> _pauseRequests = new();
+    private readonly List<(double Due, TaskCompletionSource Done)> _pauses = [];
+    private readonly ConcurrentDictionary<TransferWatch, byte> _watches = new();
     private Task? _earlierTransfers;
     private bool _cancelRequested;
     private long _currentBytes;
@@ -63,8 +73,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
     /// <summary>The files this downloader fetches, by file name.</summary>
     public IReadOnlyList<string> FileNames => _files.Select(f => f.FileName).ToArray();
 
-    /// <summary>(fileName, error) for each file that failed after all its tries.</summary>
-    public Action<string, string>? OnDownloadErrorCallback { get; set; }
+    /// <summary>(fileName, error, kind) for each file that failed after all its tries.</summary>
+    public Action<string, string, FailureKind>? OnDownloadErrorCallback { get; set; }
 
     /// <summary>(totalDownloadCount, currentDownloadCount, totalDownloadSizeBytes, currentDownloadSizeBytes).</summary>
     public Action<int, int, long, long>? OnDownloadProgressCallback { get; set; }
@@ -113,7 +123,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         }
         if (_package.Remote == null)
         {
-            Fail(_package.Name, $"Package {_package.Name} has no remote services: it cannot download.");
+            Fail(_package.Name, $"Package {_package.Name} has no remote services: it cannot download.", FailureKind.Network);
             return;
         }
         _earlierTransfers = PartFileTransfers.WhenReleased(_package.Storage.TempFolder);
@@ -143,12 +153,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Fail(_package.Name, $"Cannot use the cache folder {storage.CacheFolder}: {e.Message}");
+            Fail(_package.Name, $"Cannot use the cache folder {storage.CacheFolder}: {e.Message}", FailureKind.Storage);
             return;
         }
         if (free < needed)
         {
-            Fail(_package.Name, $"Not enough free disk space: {needed} bytes to download, {free} bytes free in {storage.CacheFolder}.");
+            Fail(_package.Name, $"Not enough free disk space: {needed} bytes to download, {free} bytes free in {storage.CacheFolder}.", FailureKind.Storage);
             return;
         }
         _currentBytes = alreadyThere;
@@ -178,6 +188,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         }
         DrainEvents();
         ReportProgress();
+        EndDuePauses();
+        WatchRates();
         if (_transfers.Task is { IsCompleted: true } run)
         {
             DrainEvents();
@@ -203,12 +215,57 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         OnDownloadOverCallback?.Invoke(false);
     }
 
-    private void Fail(string fileName, string error)
+    private void Fail(string fileName, string error, FailureKind kind)
     {
         Log.Error(error);
-        OnDownloadErrorCallback?.Invoke(fileName, error);
+        OnDownloadErrorCallback?.Invoke(fileName, error, kind);
         Finish(false, error);
         OnDownloadOverCallback?.Invoke(false);
+    }
+
+    /// <summary>Ends the pauses whose time has come, on the frame loop's clock (game time, so tests step through them).</summary>
+    private void EndDuePauses()
+    {
+        var now = Time.RealtimeSinceStartupAsDouble;
+        while (_pauseRequests.TryDequeue(out var request))
+        {
+            _pauses.Add((now + request.Seconds, request.Done));
+        }
+        for (var i = _pauses.Count - 1; i >= 0; i--)
+        {
+            if (_pauses[i].Due <= now)
+            {
+                _pauses[i].Done.TrySetResult();
+                _pauses.RemoveAt(i);
+            }
+        }
+    }
+
+    private void WatchRates()
+    {
+        var settings = AssetPackageManager.Settings;
+        var now = settings.TransferClock.Now;
+        foreach (var watch in _watches.Keys)
+        {
+            watch.Check(now, settings.TransferRateWindow.TotalSeconds, settings.MinTransferBytesPerSecond);
+        }
+    }
+
+    /// <summary>Worker side: completes once the update step has seen <paramref name="seconds"/> of game time pass.</summary>
+    private async Task<bool> PauseAsync(double seconds, CancellationToken token)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var registration = token.Register(() => done.TrySetCanceled(token));
+        _pauseRequests.Enqueue((seconds, done));
+        try
+        {
+            await done.Task.ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     private void DrainEvents()
@@ -322,27 +379,31 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         var everyTryContradicts = true;
         for (var attempt = 0; attempt <= FailedTryAgain && !token.IsCancellationRequested; attempt++)
         {
+            if (attempt > 0 && !await PauseAsync(RetryWait(attempt), token).ConfigureAwait(false))
+            {
+                return false;
+            }
             // Alternate between the main and the fallback host on retries.
             var url = attempt % 2 == 0 ? remote.GetRemoteMainURL(file.FileName) : remote.GetRemoteFallbackURL(file.FileName);
             try
             {
-                error = await FileDownloader.FetchVerifiedAsync(url, file, storage.TempBundlePath(file),
-                    Timeout, delta => Interlocked.Add(ref _currentBytes, delta), token).ConfigureAwait(false);
+                error = await TryOnceAsync(url, storage, file, token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 return false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = new($"{file.FileName}: {e.Message}");
-            }
             if (error == null)
             {
                 return true;
             }
+            if (token.IsCancellationRequested)
+            {
+                return false;
+            }
             everyTryContradicts &= error.ContradictsManifest;
-            Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error.Message}");
+            var next = attempt < FailedTryAgain ? $"; next try in {RetryWait(attempt + 1).ToString(CultureInfo.InvariantCulture)} s" : "";
+            Log.Warning($"Download of {file.FileName} failed (try {attempt + 1} of {FailedTryAgain + 1}): {error.Message}{next}");
         }
         if (!token.IsCancellationRequested)
         {
@@ -351,9 +412,41 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
                 // The manifest, not the network, is in question: the next manifest update must ask the server again.
                 _events.Enqueue(() => _package.DoubtManifest(file.FileName));
             }
-            FailOne(file, error?.Message ?? "");
+            FailOne(file, error ?? new(""));
         }
         return false;
+    }
+
+    /// <summary>The pause before try <paramref name="attempt"/> (counted from 0; the first try has none).</summary>
+    private static double RetryWait(int attempt) => RETRY_WAITS_SECONDS[Math.Min(attempt, RETRY_WAITS_SECONDS.Count) - 1];
+
+    /// <summary>One try under a rate watch; null when the part is complete and verified. Throws when the download is cancelled.</summary>
+    private async Task<DownloadFailure?> TryOnceAsync(string url, PackageStorage storage, BundleEntry file, CancellationToken token)
+    {
+        using var watch = new TransferWatch(token);
+        _watches.TryAdd(watch, 0);
+        try
+        {
+            return await FileDownloader.FetchVerifiedAsync(url, file, storage.TempBundlePath(file), Timeout, delta =>
+            {
+                Interlocked.Add(ref _currentBytes, delta);
+                watch.Received(delta);
+            }, watch.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (watch.TooSlow && !token.IsCancellationRequested)
+        {
+            // The part keeps what arrived: the next try resumes from there.
+            var settings = AssetPackageManager.Settings;
+            return new($"{file.FileName}: received less than {settings.MinTransferBytesPerSecond} bytes/s over {settings.TransferRateWindow.TotalSeconds:0.#} s from {url}; the transfer is too slow");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new($"{file.FileName}: {e.Message}", FailureKind.Storage);
+        }
+        finally
+        {
+            _watches.TryRemove(watch, out _);
+        }
     }
 
     private void CommitOne(PackageStorage storage, BundleEntry file)
@@ -361,20 +454,21 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase, IDisposabl
         var error = FileDownloader.Commit(file, storage.TempBundlePath(file), storage.CachedBundlePath(file));
         if (error == null)
         {
+            storage.MarkVerified(file);
             Interlocked.Increment(ref _currentCount);
             return;
         }
         Log.Warning($"Download of {file.FileName} failed: {error}");
-        FailOne(file, error);
+        FailOne(file, new(error, FailureKind.Storage));
     }
 
-    private void FailOne(BundleEntry file, string error)
+    private void FailOne(BundleEntry file, DownloadFailure failure)
     {
         if (Interlocked.Increment(ref _failedCount) == 1)
         {
-            _firstError = error;
+            _firstError = failure.Message;
         }
-        _events.Enqueue(() => OnDownloadErrorCallback?.Invoke(file.FileName, error));
+        _events.Enqueue(() => OnDownloadErrorCallback?.Invoke(file.FileName, failure.Message, failure.Kind));
     }
 
     private static long PartLength(string path, long size)

@@ -1,3 +1,6 @@
+using Engine.Assets.Download;
+using Engine.Assets.Package;
+
 namespace Engine.Assets.Operations;
 
 /// <summary>
@@ -9,6 +12,9 @@ namespace Engine.Assets.Operations;
 public abstract class BackgroundOperation : AsyncOperationBase, IDisposable
 {
     private readonly CancellableWork _worker = new();
+
+    /// <summary>What the failure of a failed operation calls for.</summary>
+    public FailureKind FailureKind { get; private set; }
 
     /// <summary>The worker part; must not touch main-thread state.</summary>
     protected abstract Task WorkAsync(CancellationToken cancellation);
@@ -39,6 +45,7 @@ public abstract class BackgroundOperation : AsyncOperationBase, IDisposable
         }
         if (work.Exception?.GetBaseException() is { } e)
         {
+            FailureKind = KindOf(e);
             Finish(false, Describe(e));
             return;
         }
@@ -65,6 +72,13 @@ public abstract class BackgroundOperation : AsyncOperationBase, IDisposable
     protected override void OnAbort() => _worker.Cancel();
 
     protected override void OnDone() => _worker.Dispose();
+
+    private static FailureKind KindOf(Exception e) => e switch
+    {
+        InvalidDataException => FailureKind.Integrity,
+        CacheWriteException or UnauthorizedAccessException => FailureKind.Storage,
+        _ => FailureKind.Network,
+    };
 
     private static string Describe(Exception e) => e switch
     {

@@ -83,9 +83,14 @@ public sealed class UpdatePackageManifestOperation : BackgroundOperation
                 _manifest = manifest;
             }
         }
-        if (AutoSaveVersion && _mode == PlayMode.HostPlayMode && AssetPackageManager.Settings.FileCacheEnabled)
+        if (_mode == PlayMode.HostPlayMode && AssetPackageManager.Settings.FileCacheEnabled)
         {
-            PackageStorage.WriteAtomically(storage.SavedVersionFile, System.Text.Encoding.UTF8.GetBytes(PackageVersion));
+            // Cached files are trusted by hash, not by size: one found broken now is missing for the downloader built next.
+            storage.CheckCachedFiles(_manifest!.Bundles, cancellation);
+            if (AutoSaveVersion)
+            {
+                PackageStorage.WriteAtomically(storage.SavedVersionFile, System.Text.Encoding.UTF8.GetBytes(PackageVersion));
+            }
         }
     }
 

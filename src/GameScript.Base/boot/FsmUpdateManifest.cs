@@ -33,7 +33,7 @@ public sealed class FsmUpdateManifest : PatchStateNode
         else
         {
             GameLogger.Warning(operation.Error);
-            PatchManifestUpdateFailed.SendEventMessage();
+            PatchManifestUpdateFailed.SendEventMessage(operation.FailureKind);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Assets.Download;
 using Engine.Framework.Events;
 
 namespace Game.BaseSystem;
@@ -62,20 +63,33 @@ public static class PatchEventDefine
         public static void SendEventMessage() => EventBus.SendMessage(new PackageVersionUpdateSuccess());
     }
 
-    /// <summary>The manifest update failed.</summary>
+    /// <summary>The manifest update failed; <see cref="Kind"/> says whether the network, the manifest or the cache is at fault.</summary>
     public sealed class PatchManifestUpdateFailed : IEventMessage
     {
-        public static void SendEventMessage() => EventBus.SendMessage(new PatchManifestUpdateFailed());
+        public FailureKind Kind;
+
+        public static void SendEventMessage(FailureKind kind = FailureKind.Network) => EventBus.SendMessage(new PatchManifestUpdateFailed { Kind = kind });
     }
 
-    /// <summary>A file failed to download after its tries.</summary>
+    /// <summary>A file failed to download after its tries; <see cref="Kind"/> says whether the network, the file or the cache is at fault.</summary>
     public sealed class WebFileDownloadFailed : IEventMessage
     {
         public string FileName = "";
         public string Error = "";
+        public FailureKind Kind;
 
-        public static void SendEventMessage(string fileName, string error) =>
-            EventBus.SendMessage(new WebFileDownloadFailed { FileName = fileName, Error = error });
+        public static void SendEventMessage(string fileName, string error, FailureKind kind = FailureKind.Network) =>
+            EventBus.SendMessage(new WebFileDownloadFailed { FileName = fileName, Error = error, Kind = kind });
+    }
+
+    /// <summary>The remote configuration could not be fetched; try <see cref="TryCount"/> + 1 follows after <see cref="WaitSeconds"/>.</summary>
+    public sealed class RemoteConfigRetry : IEventMessage
+    {
+        public float WaitSeconds;
+        public int TryCount;
+
+        public static void SendEventMessage(float waitSeconds, int tryCount) =>
+            EventBus.SendMessage(new RemoteConfigRetry { WaitSeconds = waitSeconds, TryCount = tryCount });
     }
 
     /// <summary>An asynchronous patch step completed.</summary>

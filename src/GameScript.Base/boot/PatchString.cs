@@ -15,4 +15,9 @@ public static class PatchString
     public const string VERSION_UPDATE_FAILED = "更新版本号失败，请检查网络状态";
     public const string MANIFEST_UPDATE_FAILED = "更新清单失败，请检查网络状态";
     public const string FAILED_TO_DOWNLOAD_FILE = "下载文件失败：{0}";
+    public const string FAILED_TO_DOWNLOAD_FILES = "{0}个文件下载失败，请检查网络状态";
+    public const string FILES_FAILED_CHECK = "{0}个资源文件校验失败，请稍后重试";
+    public const string MANIFEST_INVALID = "资源清单校验失败，请稍后重试";
+    public const string CACHE_WRITE_FAILED = "无法写入资源缓存，请检查存储空间";
+    public const string FETCH_RES_VERSION_RETRY = "获取资源版本号失败，{0}秒后重试（第{1}次）";
 }

@@ -56,8 +56,10 @@ public sealed partial class PatchWindow
 
         public void OnClickYes()
         {
-            _clickOK?.Invoke();
+            // Hidden first: the answer may move the machine, whose next message reuses this box.
+            var clickOK = _clickOK;
             Hide();
+            clickOK?.Invoke();
         }
 
         // The named nodes may sit anywhere below the box (inside its panel, for instance).

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Assets.Download;
 using Engine.Core.Scene;
 using Engine.Framework.Events;
 using Engine.UI.Templates;
@@ -10,7 +11,9 @@ namespace Game.BaseSystem;
 
 /// <summary>
 /// The start-up screen while the patch machine runs: a progress bar that creeps between real steps,
-/// the version text, notices, and message boxes whose buttons answer with user events.
+/// the version text, notices, and one message box at a time whose button answers with a user event.
+/// Download failures that arrive while their box is up are counted into it; a box closes by itself once
+/// the machine moves on (a step starts, or the download completes).
 /// </summary>
 [ViewComponent("PatchWindow")]
 public sealed partial class PatchWindow : Component
@@ -40,6 +43,15 @@ public sealed partial class PatchWindow : Component
     private float _curValue;
     private float _fakeValue;
     private float _step = 20;
+
+    // The box now showing download failures, and what it has gathered since it opened.
+    private MessageBox? _failureBox;
+    private int _failedFiles;
+    private string _firstFailedFile = "";
+    private FailureKind _failedKind;
+
+    // A status (a retry under way) stays under the bar until the next real step; the creeping moves only the bar.
+    private bool _holdTipText;
 
     /// <summary>The view's nodes.</summary>
     public PatchWindowSkin Skin => _skin;
@@ -72,23 +84,25 @@ public sealed partial class PatchWindow : Component
     public void UpdateSliderValue()
     {
         curCount += 1;
+        _holdTipText = false;
         _curValue = curCount / totalCount;
         SetBar(_curValue);
         _fakeProgress = 0;
     }
 
-    /// <summary>Shows <paramref name="content"/> in a free box (made on first need), on top of the others.</summary>
+    /// <summary>
+    /// Shows <paramref name="content"/>: in the box already up, whose message it replaces (one box at a time),
+    /// else in a free box (made on first need).
+    /// </summary>
     public void ShowMessageBox(string content, Action? ok)
     {
-        MessageBox? box = null;
-        foreach (var candidate in _msgBoxList)
-        {
-            if (!candidate.ActiveSelf)
-            {
-                box = candidate;
-                break;
-            }
-        }
+        _failureBox = null;
+        ShowBox(content, ok);
+    }
+
+    private MessageBox ShowBox(string content, Action? ok)
+    {
+        var box = ShownBox() ?? FreeBox();
         if (box == null)
         {
             var template = _skin.msgBox!;
@@ -98,7 +112,48 @@ public sealed partial class PatchWindow : Component
             _msgBoxList.Add(box);
         }
         box.Show(content, ok);
+        return box;
     }
+
+    private MessageBox? ShownBox() => _msgBoxList.Find(b => b.ActiveSelf);
+
+    private MessageBox? FreeBox() => _msgBoxList.Find(b => !b.ActiveSelf);
+
+    private void CloseShownBox()
+    {
+        ShownBox()?.Hide();
+        _failureBox = null;
+    }
+
+    /// <summary>A failed file: the first opens the box, later ones while it is up are counted into it.</summary>
+    private void OnFileFailed(WebFileDownloadFailed failed)
+    {
+        if (_failureBox is not { ActiveSelf: true })
+        {
+            (_failedFiles, _firstFailedFile, _failedKind) = (0, failed.FileName, failed.Kind);
+        }
+        _failedFiles++;
+        // The cause that needs the player's action most is the one named: a full disk over a bad file over the network.
+        if (failed.Kind > _failedKind)
+        {
+            _failedKind = failed.Kind;
+        }
+        var text = _failedKind switch
+        {
+            FailureKind.Storage => PatchString.CACHE_WRITE_FAILED,
+            FailureKind.Integrity => string.Format(CultureInfo.InvariantCulture, PatchString.FILES_FAILED_CHECK, _failedFiles),
+            _ when _failedFiles == 1 => string.Format(PatchString.FAILED_TO_DOWNLOAD_FILE, _firstFailedFile),
+            _ => string.Format(CultureInfo.InvariantCulture, PatchString.FAILED_TO_DOWNLOAD_FILES, _failedFiles),
+        };
+        _failureBox = ShowBox(text, _tryDownload);
+    }
+
+    private static string ManifestFailureText(FailureKind kind) => kind switch
+    {
+        FailureKind.Storage => PatchString.CACHE_WRITE_FAILED,
+        FailureKind.Integrity => PatchString.MANIFEST_INVALID,
+        _ => PatchString.MANIFEST_UPDATE_FAILED,
+    };
 
     protected override void OnAwake()
     {
@@ -115,6 +170,7 @@ public sealed partial class PatchWindow : Component
         _eventGroup.AddListener<WebFileDownloadFailed>(OnHandleEventMessage);
         _eventGroup.AddListener<ProgressBarEvent>(_ => UpdateSliderValue());
         _eventGroup.AddListener<PromptUserForceUpdate>(OnHandleEventMessage);
+        _eventGroup.AddListener<RemoteConfigRetry>(OnHandleEventMessage);
     }
 
     protected override void OnStart()
@@ -146,6 +202,8 @@ public sealed partial class PatchWindow : Component
                 ShowMessageBox(PatchString.INIT_FAILED, _tryInitialize);
                 break;
             case PatchStatesChange:
+                // The machine moved on: whatever a box asked about is being retried or is behind it.
+                CloseShownBox();
                 break;
             case FoundUpdateFiles found:
                 var sizeMB = MathF.Max(found.TotalSizeBytes / BYTES_PER_MEGABYTE, MIN_SHOWN_UPDATE_MEGABYTES);
@@ -166,14 +224,18 @@ public sealed partial class PatchWindow : Component
             case PackageVersionUpdateSuccess:
                 UpdateVer();
                 break;
-            case PatchManifestUpdateFailed:
-                ShowMessageBox(PatchString.MANIFEST_UPDATE_FAILED, _tryUpdateManifest);
+            case PatchManifestUpdateFailed manifestFailed:
+                ShowMessageBox(ManifestFailureText(manifestFailed.Kind), _tryUpdateManifest);
                 break;
             case WebFileDownloadFailed failed:
-                ShowMessageBox(string.Format(PatchString.FAILED_TO_DOWNLOAD_FILE, failed.FileName), _tryDownload);
+                OnFileFailed(failed);
                 break;
             case PromptUserForceUpdate prompt:
                 ShowMessageBox(prompt.contentStr, prompt.action);
+                break;
+            case RemoteConfigRetry retry:
+                UpdateTipText(string.Format(CultureInfo.InvariantCulture, PatchString.FETCH_RES_VERSION_RETRY, retry.WaitSeconds, retry.TryCount));
+                _holdTipText = true;
                 break;
             default:
                 throw new NotImplementedException(message.GetType().Name);
@@ -189,7 +251,11 @@ public sealed partial class PatchWindow : Component
         _skin.slider!.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
         if (progress.CurrentDownloadCount == progress.TotalDownloadCount)
         {
-            // Step mode again, over the steps that remain: the bar restarts at 0 %.
+            // Step mode again, over the steps that remain: the bar restarts at 0 %. A failure box left up has no cause now.
+            if (_failureBox is { ActiveSelf: true })
+            {
+                CloseShownBox();
+            }
             _isHotUpdate = false;
             totalCount -= curCount;
             curCount = -1;
@@ -200,6 +266,10 @@ public sealed partial class PatchWindow : Component
     private void SetBar(float value)
     {
         _skin.slider!.Value = value;
+        if (_holdTipText)
+        {
+            return;
+        }
         UpdateTipText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Ceiling(value * 100)));
     }
 }

@@ -12,12 +12,15 @@ public static partial class VersionManager
     // A request that hangs is given up and retried like a failed one.
     private static readonly TimeSpan _remoteConfigTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>Longest wait between two fetches: an outage is retried at this pace, not at ever longer ones.</summary>
+    public const float REMOTE_CONFIG_MAX_RETRY_WAIT_SECONDS = 8;
+
     /// <summary>Largest "rconfig.json" read: a configuration record is a few hundred bytes.</summary>
     public const int REMOTE_CONFIG_MAX_BYTES = 1024 * 1024;
 
     /// <summary>
-    /// Stepped task: fetches "rconfig.json" for this build until it succeeds, waiting 1, 2, 4, ... seconds
-    /// between tries; only the host and web play modes fetch.
+    /// Stepped task: fetches "rconfig.json" for this build until it succeeds, waiting 1, 2, 4 and then 8 seconds
+    /// between tries, each announced on the bus for the patch window; only the host and web play modes fetch.
     /// </summary>
     public static IEnumerator CoRequestRemoteConfig()
     {
@@ -50,10 +53,11 @@ public static partial class VersionManager
                 yield break;
             }
             GameLogger.Warning("RemoteConfig request failed: " + request.Exception?.GetBaseException().Message);
-            var wait = Math.Pow(2, n);
+            var wait = MathF.Min(MathF.Pow(2, n), REMOTE_CONFIG_MAX_RETRY_WAIT_SECONDS);
             n++;
             GameLogger.Info(string.Format("{0}s后ReFetch RemoteConfig", wait));
-            yield return new WaitForSeconds((float)wait);
+            PatchEventDefine.RemoteConfigRetry.SendEventMessage(wait, n);
+            yield return new WaitForSeconds(wait);
         }
     }
 }

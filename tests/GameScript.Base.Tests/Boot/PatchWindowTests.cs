@@ -1,3 +1,4 @@
+using Engine.Assets.Download;
 using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
@@ -95,7 +96,7 @@ public sealed class PatchWindowTests : IDisposable
     }
 
     [Fact]
-    public void Two_failures_show_two_boxes_the_newer_on_top_each_answering_with_its_own_event()
+    public void One_box_at_a_time_a_later_message_takes_over_the_box_up_and_its_answer()
     {
         var window = _fx.Open();
         var tryInit = _fx.Count<UserTryInitialize>();
@@ -104,22 +105,16 @@ public sealed class PatchWindowTests : IDisposable
         InitializeFailed.SendEventMessage();
         PatchManifestUpdateFailed.SendEventMessage();
 
-        Assert.Equal(2, window.MessageBoxes.Count);
-        var (older, newer) = (window.MessageBoxes[0], window.MessageBoxes[1]);
-        Assert.Equal("初始化更新失败!", older.Content);
-        Assert.Equal("更新清单失败，请检查网络状态", newer.Content);
-        Assert.True(newer.CloneObject.Transform.GetSiblingIndex() > older.CloneObject.Transform.GetSiblingIndex());
-
-        newer.OkButton!.OnClick.Invoke();
+        var box = Assert.Single(window.MessageBoxes);
+        Assert.Equal("更新清单失败，请检查网络状态", box.Content);
+        box.OkButton!.OnClick.Invoke();
         Assert.Equal((0, 1), (tryInit(), tryManifest()));
-        older.OkButton!.OnClick.Invoke();
-        Assert.Equal((1, 1), (tryInit(), tryManifest()));
+        Assert.False(box.ActiveSelf);
 
-        // A hidden box is reused, in list order, and drawn on top again.
+        // The hidden box is reused.
         WebFileDownloadFailed.SendEventMessage("a1b2.bundle", "HTTP 500");
-        Assert.Equal(2, window.MessageBoxes.Count);
-        Assert.Equal("下载文件失败：a1b2.bundle", older.Content);
-        Assert.True(older.CloneObject.Transform.GetSiblingIndex() > newer.CloneObject.Transform.GetSiblingIndex());
+        Assert.Same(box, Assert.Single(window.MessageBoxes));
+        Assert.Equal("下载文件失败：a1b2.bundle", box.Content);
     }
 
     [Fact]
@@ -130,13 +125,66 @@ public sealed class PatchWindowTests : IDisposable
         var forced = 0;
 
         PackageVersionUpdateFailed.SendEventMessage();
-        PromptUserForceUpdate.SendEventMessage("检测到版本更新，请重启游戏", () => forced++);
-
         Assert.Equal("更新版本号失败，请检查网络状态", window.MessageBoxes[0].Content);
-        Assert.Equal("检测到版本更新，请重启游戏", window.MessageBoxes[1].Content);
-        window.MessageBoxes[1].OkButton!.OnClick.Invoke();
+        window.MessageBoxes[0].OkButton!.OnClick.Invoke();
+        PromptUserForceUpdate.SendEventMessage("检测到版本更新，请重启游戏", () => forced++);
+        Assert.Equal("检测到版本更新，请重启游戏", window.MessageBoxes[0].Content);
         window.MessageBoxes[0].OkButton!.OnClick.Invoke();
         Assert.Equal((1, 1), (forced, tryVersion()));
+    }
+
+    [Fact]
+    public void Failed_files_while_their_box_is_up_are_counted_into_it_and_one_press_retries_them_all()
+    {
+        var window = _fx.Open();
+        var retry = _fx.Count<UserTryDownloadWebFiles>();
+
+        for (var i = 0; i < 23; i++)
+        {
+            WebFileDownloadFailed.SendEventMessage(new string((char)('a' + i % 6), 64), "HTTP 500");
+        }
+
+        var box = Assert.Single(window.MessageBoxes, b => b.ActiveSelf);
+        Assert.Equal("23个文件下载失败，请检查网络状态", box.Content);
+        box.OkButton!.OnClick.Invoke();
+        Assert.Equal(1, retry());
+
+        // Counting starts over with the next box.
+        WebFileDownloadFailed.SendEventMessage("c3d4.bundle", "HTTP 500");
+        Assert.Equal("下载文件失败：c3d4.bundle", box.Content);
+    }
+
+    [Theory]
+    [InlineData(FailureKind.Integrity, "2个资源文件校验失败，请稍后重试", "资源清单校验失败，请稍后重试")]
+    [InlineData(FailureKind.Storage, "无法写入资源缓存，请检查存储空间", "无法写入资源缓存，请检查存储空间")]
+    public void Integrity_and_storage_failures_have_their_own_texts_that_do_not_blame_the_network(FailureKind kind, string files, string manifest)
+    {
+        var window = _fx.Open();
+
+        WebFileDownloadFailed.SendEventMessage("a1b2.bundle", "HTTP 500");
+        WebFileDownloadFailed.SendEventMessage("c3d4.bundle", "failed", kind);
+        Assert.Equal(files, window.MessageBoxes[0].Content);
+
+        PatchManifestUpdateFailed.SendEventMessage(kind);
+        Assert.Equal(manifest, Assert.Single(window.MessageBoxes).Content);
+    }
+
+    [Fact]
+    public void A_box_closes_by_itself_once_the_machine_moves_on_or_the_download_completes()
+    {
+        var window = _fx.Open();
+        var retry = _fx.Count<UserTryDownloadWebFiles>();
+        FoundUpdateFiles.SendEventMessage(2, 2_000_000);
+        window.MessageBoxes[0].OkButton!.OnClick.Invoke();
+
+        WebFileDownloadFailed.SendEventMessage("a1b2.bundle", "HTTP 500");
+        DownloadProgressUpdate.SendEventMessage(2, 2, 2_000_000, 2_000_000);
+        Assert.DoesNotContain(window.MessageBoxes, b => b.ActiveSelf);
+
+        PatchManifestUpdateFailed.SendEventMessage();
+        PatchStatesChange.SendEventMessage(PatchString.CREATE_PATCH_DOWNLOADERS);
+        Assert.DoesNotContain(window.MessageBoxes, b => b.ActiveSelf);
+        Assert.Equal(0, retry());
     }
 
     [Fact]

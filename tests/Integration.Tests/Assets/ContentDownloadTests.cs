@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Engine.Assets;
+using Engine.Assets.Download;
 using Engine.Assets.Manifest;
 using Engine.Assets.Operations;
 using TestSupport;
@@ -65,6 +66,25 @@ public sealed class ContentDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_file_broken_after_its_check_is_checked_again_and_fetched_before_it_loads()
+    {
+        _f.InitAndUpdate(_remote, V1);
+        Assert.True(_f.Download(concurrency: 4, retries: 0).Over);
+        var entry = _f.Package!.Manifest!.FindAsset("blob003.bin")!;
+        var bundle = _f.Package.Manifest.FindBundle(entry.Bundle)!;
+        var cached = _f.Package.Storage.CachedBundlePath(bundle);
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0x40;
+        File.WriteAllBytes(cached, bytes);
+
+        var raw = _f.Package.LoadRawFileAsync("blob003.bin");
+        _f.Host.StepUntilOrFail(() => raw.IsDone, "load");
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_f.Content, "Blobs", "blob003.bin")), raw.GetRawFileData());
+        Assert.Equal(bundle.Hash, PackageFiles.Sha256Hex(File.ReadAllBytes(cached)));
+    }
+
+    [Fact]
     public void Injected_failures_are_retried_and_then_reported_per_file()
     {
         var manifest = _f.ReadServerManifest(V1);
@@ -85,6 +105,7 @@ public sealed class ContentDownloadTests : IDisposable
         Assert.Equal(new[] { broken, gone }.Order(), run.Errors.Select(e => e.File).Order());
         Assert.Contains("HTTP 404", run.Errors.Single(e => e.File == gone).Error);
         Assert.Contains("HTTP 500", run.Errors.Single(e => e.File == broken).Error);
+        Assert.All(run.Errors, e => Assert.Equal(FailureKind.Network, e.Kind));
         var stats = _server.Stats();
         Assert.Equal(3, Requests(stats, flaky));
         Assert.Equal(4, Requests(stats, gone));
@@ -115,6 +136,7 @@ public sealed class ContentDownloadTests : IDisposable
         Assert.False(run.Over);
         Assert.Contains("the manifest says", run.Errors.Single(e => e.File == shortFile.FileName).Error);
         Assert.Contains("hash mismatch", run.Errors.Single(e => e.File == corrupt.FileName).Error);
+        Assert.All(run.Errors, e => Assert.Equal(FailureKind.Integrity, e.Kind));
         Assert.DoesNotContain(shortFile.FileName, _f.CachedFiles());
         Assert.DoesNotContain(corrupt.FileName, _f.CachedFiles());
         Assert.False(File.Exists(_f.Package!.Storage.TempBundlePath(corrupt)));
@@ -272,7 +294,7 @@ public sealed class ContentDownloadTests : IDisposable
         var run = _f.Download(4, 0);
         Assert.False(run.Over);
         Assert.Contains("Not enough free disk space", run.Downloader.Error);
-        Assert.Single(run.Errors);
+        Assert.Equal(FailureKind.Storage, Assert.Single(run.Errors).Kind);
         Assert.Empty(_server.Stats().GetProperty("files").EnumerateObject());
     }
 }

@@ -8,14 +8,14 @@ public sealed class DownloadRun
     public DownloadRun(ResourceDownloaderOperation downloader)
     {
         Downloader = downloader;
-        downloader.OnDownloadErrorCallback = (file, error) => Errors.Add((file, error));
+        downloader.OnDownloadErrorCallback = (file, error, kind) => Errors.Add((file, error, kind));
         downloader.OnDownloadProgressCallback = (total, current, totalBytes, currentBytes) => Progress.Add((current, currentBytes));
         downloader.OnDownloadOverCallback = ok => Over = ok;
     }
 
     public ResourceDownloaderOperation Downloader { get; }
 
-    public List<(string File, string Error)> Errors { get; } = [];
+    public List<(string File, string Error, FailureKind Kind)> Errors { get; } = [];
 
     public List<(int Count, long Bytes)> Progress { get; } = [];
 

@@ -99,6 +99,27 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void A_remote_configuration_outage_is_retried_at_most_eight_seconds_apart_with_the_retry_shown_under_the_bar()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        server.SetFaults(new { Path = RCONFIG, FailFirst = 6, Status = 500 });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.Log.Messages.Count(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)) == 5, "the fifth retry");
+        Assert.Equal("获取资源版本号失败，8秒后重试（第5次）", run.Window.Skin.textTip!.Text);
+        // The bar creeps on meanwhile; the text stays.
+        run.Host.RunFrames(60);
+        Assert.Equal("获取资源版本号失败，8秒后重试（第5次）", run.Window.Skin.textTip.Text);
+
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retries");
+        var waits = run.Log.Messages.Where(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["1s后ReFetch RemoteConfig", "2s后ReFetch RemoteConfig", "4s后ReFetch RemoteConfig",
+            "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig"], waits);
+        Assert.Equal("100%", run.Window.Skin.textTip.Text);
+    }
+
+    [Fact]
     public void A_remote_configuration_forcing_an_update_stops_in_the_version_step_with_the_prompt()
     {
         using var cdn = new TempDir("forcedcdn");
@@ -146,6 +167,24 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
     }
 
     [Fact]
+    public void A_manifest_that_does_not_match_its_hash_file_is_reported_as_invalid_not_as_a_network_failure()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        var manifest = SampleContentFixture.SERVER_FOLDER + "/DefaultPackage_" + SampleContentFixture.VERSION + ".json";
+        server.SetFaults(new { Path = manifest, Corrupt = true });
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => run.ShownBoxes.Count == 1, "the manifest failure box");
+        Assert.Equal(typeof(FsmUpdateManifest), run.State);
+        Assert.Equal("资源清单校验失败，请稍后重试", run.ShownBoxes[0].Content);
+
+        server.ClearFaults();
+        run.PressOnlyBox();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt after the retry");
+    }
+
+    [Fact]
     public void A_failing_file_shows_its_box_and_the_answer_downloads_what_is_still_missing()
     {
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
@@ -171,6 +210,27 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         var missing = PatchManager.Instance.Downloader!.FileNames;
         Assert.Contains(broken, missing);
         Assert.True(missing.Count <= files.Count);
+        run.PressOnlyBox();
+        run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
+    }
+
+    [Fact]
+    public void Every_file_failing_shows_one_box_that_counts_them_and_one_press_retries_them_all()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        var downloader = PatchManager.Instance.Downloader!;
+        server.SetFaults(new { Path = "*", Status = 500 });
+
+        run.PressOnlyBox();
+        run.StepUntil(() => downloader.IsDone, "the end of the failed download");
+
+        Assert.Equal(downloader.TotalDownloadCount + "个文件下载失败，请检查网络状态", Assert.Single(run.ShownBoxes).Content);
+        server.ClearFaults();
+        run.PressOnlyBox();
+        Assert.Equal(2, run.FoundUpdates);
         run.PressOnlyBox();
         run.StepUntil(() => run.GameLogicRunning, "GameScriptStart.Run after the retry");
     }

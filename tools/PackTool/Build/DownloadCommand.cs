@@ -59,7 +59,7 @@ public static class DownloadCommand
         }
         var downloader = package.CreateResourceDownloader(concurrency, retries);
         Console.WriteLine($"files {downloader.TotalDownloadCount} bytes {downloader.TotalDownloadBytes}");
-        downloader.OnDownloadErrorCallback = (file, error) => Console.Error.WriteLine($"failed {file}: {error}");
+        downloader.OnDownloadErrorCallback = (file, error, _) => Console.Error.WriteLine($"failed {file}: {error}");
         downloader.OnDownloadProgressCallback = (total, current, totalBytes, currentBytes) => Console.WriteLine($"progress {current}/{total} {currentBytes}/{totalBytes}");
         downloader.BeginDownload();
         return Pump(host, downloader) ? 0 : 1;
