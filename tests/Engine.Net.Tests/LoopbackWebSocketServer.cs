@@ -11,7 +11,8 @@ namespace Engine.Net.Tests;
 
 /// <summary>
 /// A real WebSocket server on 127.0.0.1 with one route per peer behaviour the client must handle:
-/// /echo, /text, /big?n=, /close, /abort, /silent (never reads, so pings go unanswered), /refuse.
+/// /echo, /text, /big?n=, /burst?n=&amp;size= (n messages at once), /close, /abort, /silent (never reads, so pings go
+/// unanswered), /refuse.
 /// </summary>
 public sealed class LoopbackWebSocketServer : IAsyncDisposable
 {
@@ -68,6 +69,15 @@ public sealed class LoopbackWebSocketServer : IAsyncDisposable
                 case "big":
                     var size = int.Parse(context.Request.Query["n"]!, System.Globalization.CultureInfo.InvariantCulture);
                     await socket.SendAsync(new byte[size], WebSocketMessageType.Binary, true, aborted);
+                    await DrainAsync(socket, aborted);
+                    break;
+                case "burst":
+                    var count = int.Parse(context.Request.Query["n"]!, System.Globalization.CultureInfo.InvariantCulture);
+                    var message = new byte[int.Parse(context.Request.Query["size"]!, System.Globalization.CultureInfo.InvariantCulture)];
+                    for (var i = 0; i < count; i++)
+                    {
+                        await socket.SendAsync(message, WebSocketMessageType.Binary, true, aborted);
+                    }
                     await DrainAsync(socket, aborted);
                     break;
                 case "close":
