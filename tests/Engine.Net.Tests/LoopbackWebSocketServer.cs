@@ -1,11 +1,6 @@
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Engine.Net.Tests;
 
@@ -16,10 +11,12 @@ namespace Engine.Net.Tests;
 /// </summary>
 public sealed class LoopbackWebSocketServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication _app = null!;
     private int _cleanClientCloses;
 
-    private LoopbackWebSocketServer(WebApplication app) => _app = app;
+    private LoopbackWebSocketServer()
+    {
+    }
 
     public string BaseAddress { get; private set; } = "";
 
@@ -30,16 +27,8 @@ public sealed class LoopbackWebSocketServer : IAsyncDisposable
 
     public static async Task<LoopbackWebSocketServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        var server = new LoopbackWebSocketServer(app);
-        app.UseWebSockets();
-        app.Map("/{behaviour}", server.HandleAsync);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseAddress = address.Replace("http://", "ws://", StringComparison.Ordinal);
+        var server = new LoopbackWebSocketServer();
+        (server._app, server.BaseAddress) = await LoopbackWebApp.StartAsync(app => app.Map("/{behaviour}", server.HandleAsync));
         return server;
     }
 

@@ -1,13 +1,9 @@
 using System.Buffers.Binary;
 using System.Net.WebSockets;
+using Engine.Net.Tests;
 using Google.Protobuf;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Sample.Protocol;
 
 namespace Integration.Tests.Net;
@@ -18,25 +14,20 @@ namespace Integration.Tests.Net;
 /// </summary>
 public sealed class HostileGameServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication _app = null!;
     private volatile Connection? _current;
 
-    private HostileGameServer(WebApplication app) => _app = app;
+    private HostileGameServer()
+    {
+    }
 
     public string Url { get; private set; } = "";
 
     public static async Task<HostileGameServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        var server = new HostileGameServer(app);
-        app.UseWebSockets();
-        app.Map("/ws", server.HandleAsync);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Url = address.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws";
+        var server = new HostileGameServer();
+        (server._app, var address) = await LoopbackWebApp.StartAsync(app => app.Map("/ws", server.HandleAsync));
+        server.Url = address + "/ws";
         return server;
     }
 
