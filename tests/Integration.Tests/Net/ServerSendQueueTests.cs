@@ -52,13 +52,20 @@ public sealed class ServerSendQueueTests : IDisposable
 
         // Each answer is a compressed list of 5000 entries; the stalled client asks on and never reads.
         var request = new RankListReq { Count = 5000 }.ToByteArray();
-        while (_server.Status().DroppedBehind == 0)
+        try
         {
-            for (var i = 0; i < 50 && stalled.Socket.State == WebSocketState.Open; i++)
+            while (_server.Status().DroppedBehind == 0)
             {
-                await stalled.SendAsync((ushort)MsgId.RankListReq, request, timeout.Token);
+                for (var i = 0; i < 50; i++)
+                {
+                    await stalled.SendAsync((ushort)MsgId.RankListReq, request, timeout.Token);
+                }
+                Assert.False(timeout.IsCancellationRequested, "the server never dropped the client that stopped reading");
             }
-            Assert.False(timeout.IsCancellationRequested, "the server never dropped the client that stopped reading");
+        }
+        catch (WebSocketException)
+        {
+            // The drop cut a request short; the server counts a drop before it cuts the connection.
         }
 
         await reader.SendChatsAsync(1, timeout.Token);
