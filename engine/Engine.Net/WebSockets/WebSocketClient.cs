@@ -267,6 +267,7 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem
             {
                 return;
             }
+            // Close() cancels this token as well: a client closed while no frame runs does not wait for ever.
             await delivered.Task.WaitAsync(_connectCancel.Token).ConfigureAwait(false);
         }
     }

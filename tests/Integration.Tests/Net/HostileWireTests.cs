@@ -125,15 +125,17 @@ public sealed class HostileWireTests : IAsyncLifetime
             Assert.Contains(hostile.Error, _bus[0], StringComparison.Ordinal);
             Assert.Equal("closed", _bus[1]);
             Assert.DoesNotContain(hostile.Name, _chats);
+            // The channel's own failures are one line each; a socket's failure is the socket's report.
             var lines = ChannelErrorLines().Skip(errorLines).ToList();
+            Assert.Equal(hostile.LogLine == null ? 0 : 1, lines.Count);
             if (hostile.LogLine != null)
             {
-                Assert.Contains(hostile.LogLine, Assert.Single(lines), StringComparison.Ordinal);
+                Assert.Contains(hostile.LogLine, lines[0], StringComparison.Ordinal);
             }
         }
 
         Assert.Equal(0, _gaveUp);
-        Assert.True(_heapPeak - baseline < HEAP_BOUND, $"the client held {(_heapPeak - baseline) >> 20} MiB more than at the start");
+        Assert.True(_heapPeak - baseline < HEAP_BOUND, $"the process held {(_heapPeak - baseline) >> 20} MiB more than at the start");
         Assert.DoesNotContain(_log.Messages, m => m.Contains("   at ", StringComparison.Ordinal));
     }
 
