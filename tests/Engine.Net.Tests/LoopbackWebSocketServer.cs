@@ -1,24 +1,22 @@
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Engine.Net.Tests;
 
 /// <summary>
 /// A real WebSocket server on 127.0.0.1 with one route per peer behaviour the client must handle:
-/// /echo, /text, /big?n=, /close, /abort, /silent (never reads, so pings go unanswered), /refuse.
+/// /echo, /text, /big?n=, /burst?n=&amp;size= (n messages at once), /close, /abort, /silent (never reads, so pings go
+/// unanswered), /refuse.
 /// </summary>
 public sealed class LoopbackWebSocketServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication _app = null!;
     private int _cleanClientCloses;
 
-    private LoopbackWebSocketServer(WebApplication app) => _app = app;
+    private LoopbackWebSocketServer()
+    {
+    }
 
     public string BaseAddress { get; private set; } = "";
 
@@ -29,16 +27,8 @@ public sealed class LoopbackWebSocketServer : IAsyncDisposable
 
     public static async Task<LoopbackWebSocketServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        var server = new LoopbackWebSocketServer(app);
-        app.UseWebSockets();
-        app.Map("/{behaviour}", server.HandleAsync);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseAddress = address.Replace("http://", "ws://", StringComparison.Ordinal);
+        var server = new LoopbackWebSocketServer();
+        (server._app, server.BaseAddress) = await LoopbackWebApp.StartAsync(app => app.Map("/{behaviour}", server.HandleAsync));
         return server;
     }
 
@@ -68,6 +58,15 @@ public sealed class LoopbackWebSocketServer : IAsyncDisposable
                 case "big":
                     var size = int.Parse(context.Request.Query["n"]!, System.Globalization.CultureInfo.InvariantCulture);
                     await socket.SendAsync(new byte[size], WebSocketMessageType.Binary, true, aborted);
+                    await DrainAsync(socket, aborted);
+                    break;
+                case "burst":
+                    var count = int.Parse(context.Request.Query["n"]!, System.Globalization.CultureInfo.InvariantCulture);
+                    var message = new byte[int.Parse(context.Request.Query["size"]!, System.Globalization.CultureInfo.InvariantCulture)];
+                    for (var i = 0; i < count; i++)
+                    {
+                        await socket.SendAsync(message, WebSocketMessageType.Binary, true, aborted);
+                    }
                     await DrainAsync(socket, aborted);
                     break;
                 case "close":

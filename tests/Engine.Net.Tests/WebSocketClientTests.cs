@@ -54,6 +54,31 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_burst_while_no_frame_runs_waits_in_the_socket_beyond_the_undelivered_bound()
+    {
+        const int SIZE = 256 * 1024;
+        const int COUNT = 64;
+        var settings = new WebSocketClientSettings { MaxUndeliveredBytes = 1 << 20 };
+        var client = new WebSocketClient(_server.Url($"/burst?n={COUNT}&size={SIZE}"), settings);
+        var received = 0;
+        client.MessageReceived += (_, _) => received++;
+        client.Connect();
+
+        // No frame delivers: the client reads past the bound by the message that crossed it, then stops reading.
+        Assert.True(SpinWait.SpinUntil(() => client.UndeliveredBytes > settings.MaxUndeliveredBytes, TimeSpan.FromSeconds(30)));
+        var peak = 0L;
+        Assert.True(_host.StepUntil(() =>
+        {
+            peak = Math.Max(peak, client.UndeliveredBytes);
+            return received == COUNT;
+        }));
+
+        Assert.InRange(peak, settings.MaxUndeliveredBytes, settings.MaxUndeliveredBytes + SIZE);
+        Assert.Equal(0, client.UndeliveredBytes);
+        client.Close();
+    }
+
+    [Fact]
     public void Nothing_is_delivered_without_a_frame()
     {
         var client = new WebSocketClient(_server.Url("/echo"));

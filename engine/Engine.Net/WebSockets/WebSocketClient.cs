@@ -30,6 +30,10 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem, IDisposable
     private volatile bool _closeRequested;
     private int _errorRaised;
     private bool _ended;
+    private long _undeliveredBytes;
+
+    // Completed by the next frame that delivers messages, while the receive loop waits for room.
+    private TaskCompletionSource? _delivered;
 
     /// <param name="address">A ws:// or wss:// URL.</param>
     /// <param name="settings">Keep-alive, time-outs and size bound; defaults when null.</param>
@@ -107,14 +111,22 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem, IDisposable
     /// <summary>Events the network threads have queued and no frame has delivered yet.</summary>
     internal int PendingEventCount => _events.Count;
 
+    /// <summary>Bytes of the messages received and not yet delivered (at most about <see cref="WebSocketClientSettings.MaxUndeliveredBytes"/>).</summary>
+    public long UndeliveredBytes => Volatile.Read(ref _undeliveredBytes);
+
     /// <summary>Delivers the events queued so far; events queued meanwhile wait for the next frame.</summary>
     public void Step()
     {
         var pending = _events.Count;
         for (var i = 0; i < pending && _events.TryDequeue(out var e); i++)
         {
+            if (e.Data != null)
+            {
+                Interlocked.Add(ref _undeliveredBytes, -e.Data.Length);
+            }
             Deliver(e);
         }
+        Interlocked.Exchange(ref _delivered, null)?.TrySetResult();
     }
 
     private void Deliver(in WebSocketEvent e)
@@ -244,12 +256,33 @@ public sealed class WebSocketClient : IWebSocket, IFrameSystem, IDisposable
                 return FailAndAbort(socket, $"Text message from {_uri}; only binary messages are expected.");
             }
             _events.Enqueue(new WebSocketEvent(WebSocketEventKind.Message, buffer.AsSpan(0, filled).ToArray()));
+            if (Interlocked.Add(ref _undeliveredBytes, filled) > _settings.MaxUndeliveredBytes)
+            {
+                await WaitForDeliveryAsync().ConfigureAwait(false);
+            }
             filled = 0;
             if (buffer.Length > RETAINED_RECEIVE_BUFFER)
             {
                 // One large message should not pin a large buffer for the rest of the session.
                 buffer = new byte[INITIAL_RECEIVE_BUFFER];
             }
+        }
+    }
+
+    /// <summary>Waits until frames have delivered enough messages to bring the undelivered bytes within the bound, or a close.</summary>
+    private async Task WaitForDeliveryAsync()
+    {
+        while (Volatile.Read(ref _undeliveredBytes) > _settings.MaxUndeliveredBytes)
+        {
+            var delivered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Volatile.Write(ref _delivered, delivered);
+            // A frame may have delivered between the check above and the gate being set.
+            if (Volatile.Read(ref _undeliveredBytes) <= _settings.MaxUndeliveredBytes)
+            {
+                return;
+            }
+            // Close() cancels this token as well: a client closed while no frame runs does not wait for ever.
+            await delivered.Task.WaitAsync(_connectCancel.Token).ConfigureAwait(false);
         }
     }
 

@@ -27,6 +27,13 @@ public sealed record WebSocketClientSettings
     public int MaxMessageBytes { get; init; } = 16 * 1024 * 1024;
 
     /// <summary>
+    /// Most bytes of received messages waiting for the main thread. Past it the client stops reading the socket
+    /// until a frame delivers them, so a fast or hostile peer meets TCP back-pressure instead of growing memory
+    /// while the main thread is busy (a long frame, a load).
+    /// </summary>
+    public long MaxUndeliveredBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>
     /// Checks the server's TLS certificate in place of the platform's default check; null keeps the default.
     /// It receives the platform's verdict (policy errors) and must refuse anything it cannot prove valid.
     /// </summary>

@@ -9,6 +9,8 @@ namespace Game.BaseSystem.Net;
 /// One connection to the game server. Incoming frames are queued by the socket's message event and
 /// decoded by <see cref="Update"/>, at most five per frame; outgoing messages are queued by
 /// <see cref="SendPackage"/> and written by <see cref="Update"/>, at most five per frame.
+/// A frame that cannot be decoded or written, or a backlog of received frames past its bound, fails the
+/// connection: one log line, the error callback, a close request, and nothing more decoded or sent on it.
 /// Main thread only.
 /// </summary>
 public sealed class WebSocketChannel : IDisposable
@@ -25,6 +27,14 @@ public sealed class WebSocketChannel : IDisposable
     public const int HEADER_BYTE_SIZE = 4;
     public const int MSG_BODY_MAX_SIZE = 4096;
 
+    /// <summary>
+    /// Most frames, and most bytes, waiting to be decoded. At five frames per update a server that sends faster
+    /// than that for long would otherwise grow the client's memory without end; past either bound the connection
+    /// fails and the owner reconnects.
+    /// </summary>
+    public const int MAX_RECEIVE_QUEUE_FRAMES = 100_000;
+    public const long MAX_RECEIVE_QUEUE_BYTES = 32L * 1024 * 1024;
+
     private const int QUEUE_CAPACITY = 10000;
 
     private readonly Func<string, IWebSocket> _socketFactory;
@@ -38,6 +48,10 @@ public sealed class WebSocketChannel : IDisposable
     private Type? _lastSpanWriterType;
     private HashSet<Type>? _codedStreamTypes;
     private ushort _clientMsgSeqId;
+    private long _receiveQueueBytes;
+
+    // Set by a failure of this connection; cleared by the next Connect.
+    private bool _failed;
 
     public WebSocketChannel(string address, MsgDecoder decoder)
         : this(address, decoder, static a => new WebSocketClient(a))
@@ -80,6 +94,9 @@ public sealed class WebSocketChannel : IDisposable
     /// <summary>Frames received and not yet decoded.</summary>
     public int ReceiveQueueCount => _receiveQueue.Count;
 
+    /// <summary>Bytes of the frames received and not yet decoded.</summary>
+    public long ReceiveQueueBytes => _receiveQueueBytes;
+
     /// <summary>Messages queued and not yet written.</summary>
     public int SendQueueCount => _sendQueue.Count;
 
@@ -98,7 +115,8 @@ public sealed class WebSocketChannel : IDisposable
             PeerCloseStatus = null;
             PeerCloseReason = null;
             _sendQueue.Clear();
-            _receiveQueue.Clear();
+            ClearReceiveQueue();
+            _failed = false;
             channelId = ++ChannelIdGenerator;
             var socket = _socketFactory(address);
             _webSocket = socket;
@@ -126,35 +144,15 @@ public sealed class WebSocketChannel : IDisposable
 
     public void Update()
     {
-        if (_webSocket == null || state != EStatus.Connected)
+        if (_webSocket == null || state != EStatus.Connected || _failed)
         {
             return;
         }
-        try
+        ReceiveStep();
+        // A handler may have closed or disposed the channel.
+        if (state == EStatus.Connected && !_failed)
         {
-            ReceiveStep();
-            // A handler may have closed or disposed the channel.
-            if (state == EStatus.Connected)
-            {
-                SendStep();
-            }
-        }
-        catch (Exception e)
-        {
-            if (_webSocket == null)
-            {
-                return;
-            }
-            GameLogger.Error($"{this} update failed: {e}");
-            try
-            {
-                onErrorEvt?.Invoke(this, string.Format("{0} update exception", this));
-            }
-            finally
-            {
-                // A failing error listener must not leave a broken channel connected and decoding.
-                _webSocket?.Close();
-            }
+            SendStep();
         }
     }
 
@@ -168,7 +166,7 @@ public sealed class WebSocketChannel : IDisposable
         _codeOutputMemStream?.Dispose();
         _codeOutputMemStream = null;
         _sendQueue.Clear();
-        _receiveQueue.Clear();
+        ClearReceiveQueue();
         try
         {
             _webSocket?.Close();
@@ -188,13 +186,26 @@ public sealed class WebSocketChannel : IDisposable
 
     private void ReceiveStep()
     {
-        for (var handled = 0; handled < MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE && _receiveQueue.Count > 0; handled++)
+        for (var handled = 0; handled < MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE && _receiveQueue.TryDequeue(out var frame); handled++)
         {
-            var frame = _receiveQueue.Dequeue();
+            _receiveQueueBytes -= frame.Length;
+            if (frame.Length < HEADER_BYTE_SIZE)
+            {
+                FailUpdate($"frame of {frame.Length} bytes is shorter than its {HEADER_BYTE_SIZE}-byte header");
+                return;
+            }
             var position = 0;
             var seq = ByteUtil.ReadUShort(frame, ref position);
             var id = ByteUtil.ReadUShort(frame, ref position);
-            _messageDecoder.DecodeMsg(id, seq, frame, HEADER_BYTE_SIZE, frame.Length - HEADER_BYTE_SIZE);
+            try
+            {
+                _messageDecoder.DecodeMsg(id, seq, frame, HEADER_BYTE_SIZE, frame.Length - HEADER_BYTE_SIZE);
+            }
+            catch (Exception e)
+            {
+                FailUpdate($"message {id} failed to decode: {Cause(e)}");
+                return;
+            }
         }
     }
 
@@ -205,24 +216,64 @@ public sealed class WebSocketChannel : IDisposable
         for (var sent = 0; sent < MAX_MSG_NUM_CAN_SEND_PER_UPDATE && queue.TryDequeue(out var pack); sent++)
         {
             var body = pack.MsgBody;
-            var size = body.CalculateSize();
-            if (size > MSG_BODY_MAX_SIZE)
+            try
             {
-                throw new InvalidOperationException($"Message {pack.MsgID} body is {size} bytes; at most {MSG_BODY_MAX_SIZE} can be sent.");
+                var size = body.CalculateSize();
+                if (size > MSG_BODY_MAX_SIZE)
+                {
+                    FailUpdate($"message {pack.MsgID} not sent: its body is {size} bytes, at most {MSG_BODY_MAX_SIZE} can be sent");
+                    return;
+                }
+                var frame = new byte[size + HEADER_BYTE_SIZE];
+                // Sequence then id, both little-endian: one 32-bit store.
+                BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
+                var position = HEADER_BYTE_SIZE;
+                // The size is known exactly: a span-writing body goes straight behind the header, without the copy.
+                if (!SupportsSpanWriter(body) || !TryWriteToSpan(body, frame.AsSpan(HEADER_BYTE_SIZE, size)))
+                {
+                    var buffer = _codeOutputBuffer!;
+                    WriteThroughCodedStream(body, buffer);
+                    ByteUtil.Write(buffer, 0, frame, ref position, size);
+                }
+                socket.Send(frame);
             }
-            var frame = new byte[size + HEADER_BYTE_SIZE];
-            // Sequence then id, both little-endian: one 32-bit store.
-            BinaryPrimitives.WriteUInt32LittleEndian(frame, pack.MsgSeq | ((uint)pack.MsgID << 16));
-            var position = HEADER_BYTE_SIZE;
-            // The size is known exactly: a span-writing body goes straight behind the header, without the copy.
-            if (!SupportsSpanWriter(body) || !TryWriteToSpan(body, frame.AsSpan(HEADER_BYTE_SIZE, size)))
+            catch (Exception e)
             {
-                var buffer = _codeOutputBuffer!;
-                WriteThroughCodedStream(body, buffer);
-                ByteUtil.Write(buffer, 0, frame, ref position, size);
+                FailUpdate($"message {pack.MsgID} not sent: {Cause(e)}");
+                return;
             }
-            socket.Send(frame);
         }
+    }
+
+    private static string Cause(Exception e) => e.GetType().Name + ": " + e.Message;
+
+    /// <summary>A frame failed in this update: reported with the error text the owner knows.</summary>
+    private void FailUpdate(string cause) => Fail(cause, string.Format("{0} update exception", this));
+
+    /// <summary>
+    /// Ends this connection for good: one log line with the cause (no body bytes, no stack), the error callback, a
+    /// close request. Frames still waiting are dropped, since none of them will be decoded any more.
+    /// </summary>
+    private void Fail(string cause, string error)
+    {
+        _failed = true;
+        ClearReceiveQueue();
+        GameLogger.Error($"{this} {cause}");
+        try
+        {
+            onErrorEvt?.Invoke(this, error);
+        }
+        finally
+        {
+            // A failing error listener must not leave a broken channel connected.
+            _webSocket?.Close();
+        }
+    }
+
+    private void ClearReceiveQueue()
+    {
+        _receiveQueue.Clear();
+        _receiveQueueBytes = 0;
     }
 
     /// <summary>Whether the body's class has the span writer; the last class that had it is remembered (an interface test costs more).</summary>
@@ -314,10 +365,17 @@ public sealed class WebSocketChannel : IDisposable
 
     private void OnSocketMessage(IWebSocket socket, byte[] data)
     {
-        if (socket != _webSocket)
+        if (socket != _webSocket || _failed)
         {
             return;
         }
+        if (_receiveQueue.Count >= MAX_RECEIVE_QUEUE_FRAMES || _receiveQueueBytes + data.Length > MAX_RECEIVE_QUEUE_BYTES)
+        {
+            var backlog = $"receive backlog full: {_receiveQueue.Count} frames of {_receiveQueueBytes} bytes wait, at most {MAX_RECEIVE_QUEUE_FRAMES} frames or {MAX_RECEIVE_QUEUE_BYTES} bytes";
+            Fail(backlog, $"{this} {backlog}");
+            return;
+        }
         _receiveQueue.Enqueue(data);
+        _receiveQueueBytes += data.Length;
     }
 }

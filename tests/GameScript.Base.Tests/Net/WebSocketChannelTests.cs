@@ -209,18 +209,59 @@ public sealed class WebSocketChannelTests
     }
 
     [Theory]
-    [InlineData(new byte[] { 1, 0, 0x4E })]
-    [InlineData(new byte[] { 1, 0, 0x4E, 0x04, 0x1A, 0x7F, 0x41 })]
-    public void A_frame_that_cannot_be_decoded_fails_the_update_and_closes(byte[] frame)
+    [InlineData(new byte[] { 1, 0, 0x4E }, "frame of 3 bytes is shorter than its 4-byte header")]
+    [InlineData(new byte[] { 1, 0, 0x4E, 0x04, 0x1A, 0x7F, 0x41 }, "message 1102 failed to decode: InvalidProtocolBufferException: ")]
+    public void A_frame_that_cannot_be_decoded_fails_the_connection_with_one_line_and_nothing_after_it_is_decoded(byte[] frame, string cause)
     {
-        _f.Decoder.RegisterMessageHandler(new CommonMsgHandler<ChatNotice>(1102, ChatNotice.Parser, null));
+        var decoded = 0;
+        _f.Decoder.RegisterMessageHandler(new CommonMsgHandler<ChatNotice>(1102, ChatNotice.Parser, _ => decoded++));
+        using var log = new LogCapture();
         var socket = _f.ConnectAndOpen();
         socket.RaiseMessage(frame);
         socket.RaiseMessage(ChannelFixture.Frame(2, 1102, []));
         _f.Channel.Update();
+        // The socket's close has not arrived yet: later frames and updates still decode nothing.
+        socket.RaiseMessage(ChannelFixture.Frame(3, 1102, []));
+        _f.Channel.Update();
+
+        Assert.Equal(0, decoded);
         Assert.Equal(["open", $"error:{_f.Channel} update exception"], _f.Callbacks);
         Assert.Equal(1, socket.CloseRequests);
-        Assert.Equal(1, _f.Channel.ReceiveQueueCount);
+        Assert.Equal(0, _f.Channel.ReceiveQueueCount);
+        var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.StartsWith($"{_f.Channel} {cause}", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Theory]
+    [InlineData(MAX_RECEIVE_QUEUE_FRAMES, 4)]
+    [InlineData(4, (int)(MAX_RECEIVE_QUEUE_BYTES / 4))]
+    public void The_receive_backlog_holds_its_bound_in_frames_or_bytes_and_one_frame_more_fails_the_connection(int fit, int frameSize)
+    {
+        var frame = ChannelFixture.Frame(1, 9, new byte[frameSize - 4]);
+        var socket = _f.ConnectAndOpen();
+        for (var i = 0; i < fit; i++)
+        {
+            socket.RaiseMessage(frame);
+        }
+        // Decoded frames give their room back.
+        _f.Channel.Update();
+        var decoded = Math.Min(fit, MAX_MSG_NUM_CAN_HANDLE_PER_UPDATE);
+        for (var i = 0; i < decoded; i++)
+        {
+            socket.RaiseMessage(frame);
+        }
+        Assert.Equal((fit, (long)fit * frameSize), (_f.Channel.ReceiveQueueCount, _f.Channel.ReceiveQueueBytes));
+        Assert.Equal(["open"], _f.Callbacks);
+
+        socket.RaiseMessage(frame);
+
+        Assert.Equal(2, _f.Callbacks.Count);
+        Assert.StartsWith($"error:{_f.Channel} receive backlog full: {fit} frames of {(long)fit * frameSize} bytes wait", _f.Callbacks[1], StringComparison.Ordinal);
+        Assert.Equal(1, socket.CloseRequests);
+        Assert.Equal((0, 0L), (_f.Channel.ReceiveQueueCount, _f.Channel.ReceiveQueueBytes));
+        socket.RaiseMessage(frame);
+        Assert.Equal(0, _f.Channel.ReceiveQueueCount);
     }
 
     [Fact]

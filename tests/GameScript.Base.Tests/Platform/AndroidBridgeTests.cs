@@ -458,6 +458,37 @@ public sealed class AndroidBridgeTests
     [InlineData("", "velmora_1.2.0.apk")]
     public void Force_update_opens_the_package_download_for_the_channel_and_minimum_version(string channel, string fileName)
     {
+        var (opened, log) = ForceUpdateWith(channel, "1.2.0");
+
+        var url = "https://dl.example.test/game/package/" + fileName;
+        Assert.Equal([url], opened);
+        Assert.True(log.IndexOf("AndroidAPIAgent:ForceUpdatePrompt") < log.IndexOf("apk url: " + url));
+    }
+
+    [Theory]
+    [InlineData("../../evil?x=")]
+    [InlineData("")]
+    [InlineData("1.2")]
+    [InlineData("1.2.3.4")]
+    [InlineData("1.2.3/../../x")]
+    [InlineData(" 1.2.3")]
+    [InlineData("1.-2.3")]
+    [InlineData("1..3")]
+    [InlineData("1.2.99999999999")]
+    [InlineData("١.٢.٣")]
+    public void Force_update_with_a_minimum_version_not_of_the_compared_form_logs_and_opens_nothing(string version)
+    {
+        var (opened, log) = ForceUpdateWith("abc", version);
+
+        Assert.Empty(opened);
+        Assert.DoesNotContain(log, m => m.StartsWith("apk url: ", StringComparison.Ordinal));
+        var line = Assert.Single(log, m => m.StartsWith("Forced update: ", StringComparison.Ordinal));
+        Assert.EndsWith("no package download opened", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>Runs the adapter's forced update for a pack channel and a remote minimum version; the URLs it opened and the log.</summary>
+    private static (List<string> Opened, List<string> Log) ForceUpdateWith(string channel, string minimumVersion)
+    {
         using var bed = new AndroidBed("{}").Started();
         using var assets = new TempDir();
         var previousAssets = Application.StreamingAssetsPath;
@@ -467,16 +498,13 @@ public sealed class AndroidBridgeTests
             File.WriteAllText(assets.Combine("VersionInfo.json"), $$"""{"BundleVersion":"1.0.0","ChannelType":"{{channel}}"}""");
             Application.StreamingAssetsPath = assets.Path;
             PackageSettings.PACKAGE_DOWNLOAD_URL = "https://dl.example.test/game/package/";
-            RemoteConfig.ParseFrom("""{"MinForceUpdateVersion":"1.2.0"}""");
+            RemoteConfig.ParseFrom($$"""{"MinForceUpdateVersion":"{{minimumVersion}}"}""");
             var opened = new List<string>();
             UrlLauncher.Attach(opened.Add);
 
             bed.Agent.ForceUpdate(Game.VersionManager.FORCE_UPDATE_MSG, Game.VersionManager.FORCE_UPDATE_CONFIRM_BTN);
 
-            var url = "https://dl.example.test/game/package/" + fileName;
-            Assert.Equal([url], opened);
-            var messages = bed.Log.Messages.ToList();
-            Assert.True(messages.IndexOf("AndroidAPIAgent:ForceUpdatePrompt") < messages.IndexOf("apk url: " + url));
+            return (opened, bed.Log.Messages.ToList());
         }
         finally
         {

@@ -1,24 +1,34 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Google.Protobuf;
+using Sample.Protocol;
 
 namespace DevServer.Game;
 
 /// <summary>
 /// One client connection. Frames are sent by a single writer task, so replies, broadcasts, floods
-/// and closes from any thread never overlap on the socket.
+/// and closes from any thread never overlap on the socket; the writer numbers each frame as it sends it,
+/// so the numbers follow the order on the wire whichever threads queued the frames. A client that stops
+/// reading would grow the queue without end: past its bound the connection is dropped.
 /// </summary>
 public sealed class GameConnection
 {
     // Client bodies are at most 4096 bytes; anything much larger is a broken or hostile client.
     private const int MAX_CLIENT_FRAME = 64 * 1024;
 
+    /// <summary>Most frames, and most bytes, waiting to be sent before the connection counts as too far behind.</summary>
+    public const int MAX_QUEUED_FRAMES = 100_000;
+    public const long MAX_QUEUED_BYTES = 16L * 1024 * 1024;
+
     private readonly WebSocket _socket;
     private readonly GameHub _hub;
     private readonly SequenceCheck _clientSeq = new();
     private readonly Channel<GameOutgoing> _outgoing = Channel.CreateUnbounded<GameOutgoing>(new UnboundedChannelOptions { SingleReader = true });
-    private int _seq;
+    private ushort _seq;
     private int _noticeIndex;
+    private int _queuedFrames;
+    private long _queuedBytes;
+    private int _dropped;
 
     public GameConnection(int id, WebSocket socket, GameHub hub)
     {
@@ -40,21 +50,54 @@ public sealed class GameConnection
     public int NextNoticeIndex() => Interlocked.Increment(ref _noticeIndex) - 1;
 
     public void Send(ushort msgId, IMessage body)
-        => SendFrame(GameFrame.Build(NextSeq(), msgId, body, GameProtocol.IsCompressed(msgId)));
+        => SendFrame(GameFrame.Build(msgId, body, GameProtocol.IsCompressed(msgId)));
 
-    public void SendFrame(byte[] frame) => _outgoing.Writer.TryWrite(new GameOutgoing(frame));
+    /// <summary>Queues a frame; its first two bytes get the sequence number when it is sent.</summary>
+    public void SendFrame(byte[] frame)
+    {
+        var frames = Interlocked.Increment(ref _queuedFrames);
+        var bytes = Interlocked.Add(ref _queuedBytes, frame.Length);
+        if (frames > MAX_QUEUED_FRAMES || bytes > MAX_QUEUED_BYTES)
+        {
+            DropBehind(frames, bytes);
+            return;
+        }
+        if (!_outgoing.Writer.TryWrite(new GameOutgoing(frame)))
+        {
+            Dequeued(frame.Length);
+        }
+    }
 
-    public ushort NextSeq() => unchecked((ushort)Interlocked.Increment(ref _seq));
+    /// <summary>Queues <paramref name="count"/> chat notices, made one by one as the socket takes them.</summary>
+    public void SendFlood(int count) => _outgoing.Writer.TryWrite(new GameOutgoing(null, Flood: count));
 
     /// <summary>Starts a normal close after the frames already queued.</summary>
     public void Close(WebSocketCloseStatus status, string reason)
     {
-        _outgoing.Writer.TryWrite(new GameOutgoing(null, status, reason));
+        _outgoing.Writer.TryWrite(new GameOutgoing(null, CloseStatus: status, CloseReason: reason));
         _outgoing.Writer.TryComplete();
     }
 
     /// <summary>Drops the TCP connection without a close handshake, as a crashed server would.</summary>
     public void Abort() => _socket.Abort();
+
+    private void DropBehind(int frames, long bytes)
+    {
+        if (Interlocked.Exchange(ref _dropped, 1) == 1)
+        {
+            return;
+        }
+        _hub.CountDroppedBehind(this, frames, bytes);
+        // A close frame would wait behind the queue the client is not reading.
+        _outgoing.Writer.TryComplete();
+        _socket.Abort();
+    }
+
+    private void Dequeued(int length)
+    {
+        Interlocked.Decrement(ref _queuedFrames);
+        Interlocked.Add(ref _queuedBytes, -length);
+    }
 
     public async Task RunAsync(CancellationToken aborted)
     {
@@ -129,18 +172,36 @@ public sealed class GameConnection
         }
     }
 
+    private Task SendNumberedAsync(byte[] frame)
+    {
+        _seq = unchecked((ushort)(_seq + 1));
+        GameFrame.SetSequence(frame, _seq);
+        return _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+    }
+
     private async Task SendLoopAsync()
     {
         try
         {
             await foreach (var item in _outgoing.Reader.ReadAllAsync())
             {
-                if (item.Frame == null)
+                if (item.Frame is { } frame)
+                {
+                    Dequeued(frame.Length);
+                    await SendNumberedAsync(frame);
+                }
+                else if (item.Flood > 0)
+                {
+                    for (var i = 0; i < item.Flood; i++)
+                    {
+                        await SendNumberedAsync(GameFrame.Build((ushort)MsgId.ChatNotice, GameProtocol.Notice(this, "flood"), compressed: false));
+                    }
+                }
+                else
                 {
                     await _socket.CloseOutputAsync(item.CloseStatus, item.CloseReason, CancellationToken.None);
                     return;
                 }
-                await _socket.SendAsync(item.Frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
             }
         }
         catch (WebSocketException)

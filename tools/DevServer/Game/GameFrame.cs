@@ -12,12 +12,13 @@ public static class GameFrame
 {
     public const int HEADER_SIZE = 4;
 
-    public static byte[] Build(ushort seq, ushort msgId, IMessage body, bool compressed)
+    /// <summary>A frame with sequence 0: the connection's writer numbers it when it goes out (<see cref="SetSequence"/>).</summary>
+    public static byte[] Build(ushort msgId, IMessage body, bool compressed)
     {
         var plain = body.ToByteArray();
         if (!compressed)
         {
-            return Build(seq, msgId, plain);
+            return Build(msgId, plain);
         }
         using var output = new MemoryStream();
         Span<byte> length = stackalloc byte[4];
@@ -27,16 +28,24 @@ public static class GameFrame
         {
             deflate.Write(plain);
         }
-        return Build(seq, msgId, output.ToArray());
+        return Build(msgId, output.ToArray());
     }
 
-    public static byte[] Build(ushort seq, ushort msgId, ReadOnlySpan<byte> body)
+    public static byte[] Build(ushort msgId, ReadOnlySpan<byte> body)
     {
         var frame = new byte[HEADER_SIZE + body.Length];
-        BinaryPrimitives.WriteUInt16LittleEndian(frame, seq);
         BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(2), msgId);
         body.CopyTo(frame.AsSpan(HEADER_SIZE));
         return frame;
+    }
+
+    /// <summary>Writes the sequence number into the first two bytes (a frame too short for them stays as it is).</summary>
+    public static void SetSequence(byte[] frame, ushort seq)
+    {
+        if (frame.Length >= 2)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(frame, seq);
+        }
     }
 
     /// <summary>Splits a client frame; false when it is shorter than the header.</summary>

@@ -11,6 +11,7 @@ public sealed class GameHub
     private volatile TaskCompletionSource _resume = CompletedGate();
     private volatile bool _stalled;
     private int _sequenceViolations;
+    private int _droppedBehind;
 
     /// <summary>New WebSocket requests are answered 503 while set.</summary>
     public bool Refusing { get; set; }
@@ -19,6 +20,15 @@ public sealed class GameHub
 
     /// <summary>Client frames whose sequence number was not the one expected, over all connections so far.</summary>
     public int SequenceViolations => Volatile.Read(ref _sequenceViolations);
+
+    /// <summary>Connections dropped so far because their send queue passed its bound.</summary>
+    public int DroppedBehind => Volatile.Read(ref _droppedBehind);
+
+    public void CountDroppedBehind(GameConnection connection, int frames, long bytes)
+    {
+        Interlocked.Increment(ref _droppedBehind);
+        Console.Error.WriteLine($"DevServer: connection {connection.Id} fell behind with {frames} frames of {bytes} bytes queued; dropped");
+    }
 
     public void CountSequenceViolation(GameConnection connection, ushort seq, ushort msgId)
     {

@@ -9,12 +9,15 @@ namespace DevServer.Game;
 /// <item>/_game/close-all?mode=normal|abort: close every connection (close handshake) or drop it.</item>
 /// <item>/_game/refuse?on=1|0: answer new WebSocket requests with 503 while on.</item>
 /// <item>/_game/malformed?kind=body|short|compressed: send every connection one bad frame.</item>
-/// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices.</item>
+/// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices (made as they are sent).</item>
 /// <item>/_game/stall?on=1|0: stop reading each connection after its next frame (pings go unanswered).</item>
 /// <item>/_game/red-dot?type=N: show red-dot kind N on every connection.</item>
 /// </list>
-/// GET /_game/status answers JSON: live connections and client frames with a wrong sequence number
-/// (the first is 1, then consecutive, 65535 followed by 0).
+/// GET /_game/status answers JSON: live connections, client frames with a wrong sequence number
+/// (the first is 1, then consecutive, 65535 followed by 0), and connections dropped for falling behind.
+/// Frames leave each connection numbered in the order they are sent; a connection whose send queue passes
+/// <see cref="GameConnection.MAX_QUEUED_FRAMES"/> frames or <see cref="GameConnection.MAX_QUEUED_BYTES"/> bytes
+/// (a client that stopped reading) is dropped.
 /// </summary>
 public static class GameServer
 {
@@ -48,7 +51,7 @@ public static class GameServer
                 hub.Remove(connection);
             }
         });
-        app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations)));
+        app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations) { DroppedBehind = hub.DroppedBehind }));
         app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
             ? Results.Text(hub.CloseAll(mode == "abort").ToString())
             : Results.BadRequest("mode must be normal or abort"));
@@ -71,7 +74,7 @@ public static class GameServer
             }
             foreach (var c in hub.Connections)
             {
-                c.SendFrame(build(c.NextSeq()));
+                c.SendFrame(build());
             }
             return Results.Text(hub.Count.ToString());
         });
@@ -86,23 +89,20 @@ public static class GameServer
             }
             foreach (var c in hub.Connections)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    c.Send((ushort)MsgId.ChatNotice, GameProtocol.Notice(c, "flood"));
-                }
+                c.SendFlood(n);
             }
             return Results.Text(hub.Count.ToString());
         });
     }
 
-    private static Func<ushort, byte[]>? MalformedFrame(string kind) => kind switch
+    private static Func<byte[]>? MalformedFrame(string kind) => kind switch
     {
         // A length-delimited field that claims more bytes than the body holds.
-        "body" => seq => GameFrame.Build(seq, (ushort)MsgId.ChatNotice, [0x1A, 0x7F, 0x41]),
-        // Three bytes: not even a header.
-        "short" => seq => [(byte)seq, (byte)(seq >> 8), 0x2A],
+        "body" => () => GameFrame.Build((ushort)MsgId.ChatNotice, [0x1A, 0x7F, 0x41]),
+        // Three bytes: a sequence number and no whole message id.
+        "short" => () => [0, 0, 0x2A],
         // Declares 100 inflated bytes, then bytes that are not a DEFLATE stream.
-        "compressed" => seq => GameFrame.Build(seq, (ushort)MsgId.RankListResp, [100, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF]),
+        "compressed" => () => GameFrame.Build((ushort)MsgId.RankListResp, [100, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF]),
         _ => null,
     };
 }

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Globalization;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Game.BaseSystem.Net;
@@ -192,20 +193,39 @@ public sealed class AndroidAPIAgent : BasePlatformAPI
     public override void ForceUpdate(string content, string confirmText)
     {
         GameLogger.Info("AndroidAPIAgent:ForceUpdatePrompt");
-        var url = ApkDownloadUrl();
+        if (ApkDownloadUrl() is not { } url)
+        {
+            return;
+        }
         GameLogger.Info("apk url: " + url);
         UrlLauncher.Open(url);
     }
 
-    /// <summary>The package download URL for the pack's channel and the remote configuration's minimum version.</summary>
-    public static string ApkDownloadUrl()
+    /// <summary>
+    /// The package download URL for the pack's channel and the remote configuration's minimum version; null (and a
+    /// log line) when that version is not three dot-separated numbers, since the text comes from the content server
+    /// and would otherwise steer the URL ("../x?y=") or name no package at all.
+    /// </summary>
+    public static string? ApkDownloadUrl()
     {
         var channel = Game.VersionManager.PackInfo.ChannelType;
         var version = RemoteConfig.Default.MinForceUpdateVersion;
+        if (!IsPackageVersion(version))
+        {
+            GameLogger.Error($"Forced update: minimum version of {version?.Length ?? 0} characters is not of the form 1.2.3; no package download opened");
+            return null;
+        }
         var fileName = string.IsNullOrEmpty(channel)
             ? APK_PREFIX + version + APK_EXTENSION
             : APK_PREFIX + channel + "_" + version + APK_EXTENSION;
         return PackageSettings.PACKAGE_DOWNLOAD_URL + fileName;
+    }
+
+    /// <summary>Three parts of decimal digits, each a 32-bit number: the form the version comparisons read.</summary>
+    private static bool IsPackageVersion(string? version)
+    {
+        var parts = version?.Split('.');
+        return parts is { Length: 3 } && parts.All(static p => p.Length > 0 && p.All(char.IsAsciiDigit) && int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _));
     }
 
     // Role and order texts: fields joined as they are, empty ones kept, nothing escaped.
