@@ -57,7 +57,12 @@ public static class DesktopRunner
             backend = window;
             renderer = window.Renderer;
         }
-        var host = new GameHost(backend, new RealClock());
+        var stepClock = startup.FixedTimeStep ? new FrameStepClock() : null;
+        var host = new GameHost(backend, stepClock ?? (IClock)new RealClock());
+        if (stepClock != null)
+        {
+            host.FrameEnded += stepClock.Advance;
+        }
         if (options.Seed is { } seed)
         {
             GameRandom.SetSeed(seed);

@@ -11,6 +11,12 @@ public interface IDesktopStartup
     /// <summary>Text the first screen shows, for its glyphs to be ready with the window; called on a worker thread, never throws.</summary>
     string? FirstScreenText() => null;
 
+    /// <summary>
+    /// True when every frame should count as one fixed step of time instead of the wall clock's, so that a scripted
+    /// run plays the same however loaded the machine is.
+    /// </summary>
+    bool FixedTimeStep => false;
+
     void Start(DesktopContext context);
 
     /// <summary>The process's exit code once the frames have ended.</summary>

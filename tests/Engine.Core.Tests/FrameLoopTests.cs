@@ -40,6 +40,21 @@ public sealed class FrameLoopTests : HostFixture
     }
 
     [Fact]
+    public void On_a_frame_step_clock_every_frame_lasts_one_step_however_long_it_really_took()
+    {
+        var clock = new FrameStepClock(0.25);
+        using var host = new GameHost(clock: clock);
+        host.FrameEnded += clock.Advance;
+
+        host.RunFrame();
+        host.RunFrame();
+        host.RunFrame();
+
+        Assert.Equal((0.5f, 0.25f), (Time.GameTime, Time.UnscaledDeltaTime));
+        Assert.Equal(0.75, Time.RealtimeSinceStartupAsDouble);
+    }
+
+    [Fact]
     public void A_new_host_resets_time()
     {
         Time.TimeScale = 3;

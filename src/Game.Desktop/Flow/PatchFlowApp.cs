@@ -62,6 +62,9 @@ public sealed class PatchFlowApp : IDesktopStartup
     /// <summary>Watches each settled screen of a --tour run (benchmarks); null watches nothing.</summary>
     public ITourProbe? TourProbe { get; init; }
 
+    /// <summary>A tour's frames each count 1/60 s, so its drags, glides and pictures do not depend on the machine's load.</summary>
+    public bool FixedTimeStep => _options.TourFolder != null;
+
     public void Start(DesktopContext context)
     {
         _context = context;
