@@ -1,3 +1,4 @@
+using Engine.Core.Audio;
 using Engine.Core.Loop;
 using Engine.Framework.Events;
 using Engine.Framework.Singletons;
@@ -20,6 +21,9 @@ public static class SampleSession
 
     public static IReadOnlyList<string> Notices => S.Notices;
 
+    /// <summary>Notices received since the session began (the list keeps only the latest).</summary>
+    public static int NoticesReceived => S.NoticesReceived;
+
     public static bool LoggedIn => S.LoggedIn;
 
     public static string Address => S.Address;
@@ -38,6 +42,7 @@ public static class SampleSession
         state.Address = address;
         var audio = SingletonHost.GetSingleton<AudioManager>() ?? SingletonHost.CreateSingleton<AudioManager>();
         audio.SetCommonUISound("click", 1f, "cancel", 1f, "close", 1f);
+        AudioSource.MasterVolume = Windows.SampleSettingsWindow.Volume / 100f;
         var net = SingletonHost.GetSingleton<NetManager>() ?? SingletonHost.CreateSingleton<NetManager>();
         var peer = new SampleConnectAndLoginPeer(address, account);
         net.SetConnectAndLoginFlowImpl(peer);
@@ -125,6 +130,7 @@ public static class SampleSession
             state.Notices.RemoveAt(0);
         }
         state.Notices.Add(line);
+        state.NoticesReceived++;
         GameLogger.Info("[GameLogic] notice " + LogText.Safe(line));
         SampleSessionChangedEvt.SendEventMessage();
     }
@@ -139,6 +145,7 @@ public static class SampleSession
     {
         public readonly List<string> Notices = [];
         public CommonMsgHandler<ChatNotice>? NoticeHandler;
+        public int NoticesReceived;
         public bool LoggedIn;
         public string Address = "";
         public string Status = "";

@@ -71,6 +71,7 @@ public sealed class TourTests
     [InlineData("""{ "steps": [ { "name": "a" }, { "name": "a" } ] }""", "step names must be unique file names, got 'a'")]
     [InlineData("""{ "steps": [ { "name": "a", "tap": "X", "drag": "Y" } ] }""", "step 'a' both taps and drags")]
     [InlineData("""{ "steps": [ { "name": "a", "click": "X" } ] }""", "'click'")]
+    [InlineData("""{ "steps": [ { "name": "a", "type": "你好" } ] }""", "step 'a' types without a tap")]
     [InlineData("""{ "steps": [ { "name": "a", "drag": "X", "by": [1] } ] }""", "expected [x, y]")]
     public void Tour_files_with_mistakes_are_refused_naming_the_file(string json, string expected)
     {
