@@ -16,6 +16,8 @@ const string USAGE = """
       floattext   a cascade of three toasts at three moments -> floattext-popping/resting/fading.png and their timeline, floattext.json
       follow      a name plate over a moving target, then the target behind the camera -> follow-target.png,
                   follow-target-behind.png and where the plate must be, follow-target.json
+      chat URL TEXT  the home screen's chat: TEXT typed with xdotool and sent to the game server at URL (ws://...)
+                  -> chat-typed.png, chat-sent.png and what the chat showed, chat.json
       appevents   resizes, focus, a canceled finger and the close button through the application event hook -> app-events.json
       battle      the battle screen over the home screen, five seconds in -> battle.png
       shader-model  the model shader plain, flashed, tinted, dissolving (480x320) -> shader-model.png, shader-model.json
@@ -26,7 +28,7 @@ if (args.Length is 1 && args[0] is "--help" or "-h")
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "chat" or "battle" or "shader-model" or "shader-ui"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'") + " (see --help)");
     return 2;
@@ -46,6 +48,7 @@ try
     {
         "floattext" => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT),
         "appevents" => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true),
+        "chat" => new ShotWindow(title, emulateTouch: true),
         "shader-model" or "shader-ui" => new ShotWindow(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT),
         _ => new ShotWindow(title),
     };
@@ -77,6 +80,9 @@ try
             break;
         case "appevents":
             AppEventsShot.Run(window, outDir, scratch, title);
+            break;
+        case "chat":
+            ChatShot.Run(window, outDir, scratch, title, args[2..]);
             break;
         case "battle":
             BattleShot.Run(window, outDir, scratch);

@@ -14,7 +14,8 @@ namespace DevServer.Game;
 /// <item>/_game/red-dot?type=N: show red-dot kind N on every connection.</item>
 /// </list>
 /// GET /_game/status answers JSON: live connections and client frames with a wrong sequence number
-/// (the first is 1, then consecutive, 65535 followed by 0).
+/// (the first is 1, then consecutive, 65535 followed by 0). GET /_game/chat answers the latest chat lines the server
+/// relayed ("sender: text"), oldest first, as a JSON array.
 /// </summary>
 public static class GameServer
 {
@@ -49,6 +50,7 @@ public static class GameServer
             }
         });
         app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations)));
+        app.MapGet("/_game/chat", () => Results.Json(hub.RecentChat));
         app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
             ? Results.Text(hub.CloseAll(mode == "abort").ToString())
             : Results.BadRequest("mode must be normal or abort"));
