@@ -121,6 +121,17 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_before_password_mode_is_masked_too()
+    {
+        // Views set properties in the order they are written; the text may come first.
+        var field = Field("");
+        field.Text = "hunter2";
+        field.Password = true;
+        _bed.Frame();
+        Assert.Equal("•••••••", field.TextComponent!.Text);
+    }
+
+    [Fact]
     public void Markup_typed_by_the_player_is_drawn_as_typed()
     {
         var field = Field("");

@@ -41,6 +41,9 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private List<(string Text, int Caret, int Anchor)> _undo = [];
     private InputFieldCaret? _caret;
     private bool _typingRun;
+    private bool _multiLine;
+    private bool _password;
+    private bool _displayStale = true;
     private bool _layoutDirty = true;
     private int _settleFrames;
     private float _blinkStart;
@@ -57,10 +60,26 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public bool MultiLine { get; set; }
+    public bool MultiLine
+    {
+        get => _multiLine;
+        set
+        {
+            _multiLine = value;
+            DisplayChanged();
+        }
+    }
 
     /// <summary>Shows a dot per character; the text cannot be copied or cut.</summary>
-    public bool Password { get; set; }
+    public bool Password
+    {
+        get => _password;
+        set
+        {
+            _password = value;
+            DisplayChanged();
+        }
+    }
 
     /// <summary>Most characters (UTF-16 units) the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
@@ -282,8 +301,16 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         TextChanged(notify);
     }
 
+    /// <summary>What the label shows must be made again (a mode changed), whatever the lines are.</summary>
+    private void DisplayChanged()
+    {
+        _displayStale = true;
+        _layoutDirty = true;
+    }
+
     private void TextChanged(bool notify)
     {
+        _displayStale = true;
         _layoutDirty = true;
         // Glyphs new to the font get their real advances when the frame is drawn; lay out again after that.
         _settleFrames = 2;
@@ -609,7 +636,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         var linesChanged = !_newStarts.SequenceEqual(_lineStarts) || !_newEnds.SequenceEqual(_lineEnds);
         (_lineStarts, _newStarts) = (_newStarts, _lineStarts);
         (_lineEnds, _newEnds) = (_newEnds, _lineEnds);
-        var display = linesChanged || _display.Length != _text.Length + _lineStarts.Count - 1 ? BuildDisplay() : _display;
+        var display = linesChanged || _displayStale ? BuildDisplay() : _display;
+        _displayStale = false;
         if (display != _display || TextComponent.Text != display)
         {
             _display = display;
