@@ -95,6 +95,20 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_dropdown_value_set_before_its_options_is_kept_and_then_clamped_to_them()
+    {
+        var canvas = UITestBed.CreateCanvas();
+        var dropdown = MakeDropdown(canvas.Transform, Vector2.Zero);
+        dropdown.Options = [];
+        // Views set properties in the order they are written.
+        dropdown.Value = 2;
+        dropdown.AddOptions(["a", "b", "c"]);
+        Assert.Equal((2, "c"), (dropdown.Value, dropdown.CaptionText!.Text));
+        dropdown.Options = ["only"];
+        Assert.Equal((0, "only"), (dropdown.Value, dropdown.CaptionText.Text));
+    }
+
+    [Fact]
     public void A_scrollbar_takes_its_size_from_the_viewport_follows_the_scroll_view_and_drives_it()
     {
         var canvas = UITestBed.CreateCanvas();

@@ -68,7 +68,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     public void AddOptions(IEnumerable<string> options)
     {
         _options.AddRange(options);
-        RefreshShownValue();
+        Set(_value, false);
     }
 
     public void ClearOptions()
@@ -156,7 +156,8 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     private void Set(int value, bool notify)
     {
-        var v = Math.Clamp(value, 0, Math.Max(0, _options.Count - 1));
+        // Without options yet (a view may set the value first) the value waits for them.
+        var v = _options.Count == 0 ? Math.Max(0, value) : Math.Clamp(value, 0, _options.Count - 1);
         var changed = v != _value;
         _value = v;
         RefreshShownValue();

@@ -244,8 +244,10 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     protected override void OnAwake()
     {
         base.OnAwake();
+        // A view may set the text before the rules it must obey.
         _text = Sanitize(_text);
-        _layoutDirty = true;
+        CaretPosition = SelectionAnchor = Math.Min(CaretPosition, _text.Length);
+        DisplayChanged();
     }
 
     protected override void OnDisable()
