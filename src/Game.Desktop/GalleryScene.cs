@@ -6,7 +6,11 @@ using Engine.UI.Templates;
 
 namespace Game.Desktop;
 
-/// <summary>The widget gallery: every graphic kind, a scroll view, buttons, Chinese and English text, a tab row, a loop list and a loop grid.</summary>
+/// <summary>
+/// The widget gallery: every graphic kind, a scroll view with its scrollbar, buttons, switches on, off and disabled, a
+/// one-of-three group, text fields (with a selection, empty with a placeholder, a password), a dropdown, Chinese and
+/// English text, a tab row, a loop list and a loop grid.
+/// </summary>
 public sealed class GalleryScene : IDesktopStartup
 {
     public const string TEMPLATE = "Views/Gallery.view.json";
@@ -32,7 +36,19 @@ public sealed class GalleryScene : IDesktopStartup
         var root = template.Instantiate();
         ScrollPartway(root);
         GalleryLists.Fill(root);
+        SelectInField(root);
         return root;
+    }
+
+    /// <summary>The first text field is being edited, its last word selected, so the gallery shows a selection.</summary>
+    private static void SelectInField(SceneObject root)
+    {
+        if (root.GetComponentInChildren<InputField>() is { } field)
+        {
+            field.ActivateInputField();
+            field.MoveCaret(field.Text.LastIndexOf(' ') + 1);
+            field.MoveCaret(field.Text.Length, extend: true);
+        }
     }
 
     /// <summary>Starts the scroll view a little way down, so its viewport visibly cuts items at both edges.</summary>

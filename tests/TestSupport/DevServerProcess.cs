@@ -96,6 +96,14 @@ public sealed class DevServerProcess : IDisposable
         return JsonSerializer.Deserialize<GameServerStatus>(response.Content.ReadAsStream(), new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
     }
 
+    /// <summary>GET /_game/chat: the latest chat lines the game server relayed ("sender: text"), oldest first.</summary>
+    public string[] ChatLines()
+    {
+        using var response = _control.Send(new HttpRequestMessage(HttpMethod.Get, Url("_game/chat")));
+        response.EnsureSuccessStatusCode();
+        return JsonSerializer.Deserialize<string[]>(response.Content.ReadAsStream())!;
+    }
+
     /// <summary>Ends the server at once, as a crash would.</summary>
     public void Kill() => _process.Kill();
 

@@ -32,6 +32,11 @@ public static class ShotCommandLine
             static title => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT));
         Add(root, "follow", "a name plate over a moving target, then the target behind the camera -> follow-target.png, follow-target-behind.png "
             + "and where the plate must be, follow-target.json", static s => FollowTargetShot.Run(s.Window, s.OutDir));
+        Add(root, "chat", "the home screen's chat: TEXT typed with xdotool and sent to the game server at URL -> chat-typed.png, chat-sent.png "
+            + "and what the chat showed, chat.json",
+            static s => ChatShot.Run(s.Window, s.OutDir, s.Scratch, s.Title, s.Arguments[0], s.Arguments[1]),
+            static title => new ShotWindow(title, emulateTouch: true),
+            arguments: [("URL", "game server WebSocket URL (ws://...)"), ("TEXT", "the text to type")]);
         Add(root, "appevents", "resizes, focus, a canceled finger, a quick click, minimise and the close button through the application event hook -> app-events.json",
             static s => AppEventsShot.Run(s.Window, s.OutDir, s.Scratch, s.Title),
             static title => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true));

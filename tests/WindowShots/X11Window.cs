@@ -6,7 +6,7 @@ namespace WindowShots;
 /// <summary>
 /// What a window manager and a person do to a window, done through X itself: the close button (the
 /// WM_DELETE_WINDOW client message of the WM_PROTOCOLS protocol), minimise and restore (the WM_STATE property a
-/// window manager sets), focus moved away and back, mouse buttons.
+/// window manager sets), focus moved away and back, mouse buttons, typing.
 /// The window is found by its exact title with xdotool on the display of this process.
 /// </summary>
 internal sealed partial class X11Window(string title)
@@ -70,6 +70,10 @@ internal sealed partial class X11Window(string title)
     public void Click(int x, int y) =>
         RunXdoTool("mousemove", "--window", Invariant(_window), Invariant(x), Invariant(y), "click", "1");
 
+    /// <summary>Starts typing <paramref name="text"/> into the window, as a keyboard would; the caller runs frames until it ends.</summary>
+    public Process StartTyping(string text) =>
+        StartXdoTool("type", "--window", Invariant(_window), "--delay", "80", text);
+
     private void WithDisplay(Action<IntPtr> work)
     {
         var dpy = XOpenDisplay(null);
@@ -99,18 +103,23 @@ internal sealed partial class X11Window(string title)
 
     private static string RunXdoTool(params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(info)!;
+        using var process = StartXdoTool(args);
         var output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(10_000))
         {
             throw new TimeoutException("xdotool " + string.Join(" ", args) + " did not finish");
         }
         return output;
+    }
+
+    private static Process StartXdoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        return Process.Start(info)!;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -19,6 +19,13 @@ public sealed class AudioSource : Component
         set => HostState<Installed>.Value.Output = value;
     }
 
+    /// <summary>The running host's overall loudness, 0..1, applied by the output over every source's own volume.</summary>
+    public static float MasterVolume
+    {
+        get => HostState<Installed>.Existing?.MasterVolume ?? 1f;
+        set => HostState<Installed>.Value.MasterVolume = Mathf.Clamp01(value);
+    }
+
     public AudioClip? Clip { get; set; }
 
     public bool Loop
@@ -84,5 +91,6 @@ public sealed class AudioSource : Component
     private sealed class Installed
     {
         public IAudioOutput? Output;
+        public float MasterVolume = 1f;
     }
 }

@@ -56,6 +56,23 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => Read.KeyDown[(int)key];
 
+    /// <summary>Pressed this frame, or repeated by the keyboard while held (what editing keys act on).</summary>
+    public static bool GetKeyRepeat(Key key)
+    {
+        var s = Read;
+        return s.KeyDown[(int)key] || s.KeyRepeat[(int)key];
+    }
+
+    /// <summary>Text typed this frame, in order (any script: the platform has already composed it).</summary>
+    public static ReadOnlySpan<char> TypedText
+    {
+        get
+        {
+            var s = Read;
+            return s.Typed.AsSpan(0, s.TypedLength);
+        }
+    }
+
     public static void SetMousePosition(Vector2 position) => Write.MousePosition = position;
 
     public static void SetScrollDelta(Vector2 delta) => Write.MouseScrollDelta = delta;
@@ -88,6 +105,32 @@ public static class Input
             s.KeyDown[i] = true;
         }
         s.KeyHeld[i] = held;
+    }
+
+    /// <summary>A held key repeated by the keyboard this frame.</summary>
+    public static void RepeatKey(Key key) => Write.KeyRepeat[(int)key] = true;
+
+    /// <summary>Adds typed text to this frame's <see cref="TypedText"/>.</summary>
+    public static void TypeText(ReadOnlySpan<char> text)
+    {
+        var s = Write;
+        if (s.TypedLength + text.Length > s.Typed.Length)
+        {
+            Array.Resize(ref s.Typed, Math.Max(s.Typed.Length * 2, s.TypedLength + text.Length));
+        }
+        text.CopyTo(s.Typed.AsSpan(s.TypedLength));
+        s.TypedLength += text.Length;
+    }
+
+    /// <summary>Adds one typed character given as a Unicode code point; invalid code points are dropped.</summary>
+    public static void TypeCodepoint(int codepoint)
+    {
+        if (!System.Text.Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+        Span<char> chars = stackalloc char[2];
+        TypeText(chars[..rune.EncodeToUtf16(chars)]);
     }
 
     /// <summary>Puts a finger down (phase Began this frame).</summary>
@@ -130,6 +173,8 @@ public static class Input
         Array.Clear(s.MouseDown);
         Array.Clear(s.MouseUp);
         Array.Clear(s.KeyDown);
+        Array.Clear(s.KeyRepeat);
+        s.TypedLength = 0;
         s.MouseScrollDelta = Vector2.Zero;
         var touches = s.Touches;
         for (var i = touches.Count - 1; i >= 0; i--)
@@ -174,6 +219,9 @@ public static class Input
         public readonly bool[] MouseUp = new bool[MouseButtons];
         public readonly bool[] KeyHeld = new bool[Enum.GetValues<Key>().Length];
         public readonly bool[] KeyDown = new bool[Enum.GetValues<Key>().Length];
+        public readonly bool[] KeyRepeat = new bool[Enum.GetValues<Key>().Length];
+        public char[] Typed = new char[64];
+        public int TypedLength;
         public readonly List<Touch> Touches = [];
         public bool TouchSupported;
         public bool MultiTouchEnabled = true;

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly List<Voice> _active = [];
+    private float _masterVolume = 1f;
 
     private RaylibAudio(bool ready) => IsReady = ready;
 
@@ -102,6 +103,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Feeds streams and ends or restarts finished sounds; once per frame.</summary>
     public void Update()
     {
+        if (AudioSource.MasterVolume != _masterVolume)
+        {
+            _masterVolume = AudioSource.MasterVolume;
+            Rl.SetMasterVolume(_masterVolume);
+        }
         for (var i = _active.Count - 1; i >= 0; i--)
         {
             var voice = _active[i];

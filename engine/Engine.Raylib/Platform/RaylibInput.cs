@@ -27,6 +27,22 @@ internal sealed class RaylibInput
         (KeyboardKey.F2, EngineKey.F2),
         (KeyboardKey.F3, EngineKey.F3),
         (KeyboardKey.F12, EngineKey.F12),
+        (KeyboardKey.Delete, EngineKey.Delete),
+        (KeyboardKey.Tab, EngineKey.Tab),
+        (KeyboardKey.Left, EngineKey.Left),
+        (KeyboardKey.Right, EngineKey.Right),
+        (KeyboardKey.Up, EngineKey.Up),
+        (KeyboardKey.Down, EngineKey.Down),
+        (KeyboardKey.Home, EngineKey.Home),
+        (KeyboardKey.End, EngineKey.End),
+        (KeyboardKey.PageUp, EngineKey.PageUp),
+        (KeyboardKey.PageDown, EngineKey.PageDown),
+        (KeyboardKey.A, EngineKey.A),
+        (KeyboardKey.C, EngineKey.C),
+        (KeyboardKey.V, EngineKey.V),
+        (KeyboardKey.X, EngineKey.X),
+        (KeyboardKey.Y, EngineKey.Y),
+        (KeyboardKey.Z, EngineKey.Z),
     ];
 
     private static readonly Raylib_cs.MouseButton[] _nativeButtons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
@@ -69,9 +85,20 @@ internal sealed class RaylibInput
         foreach (var (native, key) in _keys)
         {
             Input.SetKey(key, Rl.IsKeyDown(native));
+            if (Rl.IsKeyPressedRepeat(native))
+            {
+                Input.RepeatKey(key);
+            }
         }
-        // Both Enter keys are one engine key.
-        Input.SetKey(EngineKey.Enter, Rl.IsKeyDown(KeyboardKey.Enter) || Rl.IsKeyDown(KeyboardKey.KpEnter));
+        // Both Enter keys are one engine key, and so are the left and right modifiers.
+        PollKey(EngineKey.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter);
+        PollKey(EngineKey.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        PollKey(EngineKey.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftSuper, KeyboardKey.RightSuper);
+        // Typed text arrives composed (any script, input methods included), one code point per call.
+        for (var cp = Rl.GetCharPressed(); cp != 0; cp = Rl.GetCharPressed())
+        {
+            Input.TypeCodepoint(cp);
+        }
 
         if (_emulateTouch)
         {
@@ -81,6 +108,22 @@ internal sealed class RaylibInput
         else
         {
             PollTouchScreen(screenHeight);
+        }
+    }
+
+    private static void PollKey(EngineKey key, params ReadOnlySpan<KeyboardKey> natives)
+    {
+        var down = false;
+        var repeat = false;
+        foreach (var native in natives)
+        {
+            down |= Rl.IsKeyDown(native);
+            repeat |= Rl.IsKeyPressedRepeat(native);
+        }
+        Input.SetKey(key, down);
+        if (repeat)
+        {
+            Input.RepeatKey(key);
         }
     }
 

@@ -17,6 +17,8 @@ namespace Engine.UI.Events;
 /// exit go to each object between the old and the new target and their common ancestor.
 /// A drag begins once the pointer has moved <see cref="PixelDragThreshold"/> pixels from where it went down.
 /// Per frame: enter/exit, press, move, drag, then release (up, click, end drag).
+/// A press also moves the selection (the object that takes the keyboard) to the nearest
+/// <see cref="ISelectHandler"/> up from what it hit, or to nothing: a tap outside a text field ends its editing.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -32,6 +34,9 @@ public sealed class EventSystem : IFrameSystem
     public static EventSystem? Current => HostState<Installed>.Existing?.System;
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The object that takes keyboard input (a text field being edited), or null.</summary>
+    public SceneObject? SelectedObject { get; private set; }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -63,6 +68,26 @@ public sealed class EventSystem : IFrameSystem
         return Raycast(screen, out _, out _, out _);
     }
 
+    /// <summary>Selects <paramref name="obj"/> (null: nothing); the old selection hears deselect first, the new one select.</summary>
+    public void SetSelectedObject(SceneObject? obj)
+    {
+        var old = SelectedObject;
+        if (obj == old)
+        {
+            return;
+        }
+        SelectedObject = obj;
+        if (old != null && old.IsAlive)
+        {
+            Notify<IDeselectHandler>(old, static h => h.OnDeselect());
+        }
+        // A deselect handler may have chosen another selection already.
+        if (obj != null && SelectedObject == obj)
+        {
+            Notify<ISelectHandler>(obj, static h => h.OnSelect());
+        }
+    }
+
     public void Step()
     {
         if (!Enabled)
@@ -70,6 +95,10 @@ public sealed class EventSystem : IFrameSystem
             return;
         }
         _frame++;
+        if (SelectedObject != null && !SelectedObject.ActiveInHierarchy)
+        {
+            SetSelectedObject(null);
+        }
         for (var i = 0; i < Input.TouchCount; i++)
         {
             var t = Input.GetTouch(i);
@@ -136,6 +165,7 @@ public sealed class EventSystem : IFrameSystem
         p.ClickTime = Time.RealtimeSinceStartup;
         var target = p.PointerCurrentRaycast;
         p.PointerPressRaycast = target;
+        SetSelectedObject(target == null ? null : FindHandler<ISelectHandler>(target));
         if (target == null)
         {
             p.PointerPress = null;
@@ -333,6 +363,25 @@ public sealed class EventSystem : IFrameSystem
             }
         }
         return any;
+    }
+
+    private static void Notify<T>(SceneObject obj, Action<T> call) where T : class, IEventSystemHandler
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T handler && components[i].IsAlive)
+            {
+                try
+                {
+                    call(handler);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{typeof(T).Name} of {components[i]} failed: {e}");
+                }
+            }
+        }
     }
 
     private static bool HasHandler<T>(SceneObject obj) where T : class

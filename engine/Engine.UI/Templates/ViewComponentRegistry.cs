@@ -37,6 +37,11 @@ public static class ViewComponentRegistry
         Register<Button>("Button");
         Register<Slider>("Slider");
         Register<ScrollRect>("ScrollRect");
+        Register<Scrollbar>("Scrollbar");
+        Register<InputField>("InputField");
+        Register<Toggle>("Toggle");
+        Register<ToggleGroup>("ToggleGroup");
+        Register<Dropdown>("Dropdown");
         Register<RecyclingListView>("RecyclingListView");
         Register<RecyclingGridView>("RecyclingGridView");
         Register<RectMask>("RectMask");

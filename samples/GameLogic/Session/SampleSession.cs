@@ -1,3 +1,4 @@
+using Engine.Core.Audio;
 using Engine.Framework.Events;
 using Engine.Framework.Singletons;
 using Game.BaseSystem;
@@ -19,6 +20,9 @@ public static class SampleSession
 
     public static IReadOnlyList<string> Notices => S.Notices;
 
+    /// <summary>Notices received since the session began (the list keeps only the latest).</summary>
+    public static int NoticesReceived => S.NoticesReceived;
+
     public static bool LoggedIn => S.LoggedIn;
 
     public static string Address => S.Address;
@@ -37,6 +41,7 @@ public static class SampleSession
         state.Address = address;
         var audio = SingletonHost.GetSingleton<AudioManager>() ?? SingletonHost.CreateSingleton<AudioManager>();
         audio.SetCommonUISound("click", 1f, "cancel", 1f, "close", 1f);
+        AudioSource.MasterVolume = Windows.SampleSettingsWindow.Volume / 100f;
         var net = SingletonHost.GetSingleton<NetManager>() ?? SingletonHost.CreateSingleton<NetManager>();
         var peer = new SampleConnectAndLoginPeer(address, account);
         net.SetConnectAndLoginFlowImpl(peer);
@@ -112,6 +117,7 @@ public static class SampleSession
             state.Notices.RemoveAt(0);
         }
         state.Notices.Add(line);
+        state.NoticesReceived++;
         GameLogger.Info("[GameLogic] notice " + LogText.Safe(line));
         SampleSessionChangedEvt.SendEventMessage();
     }
@@ -126,6 +132,7 @@ public static class SampleSession
     {
         public readonly List<string> Notices = [];
         public CommonMsgHandler<ChatNotice>? NoticeHandler;
+        public int NoticesReceived;
         public bool LoggedIn;
         public string Address = "";
         public string Status = "";

@@ -23,6 +23,10 @@ public class SampleHomeWindowSkin : BaseSkin
     public Button? btnSettings;
     public global::Game.BaseSystem.RedDotItem? redDotBag;
     public global::Game.BaseSystem.RedDotItem? redDotWidgets;
+    public ScrollRect? chatScroll;
+    public Text? chatText;
+    public InputField? chatInput;
+    public Button? btnSend;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleHomeWindowSkin(SceneObject viewObj)
@@ -41,6 +45,10 @@ public class SampleHomeWindowSkin : BaseSkin
         btnSettings = _viewSkin.GetSingleProperty("btnSettings", 9) as Button;
         redDotBag = _viewSkin.GetSingleProperty("redDotBag", 10) as global::Game.BaseSystem.RedDotItem;
         redDotWidgets = _viewSkin.GetSingleProperty("redDotWidgets", 11) as global::Game.BaseSystem.RedDotItem;
+        chatScroll = _viewSkin.GetSingleProperty("chatScroll", 12) as ScrollRect;
+        chatText = _viewSkin.GetSingleProperty("chatText", 13) as Text;
+        chatInput = _viewSkin.GetSingleProperty("chatInput", 14) as InputField;
+        btnSend = _viewSkin.GetSingleProperty("btnSend", 15) as Button;
     }
 
     protected override void OnDispose()

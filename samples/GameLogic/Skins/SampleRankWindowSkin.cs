@@ -15,6 +15,7 @@ public class SampleRankWindowSkin : BaseSkin
     public Button? btnClose;
     public Text? status;
     public RecyclingListView? list;
+    public InputField? search;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleRankWindowSkin(SceneObject viewObj)
@@ -24,6 +25,7 @@ public class SampleRankWindowSkin : BaseSkin
         btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
         status = _viewSkin.GetSingleProperty("status", 1) as Text;
         list = _viewSkin.GetSingleProperty("list", 2) as RecyclingListView;
+        search = _viewSkin.GetSingleProperty("search", 3) as InputField;
     }
 
     protected override void OnDispose()

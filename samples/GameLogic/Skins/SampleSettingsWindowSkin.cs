@@ -13,10 +13,12 @@ public class SampleSettingsWindowSkin : BaseSkin
 {
     public Text? musicLabel;
     public Text? soundLabel;
+    public Text? volumeLabel;
     public Text? status;
     public Text? notices;
-    public Button? btnMusic;
-    public Button? btnSound;
+    public Toggle? toggleMusic;
+    public Toggle? toggleSound;
+    public Slider? volume;
     public Button? btnDisconnect;
     public Button? btnClose;
     private readonly ScriptViewSkin _viewSkin;
@@ -27,12 +29,14 @@ public class SampleSettingsWindowSkin : BaseSkin
         _viewSkin = GetViewSkin(viewObj);
         musicLabel = _viewSkin.GetSingleProperty("musicLabel", 0) as Text;
         soundLabel = _viewSkin.GetSingleProperty("soundLabel", 1) as Text;
-        status = _viewSkin.GetSingleProperty("status", 2) as Text;
-        notices = _viewSkin.GetSingleProperty("notices", 3) as Text;
-        btnMusic = _viewSkin.GetSingleProperty("btnMusic", 4) as Button;
-        btnSound = _viewSkin.GetSingleProperty("btnSound", 5) as Button;
-        btnDisconnect = _viewSkin.GetSingleProperty("btnDisconnect", 6) as Button;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 7) as Button;
+        volumeLabel = _viewSkin.GetSingleProperty("volumeLabel", 2) as Text;
+        status = _viewSkin.GetSingleProperty("status", 3) as Text;
+        notices = _viewSkin.GetSingleProperty("notices", 4) as Text;
+        toggleMusic = _viewSkin.GetSingleProperty("toggleMusic", 5) as Toggle;
+        toggleSound = _viewSkin.GetSingleProperty("toggleSound", 6) as Toggle;
+        volume = _viewSkin.GetSingleProperty("volume", 7) as Slider;
+        btnDisconnect = _viewSkin.GetSingleProperty("btnDisconnect", 8) as Button;
+        btnClose = _viewSkin.GetSingleProperty("btnClose", 9) as Button;
     }
 
     protected override void OnDispose()

@@ -8,8 +8,8 @@ using GameLogic.Skins;
 namespace GameLogic.Windows;
 
 /// <summary>
-/// The home screen: full screen, with the main-buttons bar above it and a button for each of the game's screens;
-/// red dots on the bag and widgets buttons follow the game server's notices.
+/// The home screen: full screen, with the main-buttons bar above it, a button for each of the game's screens and
+/// the chat panel; red dots on the bag and widgets buttons follow the game server's notices.
 /// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: true, preserveInMemory: true, isMainButtons: false, isHomeFace: true)]
 public sealed class SampleHomeWindow : UIWindow
@@ -19,6 +19,7 @@ public sealed class SampleHomeWindow : UIWindow
     private readonly Action _onRedDots;
     private RedDotItem[] _redDots = [];
     private SampleHomeWindowSkin? _skin;
+    private SampleChatPanel? _chat;
 
     public SampleHomeWindow()
     {
@@ -42,9 +43,15 @@ public sealed class SampleHomeWindow : UIWindow
         SamplePlatform.Changed += _onPlatformChanged;
         SampleRedDots.Changed += _onRedDots;
         ShowRedDots();
+        _chat = new SampleChatPanel(_skin.chatScroll!, _skin.chatText!, _skin.chatInput!, _skin.btnSend!);
+        _eventGroup.AddListener<SampleSessionChangedEvt>(_ => _chat.Refresh());
     }
 
-    public override void OnRefresh() => ShowAccount();
+    public override void OnRefresh()
+    {
+        ShowAccount();
+        _chat?.Refresh();
+    }
 
     public override void OnUpdate()
     {
@@ -55,6 +62,7 @@ public sealed class SampleHomeWindow : UIWindow
         _buttons.ForEach(static b => b.RemoveClickListener());
         SamplePlatform.Changed -= _onPlatformChanged;
         SampleRedDots.Changed -= _onRedDots;
+        _chat?.Dispose();
     }
 
     private void Bind(Button? button, Action open)

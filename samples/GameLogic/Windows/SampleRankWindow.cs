@@ -9,7 +9,8 @@ namespace GameLogic.Windows;
 
 /// <summary>
 /// The rank board: the game server's compressed rank pages in a loop list (the top three rows taller). Pulling
-/// past the bottom asks for the next page, pulling at the top reloads.
+/// past the bottom asks for the next page, pulling at the top reloads. The search field shows only the loaded rows
+/// whose name holds what was typed.
 /// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleRankWindow : UIWindow, IDisposable
@@ -24,6 +25,8 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
     private readonly RankPages _pages = new();
     private CommonLoopList<RankRowSkin, RankRow>? _list;
     private SampleRankWindowSkin? _skin;
+    private string _filter = "";
+    private int _shownCount;
 
     public SampleRankWindow() => _pages.Changed += OnRowsChanged;
 
@@ -34,6 +37,7 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => OnSessionChanged());
         _list = new CommonLoopList<RankRowSkin, RankRow>(_skin.list!, go => new RankRowSkin(go), Fill,
             onDragEndRefresh: LoadMore, onDragFirstRefresh: Reload);
+        _skin.search!.OnValueChanged.AddListener(Search);
     }
 
     public override void OnRefresh() => Reload();
@@ -45,6 +49,7 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
     public override void OnDestroy()
     {
         _skin?.btnClose?.OnClick.RemoveListener(Close);
+        _skin?.search?.OnValueChanged.RemoveListener(Search);
         Dispose();
     }
 
@@ -103,8 +108,22 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
 
     private void OnRowsChanged(bool reload)
     {
-        _list?.SetData(_pages.Rows, resetPos: reload);
+        ShowRows(reload);
         ShowStatus(null);
+    }
+
+    private void Search(string text)
+    {
+        _filter = text.Trim();
+        ShowRows(resetPos: true);
+        ShowStatus(null);
+    }
+
+    private void ShowRows(bool resetPos)
+    {
+        var rows = _filter.Length == 0 ? _pages.Rows : [.. _pages.Rows.Where(r => r.Name.Contains(_filter, StringComparison.OrdinalIgnoreCase))];
+        _shownCount = rows.Count;
+        _list?.SetData(rows, resetPos: resetPos);
     }
 
     /// <summary>Shows <paramref name="text"/>, or the list's state when null.</summary>
@@ -117,6 +136,7 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
         status.Text = text
             ?? (!SampleSession.LoggedIn ? "未连接服务器"
             : _pages.IsLoading ? "加载中…"
+            : _filter.Length > 0 ? $"搜索“{_filter}”：{_shownCount} 名（共加载 {_pages.Rows.Count} 名）"
             : _pages.IsComplete ? $"已全部加载（{_pages.Rows.Count} 名）"
             : $"已加载 {_pages.Rows.Count}/{Math.Max(0, _pages.Total)} 名，上拉加载更多，下拉刷新");
     }

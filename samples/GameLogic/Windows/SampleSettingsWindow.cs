@@ -1,4 +1,6 @@
+using Engine.Core.Audio;
 using Engine.Framework.Singletons;
+using Engine.UI.Controls;
 using Game.BaseSystem;
 using Game.BaseSystem.Extensions;
 using GameLogic.Session;
@@ -7,7 +9,7 @@ using GameLogic.Skins;
 namespace GameLogic.Windows;
 
 /// <summary>
-/// Music and sound switches kept in the preferences, the session's status and latest notices, and a button
+/// Music and sound switches and the volume kept in the preferences, the session's status and latest notices, and a button
 /// that has the DevServer close the connection, so the reconnect prompt appears. Session changes arrive
 /// through the window's listener group, so a closed settings window hears nothing.
 /// </summary>
@@ -15,6 +17,9 @@ namespace GameLogic.Windows;
 public sealed class SampleSettingsWindow : UIWindow
 {
     public const string LOCATION = "SampleSettingsWindow";
+
+    /// <summary>The overall volume in percent; empty is full volume.</summary>
+    public const string VOLUME_KEY = "sample_volume_key";
     private const int NOTICE_LINES = 6;
 
     private SampleSettingsWindowSkin? _skin;
@@ -36,11 +41,33 @@ public sealed class SampleSettingsWindow : UIWindow
         SingletonHost.GetSingleton<AudioManager>()?.SetSoundStatus(on);
     }
 
+    /// <summary>0..100, from the preferences; anything unreadable there is full volume.</summary>
+    public static int Volume => int.TryParse(GamePrefs.GetString(VOLUME_KEY), out var v) ? Math.Clamp(v, 0, 100) : 100;
+
+    public static void SetVolume(int percent)
+    {
+        GamePrefs.SetString(VOLUME_KEY, percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AudioSource.MasterVolume = percent / 100f;
+    }
+
     public override void OnCreate()
     {
         _skin = new SampleSettingsWindowSkin(viewObject!);
-        _skin.btnMusic!.AddClickListenerWithSoundType(ToggleMusic);
-        _skin.btnSound!.AddClickListenerWithSoundType(ToggleSound);
+        _skin.toggleMusic!.OnValueChanged.AddListener(on =>
+        {
+            SetMusic(on);
+            ShowSwitches();
+        });
+        _skin.toggleSound!.OnValueChanged.AddListener(on =>
+        {
+            SetSound(on);
+            ShowSwitches();
+        });
+        _skin.volume!.OnValueChanged.AddListener(v =>
+        {
+            SetVolume((int)v);
+            ShowSwitches();
+        });
         _skin.btnDisconnect!.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
         _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => ShowSession());
@@ -58,30 +85,25 @@ public sealed class SampleSettingsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        foreach (var button in (Engine.UI.Controls.Button?[])[_skin?.btnMusic, _skin?.btnSound, _skin?.btnDisconnect, _skin?.btnClose])
+        foreach (var button in (Button?[])[_skin?.btnDisconnect, _skin?.btnClose])
         {
             button?.RemoveClickListener();
         }
+        _skin?.toggleMusic?.OnValueChanged.RemoveAllListeners();
+        _skin?.toggleSound?.OnValueChanged.RemoveAllListeners();
+        _skin?.volume?.OnValueChanged.RemoveAllListeners();
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleSettingsWindow>();
 
-    private void ToggleMusic()
-    {
-        SetMusic(!MusicOn);
-        ShowSwitches();
-    }
-
-    private void ToggleSound()
-    {
-        SetSound(!SoundOn);
-        ShowSwitches();
-    }
-
     private void ShowSwitches()
     {
-        _skin!.musicLabel!.Text = MusicOn ? "音乐：开" : "音乐：关";
+        _skin!.toggleMusic!.SetIsOnWithoutNotify(MusicOn);
+        _skin.toggleSound!.SetIsOnWithoutNotify(SoundOn);
+        _skin.volume!.SetValueWithoutNotify(Volume);
+        _skin.musicLabel!.Text = MusicOn ? "音乐：开" : "音乐：关";
         _skin.soundLabel!.Text = SoundOn ? "音效：开" : "音效：关";
+        _skin.volumeLabel!.Text = "音量：" + Volume;
     }
 
     private void ShowSession()

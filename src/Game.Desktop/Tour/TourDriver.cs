@@ -45,6 +45,7 @@ public sealed class TourDriver : IFrameSystem
     {
         Act,
         Press,
+        Type,
         Wait,
         Settle,
         Measure,
@@ -80,6 +81,11 @@ public sealed class TourDriver : IFrameSystem
                 break;
             case Phase.Press:
                 Press(step);
+                break;
+            case Phase.Type:
+                Log.Info($"[tour] {step.Name}: type \"{step.Type}\"");
+                Input.TypeText(step.Type);
+                Enter(Phase.Wait, now);
                 break;
             case Phase.Wait:
                 if (Missing(step) == null)
@@ -141,7 +147,7 @@ public sealed class TourDriver : IFrameSystem
             return;
         }
         Input.EndTouch(FINGER);
-        Enter(Phase.Wait, Time.RealtimeSinceStartupAsDouble);
+        Enter(step.Type != null ? Phase.Type : Phase.Wait, Time.RealtimeSinceStartupAsDouble);
     }
 
     private void Settled(TourStep step, double now)

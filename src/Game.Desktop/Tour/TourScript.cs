@@ -44,6 +44,10 @@ public sealed class TourScript
             {
                 throw new InvalidDataException($"Tour {path}: step '{step.Name}' both taps and drags.");
             }
+            if (step.Type != null && step.Tap == null)
+            {
+                throw new InvalidDataException($"Tour {path}: step '{step.Name}' types without a tap on the field to type into.");
+            }
         }
         return script;
     }

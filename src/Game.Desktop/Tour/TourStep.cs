@@ -5,7 +5,7 @@ namespace Game.Desktop.Tour;
 /// <summary>
 /// One step of a tour: an optional pointer action on a node (a tap, or a drag by a screen offset), then what must
 /// be on screen within <see cref="Timeout"/> seconds, then a screenshot. Nodes are named by the end of their path
-/// ("SampleHomeWindow/Content/BtnBag").
+/// ("SampleHomeWindow/Content/BtnBag"). A step may type text after its tap.
 /// </summary>
 public sealed record TourStep
 {
@@ -17,6 +17,9 @@ public sealed record TourStep
 
     /// <summary>Screen offset of a drag in pixels, y up.</summary>
     public Vector2 By { get; init; }
+
+    /// <summary>Text typed once the tap is done (into the field the tap selected), as the keyboard would type it.</summary>
+    public string? Type { get; init; }
 
     /// <summary>Nodes that must be visible.</summary>
     public List<string> Expect { get; init; } = [];

@@ -16,9 +16,9 @@ namespace Integration.Tests.Session;
 
 /// <summary>
 /// The sample game, patched and running against the DevServer's content and game endpoints, driven by the
-/// pointer from its home screen: the rank board pages in rows when a drag reaches its bottom, a long press on a
-/// bag cell shows that item in the tip, the shop's tabs fill the goods list a few per frame, and buying shows
-/// floating texts.
+/// pointer from its home screen: the rank board pages in rows when a drag reaches its bottom and its search filters
+/// them, the chat follows new lines only from its bottom, a long press on a bag cell shows that item in the tip, the
+/// shop's tabs fill the goods list a few per frame, and buying shows floating texts.
 /// </summary>
 public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>, IDisposable
 {
@@ -68,6 +68,54 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         }
         _run.StepUntil(() => list.ItemCount == 100, "the second rank page");
         Assert.Contains(list.ShownItems, s => s.Index >= 49);
+    }
+
+    [Fact]
+    public void The_rank_search_shows_the_loaded_rows_whose_name_holds_what_was_typed()
+    {
+        var list = Open<RecyclingListView>("BtnRank", "GameLogic.Windows.SampleRankWindow");
+        _run.StepUntil(() => list.ItemCount > 0, "the first rank page");
+        var search = WindowManager.GetWindow("GameLogic.Windows.SampleRankWindow")!.viewObject!.GetComponentInChildren<InputField>()!;
+
+        Click((RectTransform)search.Transform);
+        Input.TypeText("player-0001");
+        _run.Host.RunFrames(3);
+
+        // Of the 50 loaded rows, player-00010 to player-00019.
+        Assert.Equal(10, list.ItemCount);
+        Assert.Equal("player-00010", Label(list.ShownItems[0].View, "Name"));
+        search.Text = "";
+        _run.Host.RunFrames(3);
+        Assert.Equal(50, list.ItemCount);
+    }
+
+    [Fact]
+    public void The_chat_follows_new_lines_only_while_it_shows_the_last_one()
+    {
+        var chat = WindowManager.GetWindow("GameLogic.Windows.SampleHomeWindow")!.viewObject!.Transform.Find("Content/Chat/Messages")!;
+        var scroll = chat.SceneObject.GetComponent<ScrollRect>()!;
+        var text = chat.Find("Viewport/Content/Text")!.SceneObject.GetComponent<Text>()!;
+        int Lines() => text.Text.Length == 0 ? 0 : text.Text.Split('\n').Length;
+
+        Assert.Equal(1, _server.Switch("flood?n=12"));
+        _run.StepUntil(() => Lines() == 12, "twelve chat lines");
+        _run.Host.RunFrames(3);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
+
+        // A player reading the oldest lines stays there when a line arrives.
+        scroll.VerticalNormalizedPosition = 1;
+        _server.Switch("flood?n=1");
+        _run.StepUntil(() => Lines() == 13, "a thirteenth line");
+        _run.Host.RunFrames(3);
+        Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
+
+        // Back at the bottom, the list follows again.
+        scroll.VerticalNormalizedPosition = 0;
+        _run.Host.RunFrames(3);
+        _server.Switch("flood?n=1");
+        _run.StepUntil(() => Lines() == 14, "a fourteenth line");
+        _run.Host.RunFrames(3);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -12,6 +12,10 @@ public sealed class GameHub
     private volatile bool _stalled;
     private int _sequenceViolations;
     private int _droppedBehind;
+    private readonly ConcurrentQueue<string> _chat = new();
+
+    /// <summary>How many relayed chat lines GET /_game/chat keeps.</summary>
+    public const int CHAT_KEPT = 100;
 
     /// <summary>New WebSocket requests are answered 503 while set.</summary>
     public bool Refusing { get; set; }
@@ -37,6 +41,18 @@ public sealed class GameHub
     }
 
     public ICollection<GameConnection> Connections => _connections.Values;
+
+    /// <summary>The latest chat lines the server relayed, oldest first.</summary>
+    public string[] RecentChat => [.. _chat];
+
+    public void RecordChat(string line)
+    {
+        _chat.Enqueue(line);
+        while (_chat.Count > CHAT_KEPT)
+        {
+            _chat.TryDequeue(out _);
+        }
+    }
 
     public GameConnection Add(WebSocket socket)
     {

@@ -28,6 +28,7 @@ public static class GameProtocol
                 break;
             case MsgId.ChatReq:
                 var chat = ChatReq.Parser.ParseFrom(body);
+                hub.RecordChat($"{connection.Nickname}: {chat.Text}");
                 foreach (var other in hub.Connections)
                 {
                     other.Send((ushort)MsgId.ChatNotice, new ChatNotice

@@ -17,7 +17,8 @@ namespace DevServer.Game;
 /// (the first is 1, then consecutive, 65535 followed by 0), and connections dropped for falling behind.
 /// Frames leave each connection numbered in the order they are sent; a connection whose send queue passes
 /// <see cref="GameConnection.MAX_QUEUED_FRAMES"/> frames or <see cref="GameConnection.MAX_QUEUED_BYTES"/> bytes
-/// (a client that stopped reading) is dropped.
+/// (a client that stopped reading) is dropped. GET /_game/chat answers the latest chat lines the server
+/// relayed ("sender: text"), oldest first, as a JSON array.
 /// </summary>
 public static class GameServer
 {
@@ -52,6 +53,7 @@ public static class GameServer
             }
         });
         app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations) { DroppedBehind = hub.DroppedBehind }));
+        app.MapGet("/_game/chat", () => Results.Json(hub.RecentChat));
         app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
             ? Results.Text(hub.CloseAll(mode == "abort").ToString())
             : Results.BadRequest("mode must be normal or abort"));
