@@ -29,6 +29,7 @@ public sealed class ToolCommandLineTests
         { "PackTool", "sign --key k", 2, "FILE is missing" },
         { "PackTool", "keygen --out {file}/keys", 1, "cannot write the key pair" },
         { "PackTool", "gen-skins --colour", 2, "unknown option '--colour'" },
+        { "PackTool", "sample-content --content {file}/.. --game-logic {file} --modules {file}/.. --out {file}/../out --work {file}/../work", 1, "AOTGenericReferences.txt is missing" },
         { "DevServer", "--help", 0, "DevServer [options]" },
         { "DevServer", "--game extra", 2, "unexpected argument 'extra'" },
         { "DevServer", "--game --colour", 2, "unknown option '--colour'" },
