@@ -2,6 +2,7 @@ using CommandLineSupport;
 using DevServer;
 using DevServer.Content;
 using DevServer.Game;
+using DevServer.Modules;
 
 // Local servers for play and tests, bound to loopback only (options: DevServerOptions).
 const int EXIT_USAGE = 2;
@@ -19,6 +20,19 @@ catch (ArgumentException e)
 {
     return CommandLines.Fail(parse, e.Message, EXIT_USAGE);
 }
+ServerModuleHandlers? module = null;
+if (options.ServerModule != null)
+{
+    try
+    {
+        module = ServerModuleLoader.Load(options.ServerModule, GameServer.BUILT_IN_SWITCHES);
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine($"DevServer: {e.Message}");
+        return 1;
+    }
+}
 var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();
 builder.WebHost.UseUrls(options.Urls);
@@ -27,9 +41,9 @@ if (options.ContentRoot != null)
 {
     ContentServer.Map(app, options);
 }
-if (options.Game)
+if (module != null)
 {
-    GameServer.Map(app, options);
+    GameServer.Map(app, module);
 }
 try
 {

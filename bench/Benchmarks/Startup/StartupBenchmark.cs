@@ -51,7 +51,7 @@ public static class StartupBenchmark
                 ?? throw new InvalidOperationException($"The published client has no sample content ({missing}).");
             string[] ClientArgs(string cdn, string dataFolder) => [client, "--cdn", cdn, "--data-dir", Path.Combine(data.FullName, dataFolder), "--width", $"{WIDTH}", "--height", $"{HEIGHT}"];
             string[] rawArgs = [raw, $"{WIDTH}", $"{HEIGHT}"];
-            using var server = DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).GetAwaiter().GetResult();
+            using var server = DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot, content.ServerModule).GetAwaiter().GetResult();
             // One untimed window of each warms the disk and shader caches.
             Time(ClientArgs(server.BaseUrl, "0"), FirstPatchWindowFrame.LINE);
             Time(rawArgs, RawWindow.LINE);

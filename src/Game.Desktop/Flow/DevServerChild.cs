@@ -28,8 +28,8 @@ public sealed class DevServerChild : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Starts the server over <paramref name="contentRoot"/> and waits until it reports its address.</summary>
-    public static async Task<DevServerChild> StartContentAsync(string devServerDll, string contentRoot)
+    /// <summary>Starts the server over <paramref name="contentRoot"/>, with the game's <paramref name="serverModule"/>, and waits until it reports its address.</summary>
+    public static async Task<DevServerChild> StartContentAsync(string devServerDll, string contentRoot, string serverModule)
     {
         if (!File.Exists(devServerDll))
         {
@@ -37,7 +37,7 @@ public sealed class DevServerChild : IDisposable
         }
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // The server watches this process, so it also ends when the client is killed outright.
-        foreach (var a in new[] { devServerDll, "--content", contentRoot, "--game", "--urls", "http://127.0.0.1:0", "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { devServerDll, "--content", contentRoot, "--game", "--server-module", serverModule, "--urls", "http://127.0.0.1:0", "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(a);
         }

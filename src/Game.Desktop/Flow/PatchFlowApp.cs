@@ -12,21 +12,19 @@ using GameScript.Simulation.Android;
 namespace Game.Desktop.Flow;
 
 /// <summary>
-/// The default run: prepares the content (a local DevServer over the sample content the build put beside
+/// The default run: prepares the content (a local DevServer over the game content the build put beside
 /// the client, unless --cdn names a server), then boots the patch flow in the chosen play mode.
 /// </summary>
 public sealed class PatchFlowApp : IDesktopStartup
 {
     public const string CACHE_FOLDER = "AssetCache";
-    /// <summary>The sample's tour, in the content copied beside the client.</summary>
-    public const string TOUR_FILE = "Tour/sample.tour.json";
     private readonly PatchFlowOptions _options;
     private readonly object _serverGate = new();
-    /// <summary>The game server address handed to the game logic (read by the sample's session).</summary>
+    /// <summary>The game server address handed to the game logic (read by its session).</summary>
     public const string GAME_SERVER_VARIABLE = "GAME_SERVER_URL";
 
-    /// <summary>The sample content's simulated SDK, used by an Android run without --android-sdk.</summary>
-    public const string SAMPLE_ANDROID_SDK = "Android/simulated-sdk.json";
+    /// <summary>The game content's simulated SDK, used by an Android run without --android-sdk.</summary>
+    public const string ANDROID_SDK_SCRIPT = "Android/simulated-sdk.json";
 
     private DevServerChild? _server;
     private SimulatedSdkScript? _androidSdk;
@@ -117,7 +115,7 @@ public sealed class PatchFlowApp : IDesktopStartup
             throw new InvalidDataException("--tour needs a window; it cannot run with --headless.");
         }
         Directory.CreateDirectory(folder);
-        var tour = new TourDriver(TourScript.Load(Path.Combine(DesktopContext.ContentPath, TOUR_FILE)), folder, window, probe);
+        var tour = new TourDriver(TourScript.Load(TourScript.Find(DesktopContext.ContentPath)), folder, window, probe);
         // After the window's own input, so the tour's finger is seen in the same frame.
         context.Host.AddSystem(FramePhase.Input, tour);
         return tour;
@@ -142,8 +140,8 @@ public sealed class PatchFlowApp : IDesktopStartup
         {
             return _options.AndroidSdkFile;
         }
-        // The sample's script is in the content copied beside the client.
-        return Path.Combine(DesktopContext.ContentPath, SAMPLE_ANDROID_SDK);
+        // The game's script is in the content copied beside the client.
+        return Path.Combine(DesktopContext.ContentPath, ANDROID_SDK_SCRIPT);
     }
 
     /// <summary>The content server URL, the built-in folder to use (null: the one shipped beside the client) and its files read ahead.</summary>
@@ -156,19 +154,19 @@ public sealed class PatchFlowApp : IDesktopStartup
         if (_options.CdnUrl != null)
         {
             // A deployment's content server: built-in resources ship beside the client, and the module key comes from
-            // the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY), never from the sample's development key.
+            // the deployment's settings (--module-key or GAME_MODULE_PUBLIC_KEY), never from the local content's development key.
             return new Prepared(_options.CdnUrl, content?.BuiltinRoot, prefetch);
         }
         if (content == null)
         {
-            throw new InvalidOperationException($"The sample content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
+            throw new InvalidOperationException($"The game content the client's build puts beside it is missing ({missing}); rebuild the client or run with --cdn URL.");
         }
         if (_options.ModuleKeyFile == null)
         {
-            // The local sample's game logic is signed with the build's development key.
+            // The local content's game logic is signed with the build's development key.
             PackageSettings.MODULE_PUBLIC_KEY_PEM = content.ModulePublicKeyPem;
         }
-        var server = await DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot).ConfigureAwait(false);
+        var server = await DevServerChild.StartContentAsync(content.DevServerDll, content.CdnRoot, content.ServerModule).ConfigureAwait(false);
         lock (_serverGate)
         {
             if (_stopped)
@@ -182,7 +180,7 @@ public sealed class PatchFlowApp : IDesktopStartup
         Log.Info($"Local content server {server.BaseUrl} (process {server.ProcessId}) serves {content.CdnRoot}.");
         if (Environment.GetEnvironmentVariable(GAME_SERVER_VARIABLE) is not { Length: > 0 })
         {
-            // The same local server speaks the game protocol; the sample game logic logs in to it.
+            // The same local server speaks the game protocol through the game's server module; the game logic logs in to it.
             var gameUrl = new UriBuilder(server.BaseUrl) { Scheme = "ws", Path = "/ws" }.Uri.ToString();
             Environment.SetEnvironmentVariable(GAME_SERVER_VARIABLE, gameUrl);
             Log.Info($"Local game server {gameUrl}.");

@@ -15,7 +15,24 @@ public sealed class TourScript
         Converters = { new Vector2Converter() },
     };
 
+    /// <summary>The folder of a game's content where its tour lives, as *.tour.json.</summary>
+    public const string TOUR_FOLDER = "Tour";
+    public const string TOUR_PATTERN = "*.tour.json";
+
     public List<TourStep> Steps { get; init; } = [];
+
+    /// <summary>The one tour file in the game content <paramref name="contentFolder"/>; none or several is an <see cref="InvalidDataException"/>.</summary>
+    public static string Find(string contentFolder)
+    {
+        var folder = Path.Combine(contentFolder, TOUR_FOLDER);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, TOUR_PATTERN).Order(StringComparer.Ordinal).ToArray() : [];
+        return files switch
+        {
+            [var one] => one,
+            [] => throw new InvalidDataException($"The game content has no tour: no {TOUR_PATTERN} in {folder}."),
+            _ => throw new InvalidDataException($"The game content has several tours in {folder}: {string.Join(", ", files.Select(Path.GetFileName))}; keep one."),
+        };
+    }
 
     /// <summary>Reads and checks a tour file; a bad file is an <see cref="InvalidDataException"/> naming it.</summary>
     public static TourScript Load(string path)

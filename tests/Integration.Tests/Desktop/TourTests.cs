@@ -95,4 +95,28 @@ public sealed class TourTests
         Assert.StartsWith($"Tour {path}: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "game.tour.json", "notes.json" }, null)]
+    [InlineData(new[] { "notes.json" }, "The game content has no tour: no *.tour.json in ")]
+    [InlineData(new string[0], "The game content has no tour: no *.tour.json in ")]
+    [InlineData(new[] { "a.tour.json", "b.tour.json" }, "several tours in ")]
+    public void The_tour_is_the_one_tour_file_of_the_game_content(string[] files, string? error)
+    {
+        using var content = new TempDir("tourcontent");
+        Directory.CreateDirectory(content.Combine(TourScript.TOUR_FOLDER));
+        foreach (var file in files)
+        {
+            File.WriteAllText(content.Combine(TourScript.TOUR_FOLDER, file), "{}");
+        }
+
+        if (error == null)
+        {
+            Assert.Equal(content.Combine(TourScript.TOUR_FOLDER, "game.tour.json"), TourScript.Find(content.Path));
+        }
+        else
+        {
+            Assert.Contains(error, Assert.Throws<InvalidDataException>(() => TourScript.Find(content.Path)).Message, StringComparison.Ordinal);
+        }
+    }
 }

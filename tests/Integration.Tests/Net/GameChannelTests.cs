@@ -123,16 +123,16 @@ public sealed class GameChannelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("body")]
-    [InlineData("short")]
-    [InlineData("compressed")]
-    public void A_malformed_frame_fails_the_update_and_closes_the_socket(string kind)
+    [InlineData("body", MsgId.ChatNotice)]
+    [InlineData("short", MsgId.None)]
+    [InlineData("compressed", MsgId.RankListResp)]
+    public void A_malformed_frame_fails_the_update_and_closes_the_socket(string kind, MsgId id)
     {
         Register(new CommonMsgHandler<ChatNotice>((int)MsgId.ChatNotice, ChatNotice.Parser, null));
         Register(new CompressedMsgHandler<RankListResp>((int)MsgId.RankListResp, RankListResp.Parser, null));
         using var log = new LogCapture();
         OpenAndLogIn();
-        Assert.Equal(1, _server.Switch($"malformed?kind={kind}"));
+        Assert.Equal(1, _server.Switch($"malformed?kind={kind}&id={(int)id}"));
         Assert.True(_host.StepUntil(() => _callbacks[^1] == "close"));
         Assert.Equal(["open", $"error:{_channel} update exception", "close"], _callbacks);
         Assert.True(_host.StepUntil(() => _server.Switch("flood?n=0") == 0));

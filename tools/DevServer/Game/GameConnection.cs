@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
+using DevServer.Abstractions;
+using DevServer.Modules;
 using Google.Protobuf;
-using Sample.Protocol;
 
 namespace DevServer.Game;
 
@@ -9,9 +11,10 @@ namespace DevServer.Game;
 /// One client connection. Frames are sent by a single writer task, so replies, broadcasts, floods
 /// and closes from any thread never overlap on the socket; the writer numbers each frame as it sends it,
 /// so the numbers follow the order on the wire whichever threads queued the frames. A client that stops
-/// reading would grow the queue without end: past its bound the connection is dropped.
+/// reading would grow the queue without end: past its bound the connection is dropped. Client frames go to the
+/// server module's handler of their id.
 /// </summary>
-public sealed class GameConnection
+public sealed class GameConnection : IGameSession
 {
     // Client bodies are at most 4096 bytes; anything much larger is a broken or hostile client.
     private const int MAX_CLIENT_FRAME = 64 * 1024;
@@ -22,35 +25,32 @@ public sealed class GameConnection
 
     private readonly WebSocket _socket;
     private readonly GameHub _hub;
+    private readonly ServerModuleHandlers _handlers;
+    private readonly ConcurrentDictionary<Type, object> _state = new();
     private readonly SequenceCheck _clientSeq = new();
     private readonly Channel<GameOutgoing> _outgoing = Channel.CreateUnbounded<GameOutgoing>(new UnboundedChannelOptions { SingleReader = true });
     private ushort _seq;
-    private int _noticeIndex;
     private int _queuedFrames;
     private long _queuedBytes;
     private int _dropped;
 
-    public GameConnection(int id, WebSocket socket, GameHub hub)
+    public GameConnection(int id, WebSocket socket, GameHub hub, ServerModuleHandlers handlers)
     {
         Id = id;
         _socket = socket;
         _hub = hub;
+        _handlers = handlers;
     }
 
     public int Id { get; }
 
-    public long PlayerId { get; set; }
+    public IGameServer Server => _hub;
 
-    public string Nickname { get; set; } = "";
+    public T State<T>()
+        where T : class, new() => (T)_state.GetOrAdd(typeof(T), static _ => new T());
 
-    /// <summary>Red-dot kinds not yet seen by this player; lock it to use it.</summary>
-    public HashSet<int> RedDots { get; } = [];
-
-    /// <summary>Running number for chat notices of this connection, so clients can check order.</summary>
-    public int NextNoticeIndex() => Interlocked.Increment(ref _noticeIndex) - 1;
-
-    public void Send(ushort msgId, IMessage body)
-        => SendFrame(GameFrame.Build(msgId, body, GameProtocol.IsCompressed(msgId)));
+    public void Send(ushort msgId, IMessage body, bool compressed = false)
+        => SendFrame(GameFrame.Build(msgId, body, compressed));
 
     /// <summary>Queues a frame; its first two bytes get the sequence number when it is sent.</summary>
     public void SendFrame(byte[] frame)
@@ -68,8 +68,14 @@ public sealed class GameConnection
         }
     }
 
-    /// <summary>Queues <paramref name="count"/> chat notices, made one by one as the socket takes them.</summary>
-    public void SendFlood(int count) => _outgoing.Writer.TryWrite(new GameOutgoing(null, Flood: count));
+    public void SendSeries(int count, ushort msgId, Func<IMessage> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (count > 0)
+        {
+            _outgoing.Writer.TryWrite(new GameOutgoing(null, new GameSeries(count, msgId, next)));
+        }
+    }
 
     /// <summary>Starts a normal close after the frames already queued.</summary>
     public void Close(WebSocketCloseStatus status, string reason)
@@ -159,11 +165,19 @@ public sealed class GameConnection
             }
             try
             {
-                GameProtocol.Handle(this, _hub, msgId, buffer.AsSpan(GameFrame.HEADER_SIZE, filled - GameFrame.HEADER_SIZE));
+                // Unknown ids are ignored, as a real server would for messages of a newer client.
+                _handlers.Dispatch(this, msgId, buffer.AsMemory(GameFrame.HEADER_SIZE, filled - GameFrame.HEADER_SIZE));
             }
             catch (InvalidProtocolBufferException)
             {
                 Close(WebSocketCloseStatus.InvalidPayloadData, $"message {msgId} does not parse");
+                return;
+            }
+            catch (Exception e)
+            {
+                // A fault of the module's handler ends this connection only; the server and the others go on.
+                Console.Error.WriteLine($"DevServer: the handler of message {msgId} failed on connection {Id}: {e}");
+                Close(WebSocketCloseStatus.InternalServerError, $"message {msgId} failed on the server");
                 return;
             }
             // Checked after a frame, so the frame in flight when the stall begins is still answered. While
@@ -190,11 +204,21 @@ public sealed class GameConnection
                     Dequeued(frame.Length);
                     await SendNumberedAsync(frame);
                 }
-                else if (item.Flood > 0)
+                else if (item.Series is { } series)
                 {
-                    for (var i = 0; i < item.Flood; i++)
+                    for (var i = 0; i < series.Count; i++)
                     {
-                        await SendNumberedAsync(GameFrame.Build((ushort)MsgId.ChatNotice, GameProtocol.Notice(this, "flood"), compressed: false));
+                        IMessage message;
+                        try
+                        {
+                            message = series.Next();
+                        }
+                        catch (Exception e)
+                        {
+                            Console.Error.WriteLine($"DevServer: a series of message {series.MsgId} failed on connection {Id} after {i} of {series.Count}: {e}");
+                            break;
+                        }
+                        await SendNumberedAsync(GameFrame.Build(series.MsgId, message, compressed: false));
                     }
                 }
                 else

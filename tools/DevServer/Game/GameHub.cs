@@ -1,21 +1,22 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
+using DevServer.Abstractions;
+using DevServer.Modules;
 
 namespace DevServer.Game;
 
 /// <summary>The live connections and the test switches that act on them.</summary>
-public sealed class GameHub
+public sealed class GameHub : IGameServer
 {
     private readonly ConcurrentDictionary<int, GameConnection> _connections = new();
+    private readonly ServerModuleHandlers _handlers;
     private int _nextId;
     private volatile TaskCompletionSource _resume = CompletedGate();
     private volatile bool _stalled;
     private int _sequenceViolations;
     private int _droppedBehind;
-    private readonly ConcurrentQueue<string> _chat = new();
 
-    /// <summary>How many relayed chat lines GET /_game/chat keeps.</summary>
-    public const int CHAT_KEPT = 100;
+    public GameHub(ServerModuleHandlers handlers) => _handlers = handlers;
 
     /// <summary>New WebSocket requests are answered 503 while set.</summary>
     public bool Refusing { get; set; }
@@ -42,21 +43,11 @@ public sealed class GameHub
 
     public ICollection<GameConnection> Connections => _connections.Values;
 
-    /// <summary>The latest chat lines the server relayed, oldest first.</summary>
-    public string[] RecentChat => [.. _chat];
-
-    public void RecordChat(string line)
-    {
-        _chat.Enqueue(line);
-        while (_chat.Count > CHAT_KEPT)
-        {
-            _chat.TryDequeue(out _);
-        }
-    }
+    public IReadOnlyCollection<IGameSession> Sessions => [.. _connections.Values];
 
     public GameConnection Add(WebSocket socket)
     {
-        var connection = new GameConnection(Interlocked.Increment(ref _nextId), socket, this);
+        var connection = new GameConnection(Interlocked.Increment(ref _nextId), socket, this, _handlers);
         _connections[connection.Id] = connection;
         return connection;
     }

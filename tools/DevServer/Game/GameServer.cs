@@ -1,32 +1,34 @@
-using Sample.Protocol;
+using DevServer.Modules;
 
 namespace DevServer.Game;
 
 /// <summary>
-/// Game mode: the WebSocket endpoint /ws speaking the game frame format, and test switches on
-/// loopback HTTP (all POST, answering the number of connections affected as plain text):
+/// Game mode: the WebSocket endpoint /ws speaking the game frame format, whose messages the server module answers
+/// (<see cref="ServerModuleHandlers"/>), and test switches on loopback HTTP (all POST, answering the number of
+/// connections affected as plain text):
 /// <list type="bullet">
 /// <item>/_game/close-all?mode=normal|abort: close every connection (close handshake) or drop it.</item>
 /// <item>/_game/refuse?on=1|0: answer new WebSocket requests with 503 while on.</item>
-/// <item>/_game/malformed?kind=body|short|compressed: send every connection one bad frame.</item>
-/// <item>/_game/flood?n=N: send every connection N chat notices with consecutive indices (made as they are sent).</item>
+/// <item>/_game/malformed?kind=body|compressed&amp;id=N: send every connection one frame of message N whose body does
+/// not parse (body) or does not inflate (compressed); kind=short: a frame too short for its header.</item>
 /// <item>/_game/stall?on=1|0: stop reading each connection after its next frame (pings go unanswered).</item>
-/// <item>/_game/red-dot?type=N: show red-dot kind N on every connection.</item>
+/// <item>/_game/NAME?...: the server module's own switches.</item>
 /// </list>
 /// GET /_game/status answers JSON: live connections, client frames with a wrong sequence number
 /// (the first is 1, then consecutive, 65535 followed by 0), and connections dropped for falling behind.
 /// Frames leave each connection numbered in the order they are sent; a connection whose send queue passes
 /// <see cref="GameConnection.MAX_QUEUED_FRAMES"/> frames or <see cref="GameConnection.MAX_QUEUED_BYTES"/> bytes
-/// (a client that stopped reading) is dropped. GET /_game/chat answers the latest chat lines the server
-/// relayed ("sender: text"), oldest first, as a JSON array.
+/// (a client that stopped reading) is dropped. A server module's switches are POST /_game/NAME and its
+/// queries GET /_game/NAME (answered as JSON).
 /// </summary>
 public static class GameServer
 {
-    private const int MAX_FLOOD = 1_000_000;
+    /// <summary>Switch names the server answers itself; a module cannot take them.</summary>
+    public static readonly IReadOnlySet<string> BUILT_IN_SWITCHES = new HashSet<string>(StringComparer.Ordinal) { "status", "close-all", "refuse", "stall", "malformed" };
 
-    public static void Map(WebApplication app, DevServerOptions options)
+    public static void Map(WebApplication app, ServerModuleHandlers handlers)
     {
-        var hub = new GameHub();
+        var hub = new GameHub(handlers);
         app.UseWebSockets();
         app.Map("/ws", async context =>
         {
@@ -53,7 +55,6 @@ public static class GameServer
             }
         });
         app.MapGet("/_game/status", () => Results.Json(new GameStatus(hub.Count, hub.SequenceViolations) { DroppedBehind = hub.DroppedBehind }));
-        app.MapGet("/_game/chat", () => Results.Json(hub.RecentChat));
         app.MapPost("/_game/close-all", (string? mode) => mode is null or "normal" or "abort"
             ? Results.Text(hub.CloseAll(mode == "abort").ToString())
             : Results.BadRequest("mode must be normal or abort"));
@@ -67,44 +68,50 @@ public static class GameServer
             hub.SetStalled(on != 0);
             return Results.Text(hub.Count.ToString());
         });
-        app.MapPost("/_game/malformed", (string? kind) =>
+        app.MapPost("/_game/malformed", (string? kind, int? id) =>
         {
-            var build = MalformedFrame(kind ?? "body");
-            if (build == null)
+            if (kind is not ("body" or "compressed" or "short"))
             {
                 return Results.BadRequest("kind must be body, short or compressed");
             }
+            if (kind != "short" && id is not (>= 0 and <= ushort.MaxValue))
+            {
+                return Results.BadRequest($"kind={kind} needs id=N, the message id (0..{ushort.MaxValue}) the bad frame carries");
+            }
             foreach (var c in hub.Connections)
             {
-                c.SendFrame(build());
+                c.SendFrame(MalformedFrame(kind, (ushort)id.GetValueOrDefault()));
             }
             return Results.Text(hub.Count.ToString());
         });
-        app.MapPost("/_game/red-dot", (int type) => type is > 0 and <= RedDots.MAX_TYPE
-            ? Results.Text(RedDots.Add(hub, type).ToString())
-            : Results.BadRequest($"type must be 1..{RedDots.MAX_TYPE}"));
-        app.MapPost("/_game/flood", (int n) =>
+        foreach (var (name, answer) in handlers.Queries)
         {
-            if (n < 0 || n > MAX_FLOOD)
+            app.MapGet("/_game/" + name, (HttpRequest request) =>
+                Results.Json(answer(hub, key => request.Query.TryGetValue(key, out var v) ? v.ToString() : null)));
+        }
+        foreach (var (name, handler) in handlers.Switches)
+        {
+            app.MapPost("/_game/" + name, (HttpRequest request) =>
             {
-                return Results.BadRequest($"n must be 0..{MAX_FLOOD}");
-            }
-            foreach (var c in hub.Connections)
-            {
-                c.SendFlood(n);
-            }
-            return Results.Text(hub.Count.ToString());
-        });
+                try
+                {
+                    return Results.Text(handler(hub, key => request.Query.TryGetValue(key, out var v) ? v.ToString() : null).ToString());
+                }
+                catch (ArgumentException e)
+                {
+                    return Results.BadRequest(e.Message);
+                }
+            });
+        }
     }
 
-    private static Func<byte[]>? MalformedFrame(string kind) => kind switch
+    private static byte[] MalformedFrame(string kind, ushort msgId) => kind switch
     {
         // A length-delimited field that claims more bytes than the body holds.
-        "body" => () => GameFrame.Build((ushort)MsgId.ChatNotice, [0x1A, 0x7F, 0x41]),
-        // Three bytes: a sequence number and no whole message id.
-        "short" => () => [0, 0, 0x2A],
+        "body" => GameFrame.Build(msgId, [0x1A, 0x7F, 0x41]),
         // Declares 100 inflated bytes, then bytes that are not a DEFLATE stream.
-        "compressed" => () => GameFrame.Build((ushort)MsgId.RankListResp, [100, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF]),
-        _ => null,
+        "compressed" => GameFrame.Build(msgId, [100, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF]),
+        // Three bytes: a sequence number and no whole message id.
+        _ => [0, 0, 0x2A],
     };
 }

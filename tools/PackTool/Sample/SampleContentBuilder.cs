@@ -23,6 +23,12 @@ public sealed class SampleContentBuilder
     public const string BUILTIN_SOURCE_FOLDER = "BuiltIn";
     public const string PATCH_WINDOW_VIEW = "Views/PatchWindow.view.json";
     public const string CDN_FOLDER = "cdn";
+
+    /// <summary>The client's packaged version record in the content's built-in folder.</summary>
+    public const string VERSION_RECORD_FILE = "VersionInfo.json";
+
+    /// <summary>The client's list of supplementary metadata modules, one file name a line, which its build puts beside its modules.</summary>
+    public const string METADATA_LIST_FILE = "AOTGenericReferences.txt";
     public const string BUILTIN_FOLDER = "builtin";
     private const string STAMP_FILE = "content.stamp";
     private const string VERSION_FORMAT = "yyyy-MM-dd-HHmm";
@@ -97,7 +103,7 @@ public sealed class SampleContentBuilder
     private SampleContent Build(string version, string fingerprint)
     {
         var builtinVersion = ReadBuiltinResVersion();
-        if (Game.VersionManager.CompareResVersion(version, builtinVersion) <= 0)
+        if (ParseVersion(version, "Content version") <= ParseVersion(builtinVersion, "The built-in version"))
         {
             throw new ArgumentException($"Content version {version} must be newer than the built-in version {builtinVersion}.", nameof(version));
         }
@@ -162,11 +168,16 @@ public sealed class SampleContentBuilder
         SigningCommand.Sign(File.ReadAllText(privateKey), module);
     }
 
-    /// <summary>The files behind the supplementary metadata list: the client's own modules as they are loaded.</summary>
+    /// <summary>The files behind the client's supplementary metadata list: its own modules as they are loaded.</summary>
     private IEnumerable<string> MetadataModules()
     {
+        var list = Path.Combine(ModulesFolder, METADATA_LIST_FILE);
+        if (!File.Exists(list))
+        {
+            throw new FileNotFoundException($"{list} is missing: the client's build puts its metadata module list beside its modules.", list);
+        }
         var folders = new[] { ModulesFolder, RuntimeEnvironment.GetRuntimeDirectory() };
-        foreach (var name in AOTGenericReferences.PatchedAOTAssemblyList)
+        foreach (var name in File.ReadAllLines(list).Where(l => l.Length > 0))
         {
             var path = folders.Select(f => Path.Combine(f, name)).FirstOrDefault(File.Exists)
                 ?? throw new FileNotFoundException($"Metadata module {name} not found beside the client or in the runtime folder.", name);
@@ -176,12 +187,19 @@ public sealed class SampleContentBuilder
 
     private string ReadBuiltinResVersion()
     {
-        var path = Path.Combine(_samplesContent, BUILTIN_SOURCE_FOLDER, PackageSettings.APP_VERSION_FILE_NAME + ".json");
+        var path = Path.Combine(_samplesContent, BUILTIN_SOURCE_FOLDER, VERSION_RECORD_FILE);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         return doc.RootElement.TryGetProperty("ResVersion", out var v) && v.GetString() is { Length: > 0 } text
             ? text
             : throw new InvalidDataException($"{path} names no ResVersion.");
     }
+
+    /// <summary>The time a version of the form <see cref="VERSION_FORMAT"/> names; any other form is an <see cref="ArgumentException"/>.</summary>
+    private static DateTime ParseVersion(string version, string what)
+        => TryParseVersion(version, out var time) ? time : throw new ArgumentException($"{what} {version} is not of the form {VERSION_FORMAT}.", nameof(version));
+
+    private static bool TryParseVersion(string text, out DateTime time)
+        => DateTime.TryParseExact(text, VERSION_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out time);
 
     /// <summary>The current minute, but always later than the last version built here.</summary>
     private string NextVersion()
@@ -189,7 +207,7 @@ public sealed class SampleContentBuilder
         var now = DateTime.UtcNow;
         var next = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, DateTimeKind.Utc);
         if (File.Exists(StampPath) && File.ReadAllLines(StampPath) is [_, var last]
-            && DateTime.TryParseExact(last, VERSION_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var previous)
+            && TryParseVersion(last, out var previous)
             && next <= previous)
         {
             next = previous.AddMinutes(1);
