@@ -25,6 +25,7 @@ public partial class WWWSprite
         private readonly List<Action<Sprite?>> _callbacks = [];
         private EState _state;
         private int _errorTimes;
+        private int _attempts;
         private CoroutineHandle? _routine;
         private TextureRequest? _request;
         private int _refCount;
@@ -73,6 +74,9 @@ public partial class WWWSprite
         /// <summary>Failed attempts so far.</summary>
         internal int ErrorTimes => _errorTimes;
 
+        /// <summary>Attempts started so far, counted on the main thread as each one starts.</summary>
+        internal int Attempts => _attempts;
+
         /// <summary>An attempt is on the wire now.</summary>
         internal bool IsRequesting => _request is { IsDone: false };
 
@@ -100,6 +104,7 @@ public partial class WWWSprite
             _state = EState.Loading;
             RefCount = 0;
             _errorTimes = 0;
+            _attempts = 0;
             texture?.Destroy();
             texture = null;
             sprite = null;
@@ -115,6 +120,7 @@ public partial class WWWSprite
         {
             var request = TextureRequest.Get(_url);
             _request = request;
+            _attempts++;
             try
             {
                 yield return request;

@@ -68,15 +68,14 @@ public sealed class UrlSpriteTests : IDisposable
         Assert.Same(_f.Placeholder, image.OverrideSprite);
         var downloader = WWWSprite.GetDownloader(url);
         var starts = new List<float>();
-        var wasRequesting = false;
         var quietUntil = -1f;
         _f.Until(() =>
         {
-            if (downloader.IsRequesting && !wasRequesting)
+            // Counted as each attempt starts: a loopback failure can end within the frame it started in.
+            if (downloader.Attempts > starts.Count)
             {
                 starts.Add(Time.GameTime);
             }
-            wasRequesting = downloader.IsRequesting;
             if (downloader.ErrorTimes == 5 && quietUntil < 0)
             {
                 quietUntil = Time.GameTime + 60;
