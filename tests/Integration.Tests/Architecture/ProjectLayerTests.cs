@@ -15,7 +15,7 @@ public sealed class ProjectLayerTests
     private static readonly string[] _layers =
     [
         "Engine.Core", "Engine.Framework", "Engine.Net", "Engine.Modules", "Engine.Assets", "Engine.Scene", "Engine.UI", "Engine.Raylib",
-        "GameScript.Base", "GameScript.Simulation", "CommandLineSupport", "Protocol", "GameLogic", "PackTool", "DevServer", "Game.Desktop",
+        "GameScript.Base", "GameScript.Simulation", "GameScript.Testing", "CommandLineSupport", "Protocol", "GameLogic", "PackTool", "DevServer", "Game.Desktop",
     ];
 
     public static TheoryData<string> ProductProjects()
