@@ -36,7 +36,6 @@ public sealed class GameTestHost : IDisposable
 
     private const int FINGER = 7;
 
-    private readonly ILogSink[] _previousSinks;
     private readonly string _folder;
     private readonly TimeSpan _waitTimeout;
 
@@ -44,8 +43,7 @@ public sealed class GameTestHost : IDisposable
     {
         options ??= new GameTestOptions();
         _waitTimeout = options.WaitTimeout;
-        _previousSinks = [.. Engine.Core.Diagnostics.Log.Sinks];
-        Engine.Core.Diagnostics.Log.SetSinks(Log, new ConsoleLogSink());
+        Engine.Core.Diagnostics.Log.AddSink(Log);
         _folder = Directory.CreateTempSubdirectory("gametest-").FullName;
         Clock = new ManualClock();
         Host = new GameHost(clock: Clock);
@@ -77,7 +75,7 @@ public sealed class GameTestHost : IDisposable
     /// <summary>The window manager's desktop; null when the options asked for none.</summary>
     public SceneObject? Desktop { get; }
 
-    /// <summary>Every log line written while the host lives (they still go to the console).</summary>
+    /// <summary>Every log line written while the host lives (beside the sinks already set, such as the console).</summary>
     public MemoryLogSink Log { get; } = new();
 
     /// <summary>A folder of this host's own (cache, preferences, files a test writes), deleted with it.</summary>
@@ -185,7 +183,7 @@ public sealed class GameTestHost : IDisposable
         }
         EditorSimulateBuilder.ContentRoot = null;
         Host.Dispose();
-        Engine.Core.Diagnostics.Log.SetSinks(_previousSinks);
+        Engine.Core.Diagnostics.Log.RemoveSink(Log);
         Directory.Delete(_folder, recursive: true);
     }
 
