@@ -12,6 +12,7 @@ internal sealed class NetRequests
 {
     private readonly MsgDecoder _decoder;
     private readonly Dictionary<int, ResponseId> _byId = [];
+    private readonly List<(Pending Pending, int ResponseId)> _ending = [];
 
     public NetRequests(MsgDecoder decoder) => _decoder = decoder;
 
@@ -59,10 +60,10 @@ internal sealed class NetRequests
             // A response answers the oldest request of its id, so a later request never ends before an earlier one.
             while (id.Pending.TryPeek(out var first) && first.Deadline <= now)
             {
-                id.Pending.Dequeue();
-                End(first, responseId, "no response in time");
+                _ending.Add((id.Pending.Dequeue(), responseId));
             }
         }
+        EndTaken("no response in time");
     }
 
     /// <summary>Ends every waiting request without a response: none can come over a connection that is gone.</summary>
@@ -72,9 +73,10 @@ internal sealed class NetRequests
         {
             while (id.Pending.TryDequeue(out var pending))
             {
-                End(pending, responseId, why);
+                _ending.Add((pending, responseId));
             }
         }
+        EndTaken(why);
     }
 
     /// <summary>Forgets the handlers; the decoder they were registered with is being disposed.</summary>
@@ -95,16 +97,26 @@ internal sealed class NetRequests
         }
     }
 
-    private static void End(Pending pending, int responseId, string why)
+    // Callbacks run after the requests were taken out: one that sends a new request changes what was being walked.
+    private void EndTaken(string why)
     {
-        GameLogger.Warning($"Request for response {responseId} ended without one: {why}");
-        try
+        if (_ending.Count == 0)
         {
-            pending.Complete(null);
+            return;
         }
-        catch (Exception e)
+        var ending = _ending.ToArray();
+        _ending.Clear();
+        foreach (var (pending, responseId) in ending)
         {
-            GameLogger.Error($"Response callback of {responseId} failed: {e}");
+            GameLogger.Warning($"Request for response {responseId} ended without one: {why}");
+            try
+            {
+                pending.Complete(null);
+            }
+            catch (Exception e)
+            {
+                GameLogger.Error($"Response callback of {responseId} failed: {e}");
+            }
         }
     }
 

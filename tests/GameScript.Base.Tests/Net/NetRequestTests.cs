@@ -117,6 +117,25 @@ public sealed class NetRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_sends_another_request_when_its_own_ended_gets_that_response()
+    {
+        var answers = new List<string>();
+        _net.Request<HeartbeatResp>(REQ, new HeartbeatReq(), RESP, r =>
+        {
+            answers.Add(r == null ? "no pong" : "pong");
+            _net.Request<LoginResp>((ushort)MsgId.LoginReq, new LoginReq(), (ushort)MsgId.LoginResp, l => answers.Add("login " + l?.Nickname));
+        }, timeoutSeconds: 1);
+
+        _f.Frames(61);
+        Socket.RaiseMessage(ChannelFixture.Frame(2, (ushort)MsgId.LoginResp, new LoginResp { Nickname = "玩家" }.ToByteArray()));
+        _f.Step();
+
+        Assert.Equal(["no pong", "login 玩家"], answers);
+        Assert.Equal(0, _net.PendingRequestCount);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == Engine.Core.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
     public void A_request_while_not_connected_ends_at_once_with_null()
     {
         _net.Close();
