@@ -13,7 +13,7 @@ public sealed class SampleBagWindow : UIWindow
     public const string LOCATION = "SampleBagWindow";
 
     private SampleBagWindowSkin? _skin;
-    private CommonLoopGrid<PressableBagCellSkin, BagItem>? _grid;
+    private CommonLoopGrid<BagCellSkin, BagItem>? _grid;
 
     /// <summary>The grid control, for code that drives the window (tests, the screenshot tool).</summary>
     public RecyclingGridView? GridControl { get; private set; }
@@ -24,7 +24,7 @@ public sealed class SampleBagWindow : UIWindow
         GridControl = _skin.grid!;
         _skin.btnClose!.OnClick.AddListener(Close);
         _skin.footer!.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
-        _grid = new CommonLoopGrid<PressableBagCellSkin, BagItem>(GridControl, go => new PressableBagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
+        _grid = new CommonLoopGrid<BagCellSkin, BagItem>(GridControl, go => new BagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
     }
 
     public override void OnRefresh() => _grid?.SetData(BagItem.All);

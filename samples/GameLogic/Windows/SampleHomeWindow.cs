@@ -1,6 +1,4 @@
-using Engine.UI.Controls;
 using Game.BaseSystem;
-using Game.BaseSystem.Extensions;
 using GameLogic.Platform;
 using GameLogic.Session;
 using GameLogic.Skins;
@@ -14,7 +12,6 @@ namespace GameLogic.Windows;
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: true, preserveInMemory: true, isMainButtons: false, isHomeFace: true)]
 public sealed class SampleHomeWindow : UIWindow
 {
-    private readonly List<Button> _buttons = [];
     private readonly Action _onPlatformChanged;
     private readonly Action _onRedDots;
     private RedDotItem[] _redDots = [];
@@ -30,15 +27,15 @@ public sealed class SampleHomeWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleHomeWindowSkin(viewObject!);
-        Bind(_skin.btnBag, OpenBag);
-        Bind(_skin.btnShop, static () => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION));
-        Bind(_skin.btnRank, static () => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION));
-        Bind(_skin.btnBattle, static () => WindowManager.OpenWindowAsync<SampleBattleWindow>(SampleBattleWindow.LOCATION));
-        Bind(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
-        Bind(_skin.btnWidgets, static () => WindowManager.OpenWindowAsync<SampleWidgetsWindow>(SampleWidgetsWindow.LOCATION));
-        Bind(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));
-        Bind(_skin.btnDialog, static () => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。"));
-        Bind(_skin.btnSettings, static () => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION));
+        AddClickListener(_skin.btnBag, OpenBag);
+        AddClickListener(_skin.btnShop, static () => WindowManager.OpenWindowAsync<SampleShopWindow>(SampleShopWindow.LOCATION));
+        AddClickListener(_skin.btnRank, static () => WindowManager.OpenWindowAsync<SampleRankWindow>(SampleRankWindow.LOCATION));
+        AddClickListener(_skin.btnBattle, static () => WindowManager.OpenWindowAsync<SampleBattleWindow>(SampleBattleWindow.LOCATION));
+        AddClickListener(_skin.btnAssets, static () => WindowManager.OpenWindowAsync<SampleAssetsWindow>(SampleAssetsWindow.LOCATION));
+        AddClickListener(_skin.btnWidgets, static () => WindowManager.OpenWindowAsync<SampleWidgetsWindow>(SampleWidgetsWindow.LOCATION));
+        AddClickListener(_skin.btnPlatform, static () => WindowManager.OpenWindowAsync<SampleSdkWindow>(SampleSdkWindow.LOCATION));
+        AddClickListener(_skin.btnDialog, static () => WindowManager.OpenWindowAsync<SampleDialogWindow>(SampleWindows.DIALOG, "提示", "这是一个对话框。"));
+        AddClickListener(_skin.btnSettings, static () => WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION));
         _redDots = [.. new[] { _skin.redDotBag, _skin.redDotWidgets }.OfType<RedDotItem>()];
         SamplePlatform.Changed += _onPlatformChanged;
         SampleRedDots.Changed += _onRedDots;
@@ -59,17 +56,9 @@ public sealed class SampleHomeWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _buttons.ForEach(static b => b.RemoveClickListener());
         SamplePlatform.Changed -= _onPlatformChanged;
         SampleRedDots.Changed -= _onRedDots;
         _chat?.Dispose();
-    }
-
-    private void Bind(Button? button, Action open)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        button.AddClickListenerWithSoundType(open);
-        _buttons.Add(button);
     }
 
     private static void OpenBag()

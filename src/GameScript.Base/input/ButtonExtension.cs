@@ -20,19 +20,18 @@ public static class ButtonExtension
     /// (or the normal UI sound); a click less than <paramref name="clickIntervalCheck"/> real seconds after the
     /// last accepted one, or after the registration, only plays the sound.
     /// </summary>
-    public static void AddClickListener(this Button btn, Action call, string? overrideSound = null, float clickIntervalCheck = 0.2f, float volume = 0.5f)
-    {
-        ArgumentNullException.ThrowIfNull(btn);
-        ArgumentNullException.ThrowIfNull(call);
-        var registration = new ClickRegistration(overrideSound, volume, Time.RealtimeSinceStartup, clickIntervalCheck, call);
-        btn.OnClick.AddListener(registration.OnClick);
-    }
+    public static void AddClickListener(this Button btn, Action call, string? overrideSound = null, float clickIntervalCheck = 0.2f, float volume = 0.5f) =>
+        Register(btn, call, overrideSound, clickIntervalCheck, volume);
 
     /// <summary>
     /// Adds <paramref name="call"/> with the audio manager's sound of <paramref name="soundType"/> as it is now
     /// (<paramref name="soundName"/> for <see cref="ClickSoundType.None"/>), never dropping a click.
     /// </summary>
-    public static void AddClickListenerWithSoundType(this Button btn, Action call, ClickSoundType soundType = ClickSoundType.Normal, string? soundName = null)
+    public static void AddClickListenerWithSoundType(this Button btn, Action call, ClickSoundType soundType = ClickSoundType.Normal, string? soundName = null) =>
+        RegisterWithSoundType(btn, call, soundType, soundName);
+
+    /// <summary>As <see cref="AddClickListenerWithSoundType"/>; returns the handler added to the button's click event, to remove it alone later.</summary>
+    internal static Action RegisterWithSoundType(Button btn, Action call, ClickSoundType soundType, string? soundName = null)
     {
         var audio = SingletonHost.GetSingleton<AudioManager>();
         string? name;
@@ -55,7 +54,7 @@ public static class ButtonExtension
                 name = soundName;
                 break;
         }
-        AddClickListener(btn, call, name, 0, volume);
+        return Register(btn, call, name, 0, volume);
     }
 
     /// <summary>Removes every handler added to the button's click event at run time.</summary>
@@ -63,6 +62,15 @@ public static class ButtonExtension
     {
         ArgumentNullException.ThrowIfNull(btn);
         btn.OnClick.RemoveAllListeners();
+    }
+
+    private static Action Register(Button btn, Action call, string? overrideSound, float clickIntervalCheck, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(btn);
+        ArgumentNullException.ThrowIfNull(call);
+        Action handler = new ClickRegistration(overrideSound, volume, Time.RealtimeSinceStartup, clickIntervalCheck, call).OnClick;
+        btn.OnClick.AddListener(handler);
+        return handler;
     }
 
     private sealed class ClickRegistration(string? overrideSound, float volume, float lastClickTime, float clickIntervalCheck, Action call)

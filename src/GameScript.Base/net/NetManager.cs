@@ -16,7 +16,11 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
     public const string RECONNECT_TITLE = "提示";
     public const string SEND_UNCONNECTED_ERROR = "Unconnected, Send Msg Failed";
 
+    /// <summary>Seconds of real time a request waits for its response unless it says otherwise.</summary>
+    public const float DEFAULT_REQUEST_TIMEOUT = 10f;
+
     private readonly MsgDecoder _msgDecoder = new();
+    private readonly NetRequests _requests;
     private readonly Action<WebSocketChannel> _onChannelOpen;
     private readonly Action<WebSocketChannel> _onChannelClose;
     private readonly Action<WebSocketChannel, string> _onChannelError;
@@ -31,6 +35,7 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
 
     public NetManager()
     {
+        _requests = new NetRequests(_msgDecoder);
         _onChannelOpen = OnChannelOpen;
         _onChannelClose = OnChannelClose;
         _onChannelError = OnChannelError;
@@ -52,6 +57,9 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
 
     public WebSocketChannel? Channel => _channel;
 
+    /// <summary>Requests sent through <see cref="Request{TResponse}"/> still waiting for their response.</summary>
+    public int PendingRequestCount => _requests.PendingCount;
+
     /// <summary>Creates the socket of each connection; the default validates certificates through <see cref="ServerCertificateHandler.Instance"/>.</summary>
     public Func<string, IWebSocket> SocketFactory { get; set; }
 
@@ -62,6 +70,7 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
     public void OnUpdate()
     {
         _channel?.Update();
+        _requests.Update();
         if (_reconnectConfirmOk != null && !ConfirmWindow.IsShowing(_reconnectConfirmOk))
         {
             AbandonReconnectPrompt();
@@ -76,6 +85,7 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
         _reconnectConfirmFail = null;
         _msgDecoder.Dispose();
         Close();
+        _requests.Dispose();
         DestroyInstance();
     }
 
@@ -106,6 +116,7 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
         channel.onOpenEvt -= _onChannelOpen;
         channel.Dispose();
         _channel = null;
+        _requests.FailAll("the connection was closed");
     }
 
     public void Send(ushort msgId, IMessage msg)
@@ -124,6 +135,46 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
                 NetErrorEvt.SendEventMessage(SEND_UNCONNECTED_ERROR);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Sends <paramref name="request"/> under <paramref name="requestId"/> and calls <paramref name="onResponse"/> once, on
+    /// the main thread, with the next <typeparamref name="TResponse"/> the server sends under <paramref name="responseId"/>
+    /// (requests of one response id are answered in the order they were sent). It is called with null, and the reason
+    /// logged, when the request could not be sent, when no response came within <paramref name="timeoutSeconds"/> of real
+    /// time, or when the connection closed first. <paramref name="compressed"/> responses carry a compressed body.
+    /// </summary>
+    public void Request<TResponse>(ushort requestId, IMessage request, ushort responseId, Action<TResponse?> onResponse,
+        bool compressed = false, float timeoutSeconds = DEFAULT_REQUEST_TIMEOUT) where TResponse : class, IMessage<TResponse>, new()
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onResponse);
+        if (!float.IsFinite(timeoutSeconds) || timeoutSeconds <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "A request waits a positive, finite number of seconds.");
+        }
+        if (!IsConnected)
+        {
+            Send(requestId, request);
+            GameLogger.Warning($"Request {requestId} not sent: not connected");
+            onResponse(null);
+            return;
+        }
+        _requests.Add(responseId, compressed, timeoutSeconds, onResponse);
+        Send(requestId, request);
+    }
+
+    /// <summary>
+    /// <see cref="Request{TResponse}"/> as a task: it ends with the response, or with null when none came. Its
+    /// continuation runs on the main thread, inside the frame the response arrived in.
+    /// </summary>
+    public Task<TResponse?> RequestAsync<TResponse>(ushort requestId, IMessage request, ushort responseId,
+        bool compressed = false, float timeoutSeconds = DEFAULT_REQUEST_TIMEOUT) where TResponse : class, IMessage<TResponse>, new()
+    {
+        // Continuations run inline where the response is handled, which is the main thread.
+        var response = new TaskCompletionSource<TResponse?>();
+        Request<TResponse>(requestId, request, responseId, m => response.SetResult(m), compressed, timeoutSeconds);
+        return response.Task;
     }
 
     public void RegisterMessageHandler(IMsgHandler msgHandler) => _msgDecoder.RegisterMessageHandler(msgHandler);
@@ -220,6 +271,10 @@ public sealed class NetManager : SingletonInstance<NetManager>, ISingleton
         if (channel.PeerCloseStatus is { } status)
         {
             GameLogger.Info(string.Format("{0} closed by the server: {1} ({2}) {3}", channel, (int)status, status, channel.PeerCloseReason));
+        }
+        if (channel == _channel)
+        {
+            _requests.FailAll("the connection closed");
         }
         if (!_isReconnecting)
         {

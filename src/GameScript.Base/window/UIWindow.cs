@@ -4,7 +4,9 @@ using Engine.Core.Scene;
 using Engine.Framework.Events;
 using Engine.Scene.Animation;
 using Engine.UI.Canvases;
+using Engine.UI.Controls;
 using Engine.UI.Events;
+using Game.BaseSystem.Extensions;
 
 namespace Game.BaseSystem;
 
@@ -166,6 +168,9 @@ public abstract class UIWindow
     /// <summary>Listener group for the window's bus listeners: on while open, off while closed.</summary>
     protected EventGroup _eventGroup { get; } = new();
 
+    // Click handlers added through the window, removed when it is destroyed.
+    private List<(Button Button, Action Handler)>? _clickListeners;
+
     private bool Interactable
     {
         get => _raycaster != null && _raycaster.Enabled;
@@ -192,6 +197,20 @@ public abstract class UIWindow
         PreserveInMemory = preserveInMemory;
         IsMainButtons = isMainButtons;
         IsHomeFace = isHomeFace;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="onClick"/> to the click event of a button of this window, with the audio manager's click sound
+    /// of <paramref name="soundType"/>. The window removes it (and only it) when it is destroyed, as it removes its bus
+    /// listeners: an <see cref="OnDestroy"/> need not.
+    /// </summary>
+    protected void AddClickListener(Button? button, Action onClick, ButtonExtension.ClickSoundType soundType = ButtonExtension.ClickSoundType.Normal)
+    {
+        if (button == null)
+        {
+            throw new ArgumentNullException(nameof(button), $"Window {WindowName}: the button to listen to is not in its view.");
+        }
+        (_clickListeners ??= []).Add((button, ButtonExtension.RegisterWithSoundType(button, onClick, soundType)));
     }
 
     public void AddUISubBaseWindow(UISubBaseWindow uiSubBaseWindow)
@@ -409,7 +428,21 @@ public abstract class UIWindow
         {
             UISubBaseWindow.DestroyTree(_uiSubBaseWindows);
         }
+        RemoveClickListeners();
         IsActive = false;
+    }
+
+    private void RemoveClickListeners()
+    {
+        if (_clickListeners == null)
+        {
+            return;
+        }
+        foreach (var (button, handler) in _clickListeners)
+        {
+            button.OnClick.RemoveListener(handler);
+        }
+        _clickListeners.Clear();
     }
 
     private void OnLoadCompleted(AssetHandle handle)

@@ -1,11 +1,7 @@
 using System.Numerics;
 using Engine.Core.Inputs;
 using Engine.Core.Loop;
-using Engine.Core.Platform;
 using Engine.Core.Scene;
-using Engine.Framework.Events;
-using Engine.Framework.Singletons;
-using Engine.Framework.Tweens;
 using Engine.UI.Canvases;
 using Engine.UI.Events;
 using Engine.UI.Graphics;
@@ -13,12 +9,13 @@ using Engine.UI.Layout;
 using Engine.UI.Lists;
 using Engine.UI.Texts;
 using Game.BaseSystem.Event;
+using GameScript.Testing;
 using goskin;
 
 namespace GameScript.Base.Tests.Lists;
 
 /// <summary>
-/// A headless host with a manual clock, tweens, the event system and an overlay canvas over a 640x1136
+/// The kit's headless host (manual clock, tweens, the event system) with an overlay canvas over a 640x1136
 /// screen; builders for a 400x500 list area at the screen's centre (top at screen y 818) and 400x100 rows.
 /// </summary>
 public sealed class ListsBed : IDisposable
@@ -29,19 +26,17 @@ public sealed class ListsBed : IDisposable
 
     public ListsBed()
     {
-        Host = new GameHost(clock: new ManualClock());
-        Screen.SetSize(640, 1136);
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        EventSystem.Install(Host);
+        Game = new GameTestHost(new GameTestOptions { ScreenWidth = 640, ScreenHeight = 1136, CreateDesktop = false });
         var canvas = SceneObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<PointerInputReceiver>();
         Canvas = canvas.Transform;
     }
 
-    public GameHost Host { get; }
+    /// <summary>The kit's host under the bed: no asset system and no desktop, only the overlay canvas below.</summary>
+    public GameTestHost Game { get; }
+
+    public GameHost Host => Game.Host;
 
     public Transform Canvas { get; }
 
@@ -106,10 +101,7 @@ public sealed class ListsBed : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>A row's skin: its label, and its click-and-press trigger reporting to the skin's listeners.</summary>

@@ -2,24 +2,21 @@ using System.Numerics;
 using System.Text;
 using Engine.Core.Inputs;
 using Engine.Core.Loop;
-using Engine.Core.Platform;
 using Engine.Core.Scene;
-using Engine.Framework.Events;
-using Engine.Framework.Singletons;
-using Engine.Framework.Tweens;
 using Engine.UI.Canvases;
 using Engine.UI.Events;
 using Engine.UI.Layout;
 using Engine.UI.Rendering;
 using Game.BaseSystem;
+using GameScript.Testing;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Ui;
 
 /// <summary>
-/// A headless host with a manual clock and the base layer's services: event bus, singleton host, tweens,
-/// pointer events, the asset system in editor simulation over a temp content folder (the real "UIConfirm"
-/// view plus generated WAV clips), and the window manager on a 640x1136 desktop.
+/// The kit's headless host (manual clock, event bus, singleton host, tweens, pointer events, UI drawing) with the
+/// asset system in editor simulation over a temp content folder (the real "UIConfirm" view plus generated WAV
+/// clips), and the window manager on a 640x1136 overlay desktop of its own.
 /// </summary>
 public sealed class BaseLayerFixture : IDisposable
 {
@@ -30,16 +27,8 @@ public sealed class BaseLayerFixture : IDisposable
     /// <param name="clips">Sound names and their lengths in seconds, written as WAV files.</param>
     public BaseLayerFixture(params (string Name, float Seconds)[] clips)
     {
-        Clock = new ManualClock();
-        Host = new GameHost(clock: Clock);
-        Screen.SetSize(640, 1136);
-        EventBus.Initialize();
-        SingletonHost.Initialize();
-        TweenManager.Initialize();
-        Events = EventSystem.Install(Host);
-        Ui = UIRendererSystem.Install(Host);
         WriteContent(clips);
-        SimulatedPackage.Start(Host, _dir);
+        Game = new GameTestHost(new GameTestOptions { ContentRoot = _dir.Combine("content"), CreateDesktop = false });
 
         UIRoot = SceneObject.CreateUI("UIRoot");
         UIRoot.AddComponent<Canvas>();
@@ -49,13 +38,16 @@ public sealed class BaseLayerFixture : IDisposable
         WindowManager.Initalize(Desktop);
     }
 
-    public GameHost Host { get; }
+    /// <summary>The kit's host under this fixture: the base layer's services over the fixture's content folder.</summary>
+    public GameTestHost Game { get; }
 
-    public ManualClock Clock { get; }
+    public GameHost Host => Game.Host;
 
-    public EventSystem Events { get; }
+    public ManualClock Clock => Game.Clock;
 
-    public UIRendererSystem Ui { get; }
+    public EventSystem Events => Game.Events;
+
+    public UIRendererSystem Ui => Game.Ui;
 
     public SceneObject UIRoot { get; }
 
@@ -65,11 +57,7 @@ public sealed class BaseLayerFixture : IDisposable
     public string ContentFile(params string[] parts) => _dir.Combine(["content", .. parts]);
 
     /// <summary>One frame: the clock moves by <paramref name="dt"/> and the host steps.</summary>
-    public void Step(float dt = DT)
-    {
-        Clock.Advance(dt);
-        Host.Step(0);
-    }
+    public void Step(float dt = DT) => Game.Step(dt);
 
     public void Frames(int count, float dt = DT)
     {
@@ -80,7 +68,7 @@ public sealed class BaseLayerFixture : IDisposable
     }
 
     /// <summary>Steps frames without moving the clock until loads that finish on worker threads have arrived.</summary>
-    public void WaitFor(Func<bool> condition, string what) => SimulatedPackage.WaitFor(Host, condition, what);
+    public void WaitFor(Func<bool> condition, string what) => Game.WaitFor(condition, what);
 
     /// <summary>Moves the mouse to <paramref name="position"/> (screen pixels) with the button held or not, and steps a frame.</summary>
     public void Mouse(Vector2 position, bool held, float dt = DT)
@@ -106,9 +94,7 @@ public sealed class BaseLayerFixture : IDisposable
 
     public void Dispose()
     {
-        SingletonHost.DestroyAll();
-        SimulatedPackage.Stop();
-        Host.Dispose();
+        Game.Dispose();
         _dir.Dispose();
     }
 

@@ -3,13 +3,14 @@ using Engine.Core.Loop;
 using Engine.Core.Scene;
 using Engine.UI.Canvases;
 using Game.BaseSystem;
+using GameScript.Testing;
 using TestSupport;
 
 namespace GameScript.Base.Tests.Window;
 
 /// <summary>
-/// A headless host with a manual clock, the asset system in editor-simulation mode over a temp content
-/// folder of small view templates, and an initialised window manager.
+/// The kit's headless host with the asset system in editor-simulation mode over a temp content folder of small
+/// view templates, and an initialised window manager on a desktop of its own.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -20,10 +21,8 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture(bool initialize = true)
     {
         RecordingWindow.Calls.Clear();
-        Clock = new ManualClock();
-        Host = new GameHost(clock: Clock);
         WriteContent();
-        SimulatedPackage.Start(Host, _dir);
+        Game = new GameTestHost(new GameTestOptions { ContentRoot = _dir.Combine("content"), CreateDesktop = false });
 
         var uiRoot = SceneObject.CreateUI("UIRoot");
         uiRoot.AddComponent<Canvas>();
@@ -37,9 +36,12 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    public GameHost Host { get; }
+    /// <summary>The kit's host under this fixture, over the fixture's content folder.</summary>
+    public GameTestHost Game { get; }
 
-    public ManualClock Clock { get; }
+    public GameHost Host => Game.Host;
+
+    public ManualClock Clock => Game.Clock;
 
     public SceneObject Desktop { get; }
 
@@ -56,7 +58,7 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>Steps frames without advancing the clock until <paramref name="condition"/> holds.</summary>
-    public void WaitFor(Func<bool> condition, string what) => SimulatedPackage.WaitFor(Host, condition, what);
+    public void WaitFor(Func<bool> condition, string what) => Game.WaitFor(condition, what);
 
     public T Get<T>() where T : UIWindow => (T)WindowManager.GetWindow(typeof(T).FullName!)!;
 
@@ -71,8 +73,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        SimulatedPackage.Stop();
-        Host.Dispose();
+        Game.Dispose();
         _dir.Dispose();
     }
 

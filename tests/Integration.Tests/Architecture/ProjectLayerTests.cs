@@ -15,7 +15,8 @@ public sealed class ProjectLayerTests
     private static readonly string[] _layers =
     [
         "Engine.Core", "Engine.Framework", "Engine.Net", "Engine.Modules", "Engine.Assets", "Engine.Scene", "Engine.UI", "Engine.Raylib",
-        "GameScript.Base", "GameScript.Simulation", "CommandLineSupport", "DevServer.Abstractions", "Protocol", "GameLogic", "ServerLogic", "PackTool", "DevServer", "Game.Desktop",
+        "GameScript.Base", "GameScript.Simulation", "GameScript.Testing", "CommandLineSupport", "DevServer.Abstractions", "Protocol",
+        "PackTool", "GameLogic", "ServerLogic", "DevServer", "Game.Desktop",
     ];
 
     public static TheoryData<string> ProductProjects()

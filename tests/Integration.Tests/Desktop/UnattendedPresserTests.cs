@@ -1,8 +1,8 @@
 using Engine.Core.Loop;
-using Engine.Framework.Singletons;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
 using Game.Desktop.Flow;
+using GameScript.Testing;
 using Integration.Tests.Session;
 using TestSupport;
 
@@ -12,16 +12,19 @@ namespace Integration.Tests.Desktop;
 public sealed class UnattendedPresserTests : IDisposable
 {
     private readonly TempDir _dir = new("unattended");
-    private readonly GameHost _host = new(clock: new ManualClock());
     private readonly LogCapture _log = new();
+    private readonly GameTestHost _game;
+    private readonly GameHost _host;
 
-    public UnattendedPresserTests() => ConfirmViewPackage.StartWithWindowManager(_host, _dir);
+    public UnattendedPresserTests()
+    {
+        _game = ConfirmViewPackage.Start(_dir);
+        _host = _game.Host;
+    }
 
     public void Dispose()
     {
-        SingletonHost.DestroyAll();
-        ConfirmViewPackage.Stop();
-        _host.Dispose();
+        _game.Dispose();
         _log.Dispose();
         _dir.Dispose();
     }

@@ -6,6 +6,7 @@ using Engine.Modules.Loading;
 using Game;
 using Game.BaseSystem;
 using Game.BaseSystem.Net;
+using GameScript.Testing;
 using goskin;
 using Sample.Protocol;
 using TestSupport;
@@ -25,15 +26,16 @@ public sealed class SessionTests : IAsyncLifetime
     private readonly LogCapture _log = new();
     private DevServerProcess _server = null!;
     private RemoteConfigEndpoint _config = null!;
+    private GameTestHost _game = null!;
     private GameHost _host = null!;
     private readonly string _previousCdn = PackageSettings.CDN_URL;
 
     public async Task InitializeAsync()
     {
-        _host = new GameHost(clock: new ManualClock());
+        _game = ConfirmViewPackage.Start(_dir);
+        _host = _game.Host;
         _server = DevServerProcess.StartGame();
         _config = await RemoteConfigEndpoint.StartAsync(VersionManager.PackInfo.PackPlatform, VersionManager.PackInfo.PackType);
-        ConfirmViewPackage.StartWithWindowManager(_host, _dir);
         PackageSettings.CDN_URL = _config.BaseUrl;
         SingletonHost.CreateSingleton<PatchManager>().PlayMode = PlayMode.HostPlayMode;
         EventBus.AddListener<NetErrorEvt>(m => _bus.Add("error"));
@@ -42,9 +44,7 @@ public sealed class SessionTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        SingletonHost.DestroyAll();
-        ConfirmViewPackage.Stop();
-        _host.Dispose();
+        _game.Dispose();
         PackageSettings.CDN_URL = _previousCdn;
         _log.Dispose();
         await _config.DisposeAsync();

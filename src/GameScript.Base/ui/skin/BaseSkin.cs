@@ -4,7 +4,7 @@ namespace goskin;
 
 /// <summary>
 /// Base of generated skins: the view instance a skin is bound to, the data item and list index the lists
-/// keep on it, and one click, long-press-start and long-press-end listener each.
+/// keep on it, and one click, long-press-start and long-press-end listener each, which the lists set.
 /// A skin refers to its view and nodes but owns none of them.
 /// </summary>
 public class BaseSkin
@@ -48,6 +48,21 @@ public class BaseSkin
     protected virtual void OnDispose()
     {
     }
+
+    /// <summary>
+    /// True for a skin that reports its item's click and long press itself (from a button inside the item, say). For any
+    /// other skin a list that has item callbacks makes the item view's root report them.
+    /// </summary>
+    protected virtual bool ReportsItemEvents => false;
+
+    internal bool ReportsOwnItemEvents => ReportsItemEvents;
+
+    // The same methods a subclass hands a trigger, so a list can see that one already reports to this skin.
+    internal Action ClickReporter => BubbleClickEvt;
+
+    internal Action PressStartReporter => BubblePressStartEvt;
+
+    internal Action PressEndReporter => BubblePressEndEvt;
 
     protected void BubbleClickEvt() => _clickEvt?.Invoke();
 
