@@ -101,7 +101,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
                 continue;
             }
             var member = MemberAccess.Find(type, prop.Name)
-                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'.");
+                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'{NearMiss.Ending(prop.Name, MemberAccess.Authored(type).Keys)}");
             result.Add((member, Bind(prop.Value, MemberAccess.TypeOf(member), node, $"{what}.{prop.Name}")));
         }
         return result;
@@ -132,7 +132,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         var path = refEl.GetString()!.Trim('/');
         if (!nodes.TryGetValue(path, out var target))
         {
-            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template.");
+            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template{NearMiss.Ending(path, nodes.Keys)}");
         }
         Type? component = null;
         if (json.TryGetProperty("component", out var compEl))
@@ -140,7 +140,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
             var name = compEl.ValueKind == JsonValueKind.String ? compEl.GetString()! : throw Fail(node, what, "a component type name", compEl);
             if (!ViewComponentRegistry.TryResolve(name, out component))
             {
-                throw new ViewTemplateException(file, node.Path, $"{what}: unknown component type '{name}'.");
+                throw new ViewTemplateException(file, node.Path, $"{what}: unknown component type '{name}'{NearMiss.Ending(name, ViewComponentRegistry.Names())}");
             }
             if (type != typeof(object) && !type.IsAssignableFrom(component))
             {

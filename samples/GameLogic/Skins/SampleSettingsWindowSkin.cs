@@ -11,28 +11,28 @@ namespace GameLogic.Skins;
 
 public class SampleSettingsWindowSkin : BaseSkin
 {
-    public Text? musicLabel;
-    public Text? soundLabel;
-    public Text? status;
-    public Text? notices;
-    public Button? btnMusic;
-    public Button? btnSound;
-    public Button? btnDisconnect;
-    public Button? btnClose;
+    public Text musicLabel;
+    public Text soundLabel;
+    public Text status;
+    public Text notices;
+    public Button btnMusic;
+    public Button btnSound;
+    public Button btnDisconnect;
+    public Button btnClose;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleSettingsWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        musicLabel = _viewSkin.GetSingleProperty("musicLabel", 0) as Text;
-        soundLabel = _viewSkin.GetSingleProperty("soundLabel", 1) as Text;
-        status = _viewSkin.GetSingleProperty("status", 2) as Text;
-        notices = _viewSkin.GetSingleProperty("notices", 3) as Text;
-        btnMusic = _viewSkin.GetSingleProperty("btnMusic", 4) as Button;
-        btnSound = _viewSkin.GetSingleProperty("btnSound", 5) as Button;
-        btnDisconnect = _viewSkin.GetSingleProperty("btnDisconnect", 6) as Button;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 7) as Button;
+        musicLabel = Bind<Text>(_viewSkin, "musicLabel", 0);
+        soundLabel = Bind<Text>(_viewSkin, "soundLabel", 1);
+        status = Bind<Text>(_viewSkin, "status", 2);
+        notices = Bind<Text>(_viewSkin, "notices", 3);
+        btnMusic = Bind<Button>(_viewSkin, "btnMusic", 4);
+        btnSound = Bind<Button>(_viewSkin, "btnSound", 5);
+        btnDisconnect = Bind<Button>(_viewSkin, "btnDisconnect", 6);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 7);
     }
 
     protected override void OnDispose()

@@ -57,9 +57,8 @@ public sealed class SampleHomeWindow : UIWindow
         SampleRedDots.Changed -= _onRedDots;
     }
 
-    private void Bind(Button? button, Action open)
+    private void Bind(Button button, Action open)
     {
-        ArgumentNullException.ThrowIfNull(button);
         button.AddClickListenerWithSoundType(open);
         _buttons.Add(button);
     }
@@ -79,5 +78,5 @@ public sealed class SampleHomeWindow : UIWindow
         }
     }
 
-    private void ShowAccount() => _skin!.account!.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
+    private void ShowAccount() => _skin!.account.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
 }

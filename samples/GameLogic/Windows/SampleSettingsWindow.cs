@@ -39,10 +39,10 @@ public sealed class SampleSettingsWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleSettingsWindowSkin(viewObject!);
-        _skin.btnMusic!.AddClickListenerWithSoundType(ToggleMusic);
-        _skin.btnSound!.AddClickListenerWithSoundType(ToggleSound);
-        _skin.btnDisconnect!.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
-        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnMusic.AddClickListenerWithSoundType(ToggleMusic);
+        _skin.btnSound.AddClickListenerWithSoundType(ToggleSound);
+        _skin.btnDisconnect.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
+        _skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => ShowSession());
     }
 
@@ -80,14 +80,14 @@ public sealed class SampleSettingsWindow : UIWindow
 
     private void ShowSwitches()
     {
-        _skin!.musicLabel!.Text = MusicOn ? "音乐：开" : "音乐：关";
-        _skin.soundLabel!.Text = SoundOn ? "音效：开" : "音效：关";
+        _skin!.musicLabel.Text = MusicOn ? "音乐：开" : "音乐：关";
+        _skin.soundLabel.Text = SoundOn ? "音效：开" : "音效：关";
     }
 
     private void ShowSession()
     {
-        _skin!.status!.Text = SampleSession.Status;
+        _skin!.status.Text = SampleSession.Status;
         var notices = SampleSession.Notices;
-        _skin.notices!.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
+        _skin.notices.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
     }
 }

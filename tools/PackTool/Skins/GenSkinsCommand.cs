@@ -34,7 +34,12 @@ public static class GenSkinsCommand
             var results = Generate(views, ns);
             return check ? Check(results, output) : Write(results, output);
         }
-        catch (Exception e) when (e is Engine.UI.Templates.ViewTemplateException or IOException or UnauthorizedAccessException)
+        catch (Engine.UI.Templates.ViewTemplateException e)
+        {
+            Console.Error.WriteLine(ViewErrors.Line(e, views));
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"gen-skins: {e.Message}");
             return 1;
