@@ -101,11 +101,15 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
                 continue;
             }
             var member = MemberAccess.Find(type, prop.Name)
-                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'{NearMiss.Ending(prop.Name, MemberAccess.Authored(type).Keys)}");
+                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'{NearMiss.Ending(prop.Name, AuthoredNames(type, prop.Name))}");
             result.Add((member, Bind(prop.Value, MemberAccess.TypeOf(member), node, $"{what}.{prop.Name}")));
         }
         return result;
     }
+
+    // Suggestions in the writer's own style: views write property names camelCase or PascalCase.
+    private static IEnumerable<string> AuthoredNames(Type type, string written) =>
+        MemberAccess.Authored(type).Keys.Select(n => char.IsUpper(written[0]) ? char.ToUpperInvariant(n[0]) + n[1..] : n);
 
     private static Type? ElementType(Type type)
     {

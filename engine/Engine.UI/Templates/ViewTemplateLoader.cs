@@ -42,6 +42,14 @@ public static class ViewTemplateLoader
         return template;
     }
 
+    /// <summary>Parses and binds as <see cref="Load"/> does, for tools that check views without showing them: images stay unresolved.</summary>
+    public static ViewTemplate Check(string json, string fileNameForErrors, IViewPartResolver? parts)
+    {
+        var template = Parse(json, fileNameForErrors, parts);
+        Bind(template);
+        return template;
+    }
+
     /// <summary>Reads the structure only: component types stay unresolved (for tools that read templates without loading their code).</summary>
     public static ViewTemplate Parse(string json, string fileNameForErrors, IViewPartResolver? parts = null)
     {

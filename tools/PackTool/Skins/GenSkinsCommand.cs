@@ -53,9 +53,7 @@ public static class GenSkinsCommand
         {
             throw new IOException($"views folder '{viewsFolder}' does not exist.");
         }
-        // Node tables may name the base layer's view components (red dots, tap-outside panels): load its assembly
-        // so the registry's scan finds them, as it does in the game.
-        _ = typeof(goskin.ScriptViewSkin).Assembly;
+        Build.ViewCheck.LoadBaseLayer();
         var results = new List<(string, string)>();
         var madeBy = new Dictionary<string, string>(StringComparer.Ordinal);
         // A subfolder holds another module's views, generated with its own namespace.
