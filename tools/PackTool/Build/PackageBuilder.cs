@@ -6,6 +6,7 @@ using Engine.Assets.Authoring;
 using Engine.Assets.Bundles;
 using Engine.Assets.Manifest;
 using Engine.Assets.Services;
+using PackTool.Views;
 
 namespace PackTool.Build;
 

@@ -53,7 +53,7 @@ public static class GenSkinsCommand
         {
             throw new IOException($"views folder '{viewsFolder}' does not exist.");
         }
-        Build.ViewCheck.LoadBaseLayer();
+        Views.ViewCheck.LoadBaseLayer();
         var results = new List<(string, string)>();
         var madeBy = new Dictionary<string, string>(StringComparer.Ordinal);
         // A subfolder holds another module's views, generated with its own namespace.

@@ -3,7 +3,7 @@ using Engine.Assets.Decoding;
 using Engine.Modules.Loading;
 using Engine.UI.Templates;
 
-namespace PackTool.Build;
+namespace PackTool.Views;
 
 /// <summary>
 /// Binds every view a package holds as the client will: component types of the engine, the base layer and the game
@@ -38,7 +38,7 @@ public static class ViewCheck
     public static void LoadBaseLayer() => _ = typeof(goskin.ScriptViewSkin).Assembly;
 
     /// <summary>Loads a game module the way the client does, so the view components it declares are known to the views.</summary>
-    private static void LoadModule(string path)
+    public static void LoadModule(string path)
     {
         var full = Path.GetFullPath(path);
         lock (_lock)
