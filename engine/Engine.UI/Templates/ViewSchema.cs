@@ -18,10 +18,10 @@ public static class ViewSchema
     private const string DEFS = "#/$defs/";
     private const string COMPONENT_PREFIX = "component-";
 
-    /// <summary>The schema text for every component the registry knows now (load the game modules first).</summary>
-    public static string Generate()
+    /// <summary>The schema text for the components the registry knows now (load the game modules first) that <paramref name="describe"/> takes.</summary>
+    public static string Generate(Func<Type, bool> describe)
     {
-        var components = ViewComponentRegistry.All();
+        var components = new SortedDictionary<string, Type>(ViewComponentRegistry.All().Where(c => describe(c.Value)).ToDictionary(), StringComparer.Ordinal);
         var defs = new JsonObject
         {
             ["vec2"] = Numbers(2),

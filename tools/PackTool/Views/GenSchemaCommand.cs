@@ -54,10 +54,10 @@ public static class GenSchemaCommand
     public static string Generate(string? module)
     {
         ViewCheck.LoadBaseLayer();
-        if (module != null)
-        {
-            ViewCheck.LoadModule(module);
-        }
-        return ViewSchema.Generate();
+        var game = module == null ? null : ViewCheck.LoadModule(module);
+        var baseLayer = typeof(goskin.ScriptViewSkin).Assembly;
+        // Only these: a process that loaded other modules (a test host) still writes the game's schema.
+        return ViewSchema.Generate(type => type.Assembly == baseLayer || type.Assembly == game
+            || type.Assembly.GetName().Name?.StartsWith("Engine.", StringComparison.Ordinal) == true);
     }
 }

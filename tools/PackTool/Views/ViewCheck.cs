@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Assets.Authoring;
 using Engine.Assets.Decoding;
 using Engine.Modules.Loading;
@@ -14,7 +15,7 @@ public static class ViewCheck
 {
     public const string VIEW_SUFFIX = ".view.json";
 
-    private static readonly HashSet<string> _loadedModules = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Assembly> _loadedModules = new(StringComparer.Ordinal);
     private static readonly Lock _lock = new();
 
     public static void Run(string contentRoot, IReadOnlyList<ContentItem> items, IReadOnlyList<string> modules)
@@ -38,24 +39,24 @@ public static class ViewCheck
     public static void LoadBaseLayer() => _ = typeof(goskin.ScriptViewSkin).Assembly;
 
     /// <summary>Loads a game module the way the client does, so the view components it declares are known to the views.</summary>
-    public static void LoadModule(string path)
+    public static Assembly LoadModule(string path)
     {
         var full = Path.GetFullPath(path);
         lock (_lock)
         {
-            if (_loadedModules.Contains(full))
+            if (!_loadedModules.TryGetValue(full, out var module))
             {
-                return;
+                try
+                {
+                    module = ModuleRuntime.Load(File.ReadAllBytes(full), "views of " + Path.GetFileName(full));
+                }
+                catch (BadImageFormatException e)
+                {
+                    throw new InvalidDataException($"Game module {full} cannot be loaded: {e.Message}", e);
+                }
+                _loadedModules.Add(full, module);
             }
-            try
-            {
-                ModuleRuntime.Load(File.ReadAllBytes(full), "views of " + Path.GetFileName(full));
-            }
-            catch (BadImageFormatException e)
-            {
-                throw new InvalidDataException($"Game module {full} cannot be loaded: {e.Message}", e);
-            }
-            _loadedModules.Add(full);
+            return module;
         }
     }
 
