@@ -7,6 +7,41 @@ public static class NearMiss
     public static string Ending(string wrong, IEnumerable<string> known) =>
         Find(wrong, known) is { } match ? $"; did you mean '{match}'?" : ".";
 
+    /// <summary>
+    /// The end of an error about a missing node path: a near miss beside it, else a node of that name elsewhere (moved),
+    /// else what its parent holds (renamed), else ".".
+    /// </summary>
+    public static string NodeEnding(string wrong, IEnumerable<string> paths)
+    {
+        var (parent, name) = Split(wrong);
+        var known = paths.ToList();
+        var siblings = known.Where(p => p.Length > 0 && Split(p).Parent == parent).ToList();
+        if (Find(name, siblings.Select(p => Split(p).Name)) is { } near)
+        {
+            return $"; did you mean '{Join(parent, near)}'?";
+        }
+        if (known.Where(p => p.Length > 0 && Split(p).Name == name).Order(StringComparer.Ordinal).FirstOrDefault() is { } moved)
+        {
+            return $"; did you mean '{moved}'?";
+        }
+        if (siblings.Count > 0 && known.Contains(parent))
+        {
+            const int SHOWN = 8;
+            var names = siblings.Select(p => Split(p).Name).Order(StringComparer.Ordinal).ToList();
+            var list = string.Join(", ", names.Take(SHOWN)) + (names.Count > SHOWN ? ", ..." : "");
+            return parent.Length == 0 ? $" (the root holds {list})." : $" ('{parent}' holds {list}).";
+        }
+        return ".";
+    }
+
+    private static (string Parent, string Name) Split(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? ("", path) : (path[..slash], path[(slash + 1)..]);
+    }
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
     /// <summary>The known name at the fewest edits (ignoring case) from <paramref name="wrong"/>, if within a third of its length.</summary>
     public static string? Find(string wrong, IEnumerable<string> known)
     {

@@ -136,7 +136,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         var path = refEl.GetString()!.Trim('/');
         if (!nodes.TryGetValue(path, out var target))
         {
-            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template{NearMiss.Ending(path, nodes.Keys)}");
+            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template{NearMiss.NodeEnding(path, nodes.Keys)}");
         }
         Type? component = null;
         if (json.TryGetProperty("component", out var compEl))

@@ -59,7 +59,7 @@ public sealed class ViewCheckTests : IDisposable
         { "bad node reference", DIALOG, "\"ref\": \"Frame/Body/Message\"", "\"ref\": \"Frame/Body/Mesage\"",
             "node 'SampleDialogWindow': ScriptViewSkin.singlePropList[1].propVal: no node 'Frame/Body/Mesage' in this template; did you mean 'Frame/Body/Message'?" },
         { "renamed node", DIALOG, "\"name\": \"Message\"", "\"name\": \"Msg\"",
-            "node 'SampleDialogWindow': ScriptViewSkin.singlePropList[1].propVal: no node 'Frame/Body/Message' in this template; did you mean 'Frame/Body/Msg'?" },
+            "node 'SampleDialogWindow': ScriptViewSkin.singlePropList[1].propVal: no node 'Frame/Body/Message' in this template ('Frame/Body' holds Msg)." },
         { "invalid JSON", DIALOG, "\"name\": \"Title\",", "\"name\": \"Title\"",
             "node 'SampleDialogWindow/Frame/Header/Title': invalid JSON: " },
     };

@@ -187,7 +187,7 @@ public static class SkinGenerator
         var path = refEl.GetString()!.Trim('/');
         if (!template.NodesByPath.ContainsKey(path))
         {
-            throw Fail(template, owner, $"{at}: no node '{path}' in this view{NearMiss.Ending(path, template.NodesByPath.Keys)}");
+            throw Fail(template, owner, $"{at}: no node '{path}' in this view{NearMiss.NodeEnding(path, template.NodesByPath.Keys)}");
         }
         // An item's views are copies of its template: a node outside it would bind the window's node in every copy.
         if (owner != template.Root && path != owner.RelativePath && !path.StartsWith(owner.RelativePath + "/", StringComparison.Ordinal))
