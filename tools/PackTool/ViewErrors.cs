@@ -11,7 +11,7 @@ public static class ViewErrors
     /// <summary>The error line of <paramref name="e"/>; its file is taken relative to <paramref name="folder"/> when one is given.</summary>
     public static string Line(ViewTemplateException e, string? folder = null)
     {
-        var file = folder == null ? e.File : Path.Combine(folder, e.File);
+        var file = folder == null ? e.File : Path.GetFullPath(Path.Combine(folder, e.File));
         return e.NodePath == null ? $"{file}: error: {e.Problem}" : $"{file}: error: node '{e.NodePath}': {e.Problem}";
     }
 }
