@@ -13,7 +13,7 @@ namespace PackTool.Views;
 /// </summary>
 public static class ViewCheck
 {
-    public const string VIEW_SUFFIX = ".view.json";
+    private const string VIEW_SUFFIX = ".view.json";
 
     private static readonly Dictionary<string, Assembly> _loadedModules = new(StringComparer.Ordinal);
     private static readonly Lock _lock = new();
