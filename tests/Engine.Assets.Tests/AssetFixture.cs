@@ -61,9 +61,12 @@ public sealed class AssetFixture : IDisposable
     public string SampleContentWithViews(params (string Name, string Json)[] views)
     {
         var content = Temp.Combine("content");
-        foreach (var dir in Directory.GetDirectories(SampleContent))
+        // Subfolders too: the game's views and the shared parts every view uses, or the build refuses the views.
+        foreach (var file in Directory.EnumerateFiles(SampleContent, "*", SearchOption.AllDirectories))
         {
-            CopyFolder(dir, Path.Combine(content, Path.GetFileName(dir)));
+            var target = Path.Combine(content, Path.GetRelativePath(SampleContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
         }
         File.Copy(Path.Combine(SampleContent, "pack.json"), Path.Combine(content, "pack.json"), overwrite: true);
         foreach (var (name, json) in views)

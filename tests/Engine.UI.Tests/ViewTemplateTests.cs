@@ -65,18 +65,25 @@ public sealed class ViewTemplateTests : IDisposable
 
     public static TheoryData<string, string> BadTemplates => new()
     {
-        { "{ \"root\": { \"name\": \"A\" ", "bad.view.json: invalid JSON" },
+        { "{ \"root\": { \"name\": \"A\" ", "bad.view.json: node 'A': invalid JSON" },
+        { "{ \"root\": { \"name\": \"A\", \"children\": [ { \"name\": \"B\" }, { \"name\": \"C\", \"rect\": \"fill\" \"tag\": \"\" } ] } }", "bad.view.json: node 'A/C': invalid JSON" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Text\", \"text\": \"x\" \"fontSize\": 2 } ] } }", "bad.view.json: node 'A': invalid JSON" },
+        { "{ \"name\": \"V\" \"root\": {} }", "bad.view.json: invalid JSON" },
         { "[]", "bad.view.json: the file must hold one JSON object" },
         { "{ \"name\": \"A\" }", "bad.view.json: missing \"root\" node" },
         { "{ \"root\": { \"name\": \"A\", \"children\": [ { \"layer\": 1 } ] } }", "bad.view.json: node 'A': child 0 has no \"name\"" },
         { "{ \"root\": { \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"colour\": 1 } ] } }", "bad.view.json: node 'A/B': unknown key 'colour'" },
         { "{ \"root\": { \"name\": \"A\", \"layer\": 40 } }", "bad.view.json: node 'A': \"layer\" must be a whole number in 0..31" },
         { "{ \"root\": { \"name\": \"A\", \"rect\": { \"pivot\": [1] } } }", "bad.view.json: node 'A': rect.pivot: expected an array of 2 numbers" },
-        { "{ \"root\": { \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Imag\" } ] } ] } }", "bad.view.json: node 'A/B': unknown component type 'Imag'" },
-        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Image\", \"colr\": \"red\" } ] } }", "bad.view.json: node 'A': Image has no settable property 'colr'" },
+        { "{ \"root\": { \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Imag\" } ] } ] } }", "bad.view.json: node 'A/B': unknown component type 'Imag'; did you mean 'Image'?" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Image\", \"colr\": \"red\" } ] } }", "bad.view.json: node 'A': Image has no settable property 'colr'; did you mean 'color'?" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Text\", \"FontSzie\": 2 } ] } }", "bad.view.json: node 'A': Text has no settable property 'FontSzie'; did you mean 'FontSize'?" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Image\", \"glow\": 1 } ] } }", "bad.view.json: node 'A': Image has no settable property 'glow'." },
         { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Image\", \"color\": 5 } ] } }", "bad.view.json: node 'A': Image.color: expected a colour" },
         { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Image\", \"imageType\": \"Round\" } ] } }", "bad.view.json: node 'A': Image.imageType: expected one of Simple, Sliced, Filled" },
-        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"ScrollRect\", \"content\": { \"ref\": \"nope\" } } ] } }", "bad.view.json: node 'A': ScrollRect.content: no node 'nope' in this template" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"ScrollRect\", \"content\": { \"ref\": \"nope\" } } ] } }", "bad.view.json: node 'A': ScrollRect.content: no node 'nope' in this template." },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"ScrollRect\", \"content\": { \"ref\": \"view/contnet\" } } ], \"children\": [ { \"name\": \"view\", \"children\": [ { \"name\": \"content\" } ] } ] } }", "bad.view.json: node 'A': ScrollRect.content: no node 'view/contnet' in this template; did you mean 'view/content'?" },
+        { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"ScrollRect\", \"content\": { \"ref\": \"content\" } } ], \"children\": [ { \"name\": \"view\", \"children\": [ { \"name\": \"content\" } ] } ] } }", "bad.view.json: node 'A': ScrollRect.content: no node 'content' in this template; did you mean 'view/content'?" },
         { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Button\", \"targetGraphic\": { \"ref\": \"B\" } } ], \"children\": [ { \"name\": \"B\" } ] } }", "bad.view.json: node 'A': Button.targetGraphic: node 'A/B' has no Graphic" },
         { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Slider\", \"fillRect\": { \"ref\": \"\", \"component\": \"Text\" } } ] } }", "bad.view.json: node 'A': Slider.fillRect: a Text is not a RectTransform" },
         { "{ \"root\": { \"name\": \"A\", \"components\": [ { \"type\": \"Text\", \"fontSize\": \"big\" } ] } }", "bad.view.json: node 'A': Text.fontSize: expected a number, got \"big\"" },
@@ -175,9 +182,9 @@ public sealed class ViewTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SampleDialogWindow", "\"name\": \"Title\"", "SampleDialogWindow.view.json: node 'SampleDialogWindow': ScriptViewSkin.singlePropList[0]: no node 'Frame/Header/Title' in this view.")]
-    [InlineData("SampleBagWindow", "\"name\": \"Count\"", "SampleBagWindow.view.json: node 'SampleBagWindow/Grid/Content/BagCell': ScriptViewSkin.singlePropList[4]: no node 'Grid/Content/BagCell/Count' in this view.")]
-    [InlineData("SampleShopWindow", "\"name\": \"BtnBuy5\"", "SampleShopWindow.view.json: node 'SampleShopWindow': ScriptViewSkin.singlePropList[1]: no node 'Header/BtnBuy5' in this view.")]
+    [InlineData("SampleDialogWindow", "\"name\": \"Title\"", "SampleDialogWindow.view.json: node 'SampleDialogWindow': ScriptViewSkin.singlePropList[0]: no node 'Frame/Header/Title' in this view ('Frame/Header' holds Renamed).")]
+    [InlineData("SampleBagWindow", "\"name\": \"Count\"", "SampleBagWindow.view.json: node 'SampleBagWindow/Grid/Content/BagCell': ScriptViewSkin.singlePropList[4]: no node 'Grid/Content/BagCell/Count' in this view ('Grid/Content/BagCell' holds IconGem, IconGold, Name, Num, Renamed).")]
+    [InlineData("SampleShopWindow", "\"name\": \"BtnBuy5\"", "SampleShopWindow.view.json: node 'SampleShopWindow': ScriptViewSkin.singlePropList[1]: no node 'Header/BtnBuy5' in this view ('Header' holds BtnClose, Renamed, Title).")]
     public void A_renamed_node_of_a_window_or_list_item_fails_the_generator(string view, string nameJson, string message)
     {
         var renamed = File.ReadAllText(Path.Combine(RepoPaths.Views, "Game", view + ".view.json")).Replace(nameJson, "\"name\": \"Renamed\"");
@@ -209,12 +216,14 @@ public sealed class ViewTemplateTests : IDisposable
         var source = skins[0].Source;
         Assert.Contains("public class ItemSkin : BaseSkin", source);
         // The entry without a field still holds its place in the table: "go" is predicted at 2, not 1.
-        Assert.Contains("go = _viewSkin.GetSingleProperty(\"go\", 2) as SceneObject;", source);
+        Assert.Contains("go = Bind<SceneObject>(_viewSkin, \"go\", 2);", source);
+        // The view names each node, so the fields are not nullable.
+        Assert.Contains("    public Image icon;\n", source);
         Assert.Contains("stars = new SkinUObjectList<Image>(_viewSkin, \"stars\", 0);", source);
         var cell = skins[1].Source;
         Assert.StartsWith(SkinGenerator.HEADER + "Item.view.json, item 'list/Cell'.", cell);
         Assert.Contains("public class CellSkin : BaseSkin", cell);
-        Assert.Contains("label = _viewSkin.GetSingleProperty(\"label\", 1) as Text;", cell);
+        Assert.Contains("label = Bind<Text>(_viewSkin, \"label\", 1);", cell);
 
         var named = ViewTemplateLoader.Parse(ITEM_VIEW.Replace("\"name\": \"Cell\", \"components\": [ { \"type\": \"ScriptViewSkin\",", "\"name\": \"Cell\", \"components\": [ { \"type\": \"ScriptViewSkin\", \"exportId\": \"ShopCell\","), "Item.view.json");
         Assert.Equal(["ItemSkin", "ShopCellSkin"], SkinGenerator.Generate(named, "Item.view.json").Select(s => s.ClassName));
@@ -224,7 +233,7 @@ public sealed class ViewTemplateTests : IDisposable
     [Theory]
     [InlineData("node 'Item': ScriptViewSkin.singlePropList[2]: 'icon' is named twice in the table.", "\"propName\": \"go\"", "\"propName\": \"icon\"")]
     [InlineData("node 'Item/list/Cell': ScriptViewSkin.singlePropList[1]: node 'icon' is outside this item.", "\"ref\": \"list/Cell/label\"", "\"ref\": \"icon\"")]
-    [InlineData("node 'Item/list/Cell': ScriptViewSkin.singlePropList[1]: no node 'list/Cell/nope' in this view.", "list/Cell/label\"", "list/Cell/nope\"")]
+    [InlineData("node 'Item/list/Cell': ScriptViewSkin.singlePropList[1]: no node 'list/Cell/nope' in this view ('list/Cell' holds label).", "list/Cell/label\"", "list/Cell/nope\"")]
     [InlineData("node 'Item/list/Item': its skin class 'ItemSkin' is also made by node 'Item'.", "\"name\": \"Cell\"", "\"name\": \"Item\"", "list/Cell", "list/Item")]
     [InlineData("node 'Item/list/my-cell': 'my-cellSkin' is not a valid class name for its skin.", "\"name\": \"Cell\"", "\"name\": \"my-cell\"", "list/Cell", "list/my-cell")]
     public void Generator_rejects_bad_tables_naming_the_node_that_holds_them(string problem, params string[] replacements)

@@ -5,6 +5,7 @@ using PackTool.Models;
 using PackTool.Sample;
 using PackTool.Signing;
 using PackTool.Skins;
+using PackTool.Views;
 
 namespace PackTool;
 
@@ -16,10 +17,11 @@ public static class PackToolCommandLine
 
     public static Command Create()
     {
-        var root = CommandLines.Root(NAME, "The content pipeline: packages, content-server folders, generated skins and models, module signatures.");
+        var root = CommandLines.Root(NAME, "The content pipeline: packages, content-server folders, generated skins, view schema and models, module signatures.");
         root.Subcommands.Add(BuildCommand.Create());
         root.Subcommands.Add(DownloadCommand.Create());
         root.Subcommands.Add(GenSkinsCommand.Create());
+        root.Subcommands.Add(GenSchemaCommand.Create());
         root.Subcommands.Add(GenModelsCommand.Create());
         root.Subcommands.Add(SigningCommand.CreateKeygen());
         root.Subcommands.Add(SigningCommand.CreateSign());

@@ -20,6 +20,20 @@ internal static class MemberAccess
         return field is { IsInitOnly: false, IsLiteral: false } ? field : null;
     });
 
+    /// <summary>Every member <see cref="Find"/> finds on <paramref name="type"/>, by the name views write (camelCase), sorted.</summary>
+    public static SortedDictionary<string, MemberInfo> Authored(Type type)
+    {
+        var members = new SortedDictionary<string, MemberInfo>(StringComparer.Ordinal);
+        foreach (var m in type.GetMembers(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m is PropertyInfo or FieldInfo && Find(type, m.Name) == m)
+            {
+                members.TryAdd(char.ToLowerInvariant(m.Name[0]) + m.Name[1..], m);
+            }
+        }
+        return members;
+    }
+
     public static Type TypeOf(MemberInfo member) => member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
 
     public static void Set(MemberInfo member, object target, object? value)

@@ -101,11 +101,15 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
                 continue;
             }
             var member = MemberAccess.Find(type, prop.Name)
-                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'.");
+                ?? throw new ViewTemplateException(file, node.Path, $"{what} has no settable property '{prop.Name}'{NearMiss.Ending(prop.Name, AuthoredNames(type, prop.Name))}");
             result.Add((member, Bind(prop.Value, MemberAccess.TypeOf(member), node, $"{what}.{prop.Name}")));
         }
         return result;
     }
+
+    // Suggestions in the writer's own style: views write property names camelCase or PascalCase.
+    private static IEnumerable<string> AuthoredNames(Type type, string written) =>
+        MemberAccess.Authored(type).Keys.Select(n => char.IsUpper(written[0]) ? char.ToUpperInvariant(n[0]) + n[1..] : n);
 
     private static Type? ElementType(Type type)
     {
@@ -132,7 +136,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
         var path = refEl.GetString()!.Trim('/');
         if (!nodes.TryGetValue(path, out var target))
         {
-            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template.");
+            throw new ViewTemplateException(file, node.Path, $"{what}: no node '{path}' in this template{NearMiss.NodeEnding(path, nodes.Keys)}");
         }
         Type? component = null;
         if (json.TryGetProperty("component", out var compEl))
@@ -140,7 +144,7 @@ internal sealed class ValueBinder(string file, IReadOnlyDictionary<string, ViewT
             var name = compEl.ValueKind == JsonValueKind.String ? compEl.GetString()! : throw Fail(node, what, "a component type name", compEl);
             if (!ViewComponentRegistry.TryResolve(name, out component))
             {
-                throw new ViewTemplateException(file, node.Path, $"{what}: unknown component type '{name}'.");
+                throw new ViewTemplateException(file, node.Path, $"{what}: unknown component type '{name}'{NearMiss.Ending(name, ViewComponentRegistry.Names())}");
             }
             if (type != typeof(object) && !type.IsAssignableFrom(component))
             {

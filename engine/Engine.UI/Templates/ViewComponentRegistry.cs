@@ -83,6 +83,18 @@ public static class ViewComponentRegistry
         return null;
     }
 
+    /// <summary>Every short name, those of components marked in loaded assemblies included, sorted.</summary>
+    public static SortedDictionary<string, Type> All()
+    {
+        lock (_lock)
+        {
+            ScanNewAssemblies();
+            return new SortedDictionary<string, Type>(_types, StringComparer.Ordinal);
+        }
+    }
+
+    public static IEnumerable<string> Names() => All().Keys;
+
     public static bool TryResolve(string name, out Type type)
     {
         lock (_lock)

@@ -28,7 +28,7 @@ internal static class ViewPartExpander
         }
         catch (JsonException e)
         {
-            throw new ViewTemplateException(file, null, $"invalid JSON: {e.Message}", e);
+            throw JsonNodeLocator.InvalidJson(file, json, e, options);
         }
         if (top is JsonObject obj && obj["root"] is JsonObject root)
         {

@@ -24,6 +24,7 @@ public static class ViewTemplateLoader
     private static readonly JsonDocumentOptions _options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 128 };
     private static readonly HashSet<string> _topKeys = ["$schema", "name", "root"];
     private static readonly HashSet<string> _nodeKeys = ["name", "active", "layer", "tag", "rect", "components", "children"];
+    private static readonly string[] _rectKeys = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta", "offsetMin", "offsetMax", "scale", "rotation"];
 
     /// <summary>Resolves sprite and texture locations for templates loaded without a resolver of their own; set per host.</summary>
     public static ISpriteResolver? SpriteResolver
@@ -38,6 +39,14 @@ public static class ViewTemplateLoader
         var template = Parse(json, fileNameForErrors, resolver as IViewPartResolver);
         Bind(template);
         template.Resolver = resolver;
+        return template;
+    }
+
+    /// <summary>Parses and binds as <see cref="Load"/> does, for tools that check views without showing them: images stay unresolved.</summary>
+    public static ViewTemplate Check(string json, string fileNameForErrors, IViewPartResolver? parts)
+    {
+        var template = Parse(json, fileNameForErrors, parts);
+        Bind(template);
         return template;
     }
 
@@ -56,7 +65,7 @@ public static class ViewTemplateLoader
         }
         catch (JsonException e)
         {
-            throw new ViewTemplateException(file, null, $"invalid JSON: {e.Message}", e);
+            throw JsonNodeLocator.InvalidJson(file, json, e, _options);
         }
         using (doc)
         {
@@ -140,7 +149,7 @@ public static class ViewTemplateLoader
                         : throw new ViewTemplateException(file, node.Path, "\"children\" must be an array of nodes.");
                     break;
                 default:
-                    throw new ViewTemplateException(file, node.Path, $"unknown key '{p.Name}' (expected one of {string.Join(", ", _nodeKeys)}).");
+                    throw new ViewTemplateException(file, node.Path, $"unknown key '{p.Name}' (expected one of {string.Join(", ", _nodeKeys)}){NearMiss.Ending(p.Name, _nodeKeys)}");
             }
         }
         // Children last, so what they inherit (the layer) is the node's own whatever the key order.
@@ -199,7 +208,7 @@ public static class ViewTemplateLoader
                 case "scale": node.Scale = Vec3(file, node, p); break;
                 case "rotation": node.Rotation = Vec3(file, node, p); break;
                 default:
-                    throw new ViewTemplateException(file, node.Path, $"unknown rect key '{p.Name}'.");
+                    throw new ViewTemplateException(file, node.Path, $"unknown rect key '{p.Name}'{NearMiss.Ending(p.Name, _rectKeys)}");
             }
         }
     }
@@ -245,7 +254,7 @@ public static class ViewTemplateLoader
             {
                 if (!ViewComponentRegistry.TryResolve(c.TypeName, out var type))
                 {
-                    throw new ViewTemplateException(file, node.Path, $"unknown component type '{c.TypeName}'.");
+                    throw new ViewTemplateException(file, node.Path, $"unknown component type '{c.TypeName}'{NearMiss.Ending(c.TypeName, ViewComponentRegistry.Names())}");
                 }
                 c.Type = type;
             }

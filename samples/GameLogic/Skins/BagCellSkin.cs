@@ -11,24 +11,24 @@ namespace GameLogic.Skins;
 
 public class BagCellSkin : BaseSkin
 {
-    public Image? bg;
-    public SceneObject? iconGold;
-    public SceneObject? iconGem;
-    public Text? nameText;
-    public Text? countText;
-    public Text? numText;
+    public Image bg;
+    public SceneObject iconGold;
+    public SceneObject iconGem;
+    public Text nameText;
+    public Text countText;
+    public Text numText;
     private readonly ScriptViewSkin _viewSkin;
 
     public BagCellSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        bg = _viewSkin.GetSingleProperty("bg", 0) as Image;
-        iconGold = _viewSkin.GetSingleProperty("iconGold", 1) as SceneObject;
-        iconGem = _viewSkin.GetSingleProperty("iconGem", 2) as SceneObject;
-        nameText = _viewSkin.GetSingleProperty("nameText", 3) as Text;
-        countText = _viewSkin.GetSingleProperty("countText", 4) as Text;
-        numText = _viewSkin.GetSingleProperty("numText", 5) as Text;
+        bg = Bind<Image>(_viewSkin, "bg", 0);
+        iconGold = Bind<SceneObject>(_viewSkin, "iconGold", 1);
+        iconGem = Bind<SceneObject>(_viewSkin, "iconGem", 2);
+        nameText = Bind<Text>(_viewSkin, "nameText", 3);
+        countText = Bind<Text>(_viewSkin, "countText", 4);
+        numText = Bind<Text>(_viewSkin, "numText", 5);
     }
 
     protected override void OnDispose()

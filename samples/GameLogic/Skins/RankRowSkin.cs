@@ -11,22 +11,22 @@ namespace GameLogic.Skins;
 
 public class RankRowSkin : BaseSkin
 {
-    public Image? bg;
-    public Text? rankText;
-    public Text? nameText;
-    public Text? scoreText;
-    public Text? guildText;
+    public Image bg;
+    public Text rankText;
+    public Text nameText;
+    public Text scoreText;
+    public Text guildText;
     private readonly ScriptViewSkin _viewSkin;
 
     public RankRowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        bg = _viewSkin.GetSingleProperty("bg", 0) as Image;
-        rankText = _viewSkin.GetSingleProperty("rankText", 1) as Text;
-        nameText = _viewSkin.GetSingleProperty("nameText", 2) as Text;
-        scoreText = _viewSkin.GetSingleProperty("scoreText", 3) as Text;
-        guildText = _viewSkin.GetSingleProperty("guildText", 4) as Text;
+        bg = Bind<Image>(_viewSkin, "bg", 0);
+        rankText = Bind<Text>(_viewSkin, "rankText", 1);
+        nameText = Bind<Text>(_viewSkin, "nameText", 2);
+        scoreText = Bind<Text>(_viewSkin, "scoreText", 3);
+        guildText = Bind<Text>(_viewSkin, "guildText", 4);
     }
 
     protected override void OnDispose()

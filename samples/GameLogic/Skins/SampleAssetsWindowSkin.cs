@@ -11,8 +11,8 @@ namespace GameLogic.Skins;
 
 public class SampleAssetsWindowSkin : BaseSkin
 {
-    public Button? btnClose;
-    public SceneObject? props;
+    public Button btnClose;
+    public SceneObject props;
     public SkinUObjectList<Image> icons;
     public SkinUObjectList<Image> avatars;
     private readonly ScriptViewSkin _viewSkin;
@@ -21,8 +21,8 @@ public class SampleAssetsWindowSkin : BaseSkin
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
-        props = _viewSkin.GetSingleProperty("props", 1) as SceneObject;
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
+        props = Bind<SceneObject>(_viewSkin, "props", 1);
         icons = new SkinUObjectList<Image>(_viewSkin, "icons", 0);
         avatars = new SkinUObjectList<Image>(_viewSkin, "avatars", 1);
     }

@@ -12,22 +12,22 @@ namespace GameLogic.Skins;
 
 public class SampleBagWindowSkin : BaseSkin
 {
-    public RecyclingGridView? grid;
-    public Button? btnClose;
-    public SceneObject? tip;
-    public Text? tipText;
-    public Text? footer;
+    public RecyclingGridView grid;
+    public Button btnClose;
+    public SceneObject tip;
+    public Text tipText;
+    public Text footer;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleBagWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        grid = _viewSkin.GetSingleProperty("grid", 0) as RecyclingGridView;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 1) as Button;
-        tip = _viewSkin.GetSingleProperty("tip", 2) as SceneObject;
-        tipText = _viewSkin.GetSingleProperty("tipText", 3) as Text;
-        footer = _viewSkin.GetSingleProperty("footer", 4) as Text;
+        grid = Bind<RecyclingGridView>(_viewSkin, "grid", 0);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 1);
+        tip = Bind<SceneObject>(_viewSkin, "tip", 2);
+        tipText = Bind<Text>(_viewSkin, "tipText", 3);
+        footer = Bind<Text>(_viewSkin, "footer", 4);
     }
 
     protected override void OnDispose()

@@ -10,14 +10,14 @@ namespace GameLogic.Skins;
 
 public class SampleBattleWindowSkin : BaseSkin
 {
-    public Button? btnClose;
+    public Button btnClose;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleBattleWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
     }
 
     protected override void OnDispose()

@@ -11,18 +11,18 @@ namespace GameLogic.Skins;
 
 public class SampleDialogWindowSkin : BaseSkin
 {
-    public Text? title;
-    public Text? message;
-    public Button? btnOk;
+    public Text title;
+    public Text message;
+    public Button btnOk;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleDialogWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        title = _viewSkin.GetSingleProperty("title", 0) as Text;
-        message = _viewSkin.GetSingleProperty("message", 1) as Text;
-        btnOk = _viewSkin.GetSingleProperty("btnOk", 2) as Button;
+        title = Bind<Text>(_viewSkin, "title", 0);
+        message = Bind<Text>(_viewSkin, "message", 1);
+        btnOk = Bind<Button>(_viewSkin, "btnOk", 2);
     }
 
     protected override void OnDispose()

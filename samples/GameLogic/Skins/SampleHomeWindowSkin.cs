@@ -11,44 +11,44 @@ namespace GameLogic.Skins;
 
 public class SampleHomeWindowSkin : BaseSkin
 {
-    public Text? account;
-    public Button? btnBag;
-    public Button? btnShop;
-    public Button? btnRank;
-    public Button? btnBattle;
-    public Button? btnAssets;
-    public Button? btnWidgets;
-    public Button? btnPlatform;
-    public Button? btnDialog;
-    public Button? btnSettings;
-    public global::Game.BaseSystem.RedDotItem? redDotBag;
-    public global::Game.BaseSystem.RedDotItem? redDotWidgets;
-    public ScrollRect? chatScroll;
-    public Text? chatText;
-    public InputField? chatInput;
-    public Button? btnSend;
+    public Text account;
+    public Button btnBag;
+    public Button btnShop;
+    public Button btnRank;
+    public Button btnBattle;
+    public Button btnAssets;
+    public Button btnWidgets;
+    public Button btnPlatform;
+    public Button btnDialog;
+    public Button btnSettings;
+    public global::Game.BaseSystem.RedDotItem redDotBag;
+    public global::Game.BaseSystem.RedDotItem redDotWidgets;
+    public ScrollRect chatScroll;
+    public Text chatText;
+    public InputField chatInput;
+    public Button btnSend;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleHomeWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        account = _viewSkin.GetSingleProperty("account", 0) as Text;
-        btnBag = _viewSkin.GetSingleProperty("btnBag", 1) as Button;
-        btnShop = _viewSkin.GetSingleProperty("btnShop", 2) as Button;
-        btnRank = _viewSkin.GetSingleProperty("btnRank", 3) as Button;
-        btnBattle = _viewSkin.GetSingleProperty("btnBattle", 4) as Button;
-        btnAssets = _viewSkin.GetSingleProperty("btnAssets", 5) as Button;
-        btnWidgets = _viewSkin.GetSingleProperty("btnWidgets", 6) as Button;
-        btnPlatform = _viewSkin.GetSingleProperty("btnPlatform", 7) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 8) as Button;
-        btnSettings = _viewSkin.GetSingleProperty("btnSettings", 9) as Button;
-        redDotBag = _viewSkin.GetSingleProperty("redDotBag", 10) as global::Game.BaseSystem.RedDotItem;
-        redDotWidgets = _viewSkin.GetSingleProperty("redDotWidgets", 11) as global::Game.BaseSystem.RedDotItem;
-        chatScroll = _viewSkin.GetSingleProperty("chatScroll", 12) as ScrollRect;
-        chatText = _viewSkin.GetSingleProperty("chatText", 13) as Text;
-        chatInput = _viewSkin.GetSingleProperty("chatInput", 14) as InputField;
-        btnSend = _viewSkin.GetSingleProperty("btnSend", 15) as Button;
+        account = Bind<Text>(_viewSkin, "account", 0);
+        btnBag = Bind<Button>(_viewSkin, "btnBag", 1);
+        btnShop = Bind<Button>(_viewSkin, "btnShop", 2);
+        btnRank = Bind<Button>(_viewSkin, "btnRank", 3);
+        btnBattle = Bind<Button>(_viewSkin, "btnBattle", 4);
+        btnAssets = Bind<Button>(_viewSkin, "btnAssets", 5);
+        btnWidgets = Bind<Button>(_viewSkin, "btnWidgets", 6);
+        btnPlatform = Bind<Button>(_viewSkin, "btnPlatform", 7);
+        btnDialog = Bind<Button>(_viewSkin, "btnDialog", 8);
+        btnSettings = Bind<Button>(_viewSkin, "btnSettings", 9);
+        redDotBag = Bind<global::Game.BaseSystem.RedDotItem>(_viewSkin, "redDotBag", 10);
+        redDotWidgets = Bind<global::Game.BaseSystem.RedDotItem>(_viewSkin, "redDotWidgets", 11);
+        chatScroll = Bind<ScrollRect>(_viewSkin, "chatScroll", 12);
+        chatText = Bind<Text>(_viewSkin, "chatText", 13);
+        chatInput = Bind<InputField>(_viewSkin, "chatInput", 14);
+        btnSend = Bind<Button>(_viewSkin, "btnSend", 15);
     }
 
     protected override void OnDispose()

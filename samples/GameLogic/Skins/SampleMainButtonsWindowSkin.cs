@@ -10,16 +10,16 @@ namespace GameLogic.Skins;
 
 public class SampleMainButtonsWindowSkin : BaseSkin
 {
-    public Button? btnHome;
-    public Button? btnBag;
+    public Button btnHome;
+    public Button btnBag;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleMainButtonsWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnHome = _viewSkin.GetSingleProperty("btnHome", 0) as Button;
-        btnBag = _viewSkin.GetSingleProperty("btnBag", 1) as Button;
+        btnHome = Bind<Button>(_viewSkin, "btnHome", 0);
+        btnBag = Bind<Button>(_viewSkin, "btnBag", 1);
     }
 
     protected override void OnDispose()

@@ -11,18 +11,18 @@ namespace GameLogic.Skins;
 
 public class SampleNormalWindowSkin : BaseSkin
 {
-    public Text? title;
-    public Button? btnClose;
-    public Button? btnDialog;
+    public Text title;
+    public Button btnClose;
+    public Button btnDialog;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleNormalWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        title = _viewSkin.GetSingleProperty("title", 0) as Text;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 1) as Button;
-        btnDialog = _viewSkin.GetSingleProperty("btnDialog", 2) as Button;
+        title = Bind<Text>(_viewSkin, "title", 0);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 1);
+        btnDialog = Bind<Button>(_viewSkin, "btnDialog", 2);
     }
 
     protected override void OnDispose()

@@ -10,14 +10,14 @@ namespace GameLogic.Skins;
 
 public class SamplePropSkin : BaseSkin
 {
-    public Text? label;
+    public Text label;
     private readonly ScriptViewSkin _viewSkin;
 
     public SamplePropSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        label = _viewSkin.GetSingleProperty("label", 0) as Text;
+        label = Bind<Text>(_viewSkin, "label", 0);
     }
 
     protected override void OnDispose()

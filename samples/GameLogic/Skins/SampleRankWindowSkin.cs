@@ -12,20 +12,20 @@ namespace GameLogic.Skins;
 
 public class SampleRankWindowSkin : BaseSkin
 {
-    public Button? btnClose;
-    public Text? status;
-    public RecyclingListView? list;
-    public InputField? search;
+    public Button btnClose;
+    public Text status;
+    public RecyclingListView list;
+    public InputField search;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleRankWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
-        status = _viewSkin.GetSingleProperty("status", 1) as Text;
-        list = _viewSkin.GetSingleProperty("list", 2) as RecyclingListView;
-        search = _viewSkin.GetSingleProperty("search", 3) as InputField;
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
+        status = Bind<Text>(_viewSkin, "status", 1);
+        list = Bind<RecyclingListView>(_viewSkin, "list", 2);
+        search = Bind<InputField>(_viewSkin, "search", 3);
     }
 
     protected override void OnDispose()

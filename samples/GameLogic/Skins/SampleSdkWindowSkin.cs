@@ -11,26 +11,26 @@ namespace GameLogic.Skins;
 
 public class SampleSdkWindowSkin : BaseSkin
 {
-    public Text? account;
-    public Text? rewards;
-    public Text? result;
-    public Button? btnAd;
-    public Button? btnPay;
-    public Button? btnClaim;
-    public Button? btnClose;
+    public Text account;
+    public Text rewards;
+    public Text result;
+    public Button btnAd;
+    public Button btnPay;
+    public Button btnClaim;
+    public Button btnClose;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleSdkWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        account = _viewSkin.GetSingleProperty("account", 0) as Text;
-        rewards = _viewSkin.GetSingleProperty("rewards", 1) as Text;
-        result = _viewSkin.GetSingleProperty("result", 2) as Text;
-        btnAd = _viewSkin.GetSingleProperty("btnAd", 3) as Button;
-        btnPay = _viewSkin.GetSingleProperty("btnPay", 4) as Button;
-        btnClaim = _viewSkin.GetSingleProperty("btnClaim", 5) as Button;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 6) as Button;
+        account = Bind<Text>(_viewSkin, "account", 0);
+        rewards = Bind<Text>(_viewSkin, "rewards", 1);
+        result = Bind<Text>(_viewSkin, "result", 2);
+        btnAd = Bind<Button>(_viewSkin, "btnAd", 3);
+        btnPay = Bind<Button>(_viewSkin, "btnPay", 4);
+        btnClaim = Bind<Button>(_viewSkin, "btnClaim", 5);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 6);
     }
 
     protected override void OnDispose()

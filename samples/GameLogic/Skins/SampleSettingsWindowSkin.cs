@@ -11,32 +11,32 @@ namespace GameLogic.Skins;
 
 public class SampleSettingsWindowSkin : BaseSkin
 {
-    public Text? musicLabel;
-    public Text? soundLabel;
-    public Text? volumeLabel;
-    public Text? status;
-    public Text? notices;
-    public Toggle? toggleMusic;
-    public Toggle? toggleSound;
-    public Slider? volume;
-    public Button? btnDisconnect;
-    public Button? btnClose;
+    public Text musicLabel;
+    public Text soundLabel;
+    public Text volumeLabel;
+    public Text status;
+    public Text notices;
+    public Toggle toggleMusic;
+    public Toggle toggleSound;
+    public Slider volume;
+    public Button btnDisconnect;
+    public Button btnClose;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleSettingsWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        musicLabel = _viewSkin.GetSingleProperty("musicLabel", 0) as Text;
-        soundLabel = _viewSkin.GetSingleProperty("soundLabel", 1) as Text;
-        volumeLabel = _viewSkin.GetSingleProperty("volumeLabel", 2) as Text;
-        status = _viewSkin.GetSingleProperty("status", 3) as Text;
-        notices = _viewSkin.GetSingleProperty("notices", 4) as Text;
-        toggleMusic = _viewSkin.GetSingleProperty("toggleMusic", 5) as Toggle;
-        toggleSound = _viewSkin.GetSingleProperty("toggleSound", 6) as Toggle;
-        volume = _viewSkin.GetSingleProperty("volume", 7) as Slider;
-        btnDisconnect = _viewSkin.GetSingleProperty("btnDisconnect", 8) as Button;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 9) as Button;
+        musicLabel = Bind<Text>(_viewSkin, "musicLabel", 0);
+        soundLabel = Bind<Text>(_viewSkin, "soundLabel", 1);
+        volumeLabel = Bind<Text>(_viewSkin, "volumeLabel", 2);
+        status = Bind<Text>(_viewSkin, "status", 3);
+        notices = Bind<Text>(_viewSkin, "notices", 4);
+        toggleMusic = Bind<Toggle>(_viewSkin, "toggleMusic", 5);
+        toggleSound = Bind<Toggle>(_viewSkin, "toggleSound", 6);
+        volume = Bind<Slider>(_viewSkin, "volume", 7);
+        btnDisconnect = Bind<Button>(_viewSkin, "btnDisconnect", 8);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 9);
     }
 
     protected override void OnDispose()

@@ -10,22 +10,22 @@ namespace GameLogic.Skins;
 
 public class SampleShopWindowSkin : BaseSkin
 {
-    public Button? btnClose;
-    public Button? btnBuy5;
-    public global::Game.BaseSystem.TabView? tabs;
-    public SceneObject? goodsContent;
-    public SceneObject? good;
+    public Button btnClose;
+    public Button btnBuy5;
+    public global::Game.BaseSystem.TabView tabs;
+    public SceneObject goodsContent;
+    public SceneObject good;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleShopWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
-        btnBuy5 = _viewSkin.GetSingleProperty("btnBuy5", 1) as Button;
-        tabs = _viewSkin.GetSingleProperty("tabs", 2) as global::Game.BaseSystem.TabView;
-        goodsContent = _viewSkin.GetSingleProperty("goodsContent", 3) as SceneObject;
-        good = _viewSkin.GetSingleProperty("good", 4) as SceneObject;
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
+        btnBuy5 = Bind<Button>(_viewSkin, "btnBuy5", 1);
+        tabs = Bind<global::Game.BaseSystem.TabView>(_viewSkin, "tabs", 2);
+        goodsContent = Bind<SceneObject>(_viewSkin, "goodsContent", 3);
+        good = Bind<SceneObject>(_viewSkin, "good", 4);
     }
 
     protected override void OnDispose()

@@ -10,22 +10,22 @@ namespace GameLogic.Skins;
 
 public class SampleWidgetsWindowSkin : BaseSkin
 {
-    public Button? btnBuy;
-    public Button? btnBuy5;
-    public Button? btnTip;
-    public Button? btnClose;
-    public global::Game.BaseSystem.TapOtherToHide? tip;
+    public Button btnBuy;
+    public Button btnBuy5;
+    public Button btnTip;
+    public Button btnClose;
+    public global::Game.BaseSystem.TapOtherToHide tip;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleWidgetsWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        btnBuy = _viewSkin.GetSingleProperty("btnBuy", 0) as Button;
-        btnBuy5 = _viewSkin.GetSingleProperty("btnBuy5", 1) as Button;
-        btnTip = _viewSkin.GetSingleProperty("btnTip", 2) as Button;
-        btnClose = _viewSkin.GetSingleProperty("btnClose", 3) as Button;
-        tip = _viewSkin.GetSingleProperty("tip", 4) as global::Game.BaseSystem.TapOtherToHide;
+        btnBuy = Bind<Button>(_viewSkin, "btnBuy", 0);
+        btnBuy5 = Bind<Button>(_viewSkin, "btnBuy5", 1);
+        btnTip = Bind<Button>(_viewSkin, "btnTip", 2);
+        btnClose = Bind<Button>(_viewSkin, "btnClose", 3);
+        tip = Bind<global::Game.BaseSystem.TapOtherToHide>(_viewSkin, "tip", 4);
     }
 
     protected override void OnDispose()

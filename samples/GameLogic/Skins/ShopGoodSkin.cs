@@ -11,18 +11,18 @@ namespace GameLogic.Skins;
 
 public class ShopGoodSkin : BaseSkin
 {
-    public Text? nameText;
-    public Text? priceText;
-    public Button? btnBuy;
+    public Text nameText;
+    public Text priceText;
+    public Button btnBuy;
     private readonly ScriptViewSkin _viewSkin;
 
     public ShopGoodSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        nameText = _viewSkin.GetSingleProperty("nameText", 0) as Text;
-        priceText = _viewSkin.GetSingleProperty("priceText", 1) as Text;
-        btnBuy = _viewSkin.GetSingleProperty("btnBuy", 2) as Button;
+        nameText = Bind<Text>(_viewSkin, "nameText", 0);
+        priceText = Bind<Text>(_viewSkin, "priceText", 1);
+        btnBuy = Bind<Button>(_viewSkin, "btnBuy", 2);
     }
 
     protected override void OnDispose()

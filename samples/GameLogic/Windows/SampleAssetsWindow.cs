@@ -32,13 +32,13 @@ public sealed class SampleAssetsWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleAssetsWindowSkin(viewObject!);
-        _skin.btnClose!.OnClick.AddListener(Close);
+        _skin.btnClose.OnClick.AddListener(Close);
         for (var i = 0; i < AVATAR_COUNT; i++)
         {
             _skin.avatars[i]?.SetUrlSprite(AvatarUrl(i + 1));
         }
         _showIcons = SingletonHost.StartCoroutine(CoShowIcons(_skin));
-        var props = _skin.props!.Transform;
+        var props = _skin.props.Transform;
         foreach (var (label, x, scale) in _props)
         {
             var prop = AsyncSceneObject.Get(PROP_LOCATION, props, p => Label(p, label));
@@ -58,7 +58,7 @@ public sealed class SampleAssetsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnClose.OnClick.RemoveListener(Close);
         SingletonHost.StopCoroutine(_showIcons);
         foreach (var prop in _spawned)
         {
@@ -73,7 +73,7 @@ public sealed class SampleAssetsWindow : UIWindow
     {
         if (prop.sceneObject != null)
         {
-            new SamplePropSkin(prop.sceneObject).label!.Text = label;
+            new SamplePropSkin(prop.sceneObject).label.Text = label;
         }
     }
 

@@ -1,5 +1,4 @@
 using Engine.UI.Lists;
-using Engine.UI.Texts;
 using Game.BaseSystem;
 using GameLogic.Lists;
 using GameLogic.Skins;
@@ -21,9 +20,9 @@ public sealed class SampleBagWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleBagWindowSkin(viewObject!);
-        GridControl = _skin.grid!;
-        _skin.btnClose!.OnClick.AddListener(Close);
-        _skin.footer!.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
+        GridControl = _skin.grid;
+        _skin.btnClose.OnClick.AddListener(Close);
+        _skin.footer.Text = $"共 {BagItem.SAMPLE_COUNT} 件物品，长按查看";
         _grid = new CommonLoopGrid<BagCellSkin, BagItem>(GridControl, go => new BagCellSkin(go), Fill, onItemPressStart: ShowTip, onItemPressEnd: HideTip);
     }
 
@@ -35,7 +34,7 @@ public sealed class SampleBagWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnClose?.OnClick.RemoveListener(Close);
+        _skin?.btnClose.OnClick.RemoveListener(Close);
         _grid?.Dispose();
     }
 
@@ -47,27 +46,19 @@ public sealed class SampleBagWindow : UIWindow
         {
             return;
         }
-        skin.iconGold?.SetActive(!item.IsGem);
-        skin.iconGem?.SetActive(item.IsGem);
-        SetText(skin.numText, item.NumText);
-        SetText(skin.countText, item.CountText);
-        SetText(skin.nameText, item.Name);
-    }
-
-    private static void SetText(Text? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
+        skin.iconGold.SetActive(!item.IsGem);
+        skin.iconGem.SetActive(item.IsGem);
+        skin.numText.Text = item.NumText;
+        skin.countText.Text = item.CountText;
+        skin.nameText.Text = item.Name;
     }
 
     private void ShowTip(int index, BagItem item)
     {
-        SetText(_skin!.tipText, item.TipText);
-        _skin.tip!.SetActive(true);
+        _skin!.tipText.Text = item.TipText;
+        _skin.tip.SetActive(true);
         _skin.tip.Transform.SetAsLastSibling();
     }
 
-    private void HideTip(int index, BagItem item) => _skin!.tip!.SetActive(false);
+    private void HideTip(int index, BagItem item) => _skin!.tip.SetActive(false);
 }

@@ -33,7 +33,7 @@ public sealed class SampleBattleWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleBattleWindowSkin(viewObject!);
-        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         for (var i = 0; i < _models.Length; i++)
         {
             _models[i] = AssetPackageManager.LoadAssetAsync<ModelAsset>(BattleModels.LOCATIONS[i]);
@@ -79,7 +79,7 @@ public sealed class SampleBattleWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnClose?.RemoveClickListener();
+        _skin?.btnClose.RemoveClickListener();
         _huds.ForEach(static h => h.Dispose());
         _huds.Clear();
         if (_result != null)

@@ -13,20 +13,20 @@ public sealed class SampleDialogWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleDialogWindowSkin(viewObject!);
-        _skin.btnOk!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnOk.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
     }
 
     public override void OnRefresh()
     {
-        _skin!.title!.Text = UserText(0);
-        _skin.message!.Text = UserText(1);
+        _skin!.title.Text = UserText(0);
+        _skin.message.Text = UserText(1);
     }
 
     public override void OnUpdate()
     {
     }
 
-    public override void OnDestroy() => _skin?.btnOk?.RemoveClickListener();
+    public override void OnDestroy() => _skin?.btnOk.RemoveClickListener();
 
     private string UserText(int index) => UserDatas is { } datas && datas.Length > index ? datas[index] as string ?? "" : "";
 

@@ -40,7 +40,7 @@ public sealed class SampleHomeWindow : UIWindow
         SamplePlatform.Changed += _onPlatformChanged;
         SampleRedDots.Changed += _onRedDots;
         ShowRedDots();
-        _chat = new SampleChatPanel(_skin.chatScroll!, _skin.chatText!, _skin.chatInput!, _skin.btnSend!);
+        _chat = new SampleChatPanel(_skin.chatScroll, _skin.chatText, _skin.chatInput, _skin.btnSend);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => _chat.Refresh());
     }
 
@@ -76,5 +76,5 @@ public sealed class SampleHomeWindow : UIWindow
         }
     }
 
-    private void ShowAccount() => _skin!.account!.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
+    private void ShowAccount() => _skin!.account.Text = SamplePlatform.Account.Length > 0 ? "账号：" + SamplePlatform.Account : "";
 }

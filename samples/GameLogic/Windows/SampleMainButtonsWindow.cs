@@ -13,8 +13,8 @@ public sealed class SampleMainButtonsWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleMainButtonsWindowSkin(viewObject!);
-        _skin.btnHome!.AddClickListenerWithSoundType(BackHome);
-        _skin.btnBag!.AddClickListenerWithSoundType(OpenBag);
+        _skin.btnHome.AddClickListenerWithSoundType(BackHome);
+        _skin.btnBag.AddClickListenerWithSoundType(OpenBag);
     }
 
     public override void OnRefresh()
@@ -27,8 +27,8 @@ public sealed class SampleMainButtonsWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnHome?.RemoveClickListener();
-        _skin?.btnBag?.RemoveClickListener();
+        _skin?.btnHome.RemoveClickListener();
+        _skin?.btnBag.RemoveClickListener();
     }
 
     private static void BackHome() => WindowManager.CloseTopWindowsUntil(typeof(SampleHomeWindow).FullName!);

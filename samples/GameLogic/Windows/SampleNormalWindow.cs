@@ -13,11 +13,11 @@ public sealed class SampleNormalWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleNormalWindowSkin(viewObject!);
-        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
-        _skin.btnDialog!.AddClickListenerWithSoundType(AskLeave);
+        _skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnDialog.AddClickListenerWithSoundType(AskLeave);
     }
 
-    public override void OnRefresh() => _skin!.title!.Text = UserData as string ?? "";
+    public override void OnRefresh() => _skin!.title.Text = UserData as string ?? "";
 
     public override void OnUpdate()
     {
@@ -25,8 +25,8 @@ public sealed class SampleNormalWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnClose?.RemoveClickListener();
-        _skin?.btnDialog?.RemoveClickListener();
+        _skin?.btnClose.RemoveClickListener();
+        _skin?.btnDialog.RemoveClickListener();
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleNormalWindow>();

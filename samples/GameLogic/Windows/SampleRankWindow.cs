@@ -1,5 +1,4 @@
 using Engine.Core.Mathematics;
-using Engine.UI.Texts;
 using Game.BaseSystem;
 using GameLogic.Lists;
 using GameLogic.Session;
@@ -33,11 +32,11 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
     public override void OnCreate()
     {
         _skin = new SampleRankWindowSkin(viewObject!);
-        _skin.btnClose!.OnClick.AddListener(Close);
+        _skin.btnClose.OnClick.AddListener(Close);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => OnSessionChanged());
-        _list = new CommonLoopList<RankRowSkin, RankRow>(_skin.list!, go => new RankRowSkin(go), Fill,
+        _list = new CommonLoopList<RankRowSkin, RankRow>(_skin.list, go => new RankRowSkin(go), Fill,
             onDragEndRefresh: LoadMore, onDragFirstRefresh: Reload);
-        _skin.search!.OnValueChanged.AddListener(Search);
+        _skin.search.OnValueChanged.AddListener(Search);
     }
 
     public override void OnRefresh() => Reload();
@@ -70,22 +69,11 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
         }
         // Sized before the list measures it: the top three are taller.
         skin.viewObject.RectTransform!.SetSizeWithCurrentAnchors(1, row.IsTop ? TOP_ROW_HEIGHT : ROW_HEIGHT);
-        if (skin.bg != null)
-        {
-            skin.bg.Color = row.IsTop ? _topRowColor : _rowColor;
-        }
-        SetText(skin.rankText, row.RankText);
-        SetText(skin.nameText, row.Name);
-        SetText(skin.scoreText, row.ScoreText);
-        SetText(skin.guildText, row.Guild);
-    }
-
-    private static void SetText(Text? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
+        skin.bg.Color = row.IsTop ? _topRowColor : _rowColor;
+        skin.rankText.Text = row.RankText;
+        skin.nameText.Text = row.Name;
+        skin.scoreText.Text = row.ScoreText;
+        skin.guildText.Text = row.Guild;
     }
 
     private void Reload() => ShowStatus(_pages.Reload() ? "加载中…" : null);

@@ -20,10 +20,10 @@ public sealed class SampleSdkWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleSdkWindowSkin(viewObject!);
-        _skin.btnAd!.AddClickListenerWithSoundType(SamplePlatform.WatchAd);
-        _skin.btnPay!.AddClickListenerWithSoundType(SamplePlatform.Pay);
-        _skin.btnClaim!.AddClickListenerWithSoundType(SamplePlatform.ClaimHeldReward);
-        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnAd.AddClickListenerWithSoundType(SamplePlatform.WatchAd);
+        _skin.btnPay.AddClickListenerWithSoundType(SamplePlatform.Pay);
+        _skin.btnClaim.AddClickListenerWithSoundType(SamplePlatform.ClaimHeldReward);
+        _skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         SamplePlatform.Changed += _onChanged;
     }
 
@@ -50,8 +50,8 @@ public sealed class SampleSdkWindow : UIWindow
         {
             return;
         }
-        _skin.account!.Text = "账号：" + SamplePlatform.Account;
-        _skin.rewards!.Text = "奖励：" + SamplePlatform.Rewards;
-        _skin.result!.Text = SamplePlatform.LastResult;
+        _skin.account.Text = "账号：" + SamplePlatform.Account;
+        _skin.rewards.Text = "奖励：" + SamplePlatform.Rewards;
+        _skin.result.Text = SamplePlatform.LastResult;
     }
 }

@@ -53,23 +53,23 @@ public sealed class SampleSettingsWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleSettingsWindowSkin(viewObject!);
-        _skin.toggleMusic!.OnValueChanged.AddListener(on =>
+        _skin.toggleMusic.OnValueChanged.AddListener(on =>
         {
             SetMusic(on);
             ShowSwitches();
         });
-        _skin.toggleSound!.OnValueChanged.AddListener(on =>
+        _skin.toggleSound.OnValueChanged.AddListener(on =>
         {
             SetSound(on);
             ShowSwitches();
         });
-        _skin.volume!.OnValueChanged.AddListener(v =>
+        _skin.volume.OnValueChanged.AddListener(v =>
         {
             SetVolume((int)v);
             ShowSwitches();
         });
-        _skin.btnDisconnect!.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
-        _skin.btnClose!.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        _skin.btnDisconnect.AddClickListenerWithSoundType(SampleSession.SimulateDisconnect);
+        _skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         _eventGroup.AddListener<SampleSessionChangedEvt>(_ => ShowSession());
     }
 
@@ -98,18 +98,18 @@ public sealed class SampleSettingsWindow : UIWindow
 
     private void ShowSwitches()
     {
-        _skin!.toggleMusic!.SetIsOnWithoutNotify(MusicOn);
-        _skin.toggleSound!.SetIsOnWithoutNotify(SoundOn);
-        _skin.volume!.SetValueWithoutNotify(Volume);
-        _skin.musicLabel!.Text = MusicOn ? "音乐：开" : "音乐：关";
-        _skin.soundLabel!.Text = SoundOn ? "音效：开" : "音效：关";
-        _skin.volumeLabel!.Text = "音量：" + Volume;
+        _skin!.toggleMusic.SetIsOnWithoutNotify(MusicOn);
+        _skin.toggleSound.SetIsOnWithoutNotify(SoundOn);
+        _skin.volume.SetValueWithoutNotify(Volume);
+        _skin.musicLabel.Text = MusicOn ? "音乐：开" : "音乐：关";
+        _skin.soundLabel.Text = SoundOn ? "音效：开" : "音效：关";
+        _skin.volumeLabel.Text = "音量：" + Volume;
     }
 
     private void ShowSession()
     {
-        _skin!.status!.Text = SampleSession.Status;
+        _skin!.status.Text = SampleSession.Status;
         var notices = SampleSession.Notices;
-        _skin.notices!.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
+        _skin.notices.Text = string.Join("\n", notices.Skip(Math.Max(0, notices.Count - NOTICE_LINES)));
     }
 }

@@ -35,11 +35,11 @@ public sealed class SampleShopWindow : UIWindow
     public override void OnCreate()
     {
         _skin = new SampleShopWindowSkin(viewObject!);
-        _skin.btnClose!.OnClick.AddListener(Close);
-        _skin.btnBuy5!.OnClick.AddListener(BuyFive);
-        Tabs = _skin.tabs!;
-        _content = _skin.goodsContent!.RectTransform!;
-        _list = new CommonList<ShopGoodBuySkin, ShopGood>(_content, _skin.good!, go => new ShopGoodBuySkin(go), Fill, onItemClick: Buy)
+        _skin.btnClose.OnClick.AddListener(Close);
+        _skin.btnBuy5.OnClick.AddListener(BuyFive);
+        Tabs = _skin.tabs;
+        _content = _skin.goodsContent.RectTransform!;
+        _list = new CommonList<ShopGoodBuySkin, ShopGood>(_content, _skin.good, go => new ShopGoodBuySkin(go), Fill, onItemClick: Buy)
         {
             MAX_INSTANTIATE_NUM_PER_FRAME = GOODS_PER_FRAME,
         };
@@ -64,8 +64,8 @@ public sealed class SampleShopWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnClose?.OnClick.RemoveListener(Close);
-        _skin?.btnBuy5?.OnClick.RemoveListener(BuyFive);
+        _skin?.btnClose.OnClick.RemoveListener(Close);
+        _skin?.btnBuy5.OnClick.RemoveListener(BuyFive);
         _list?.Dispose();
     }
 
@@ -97,14 +97,8 @@ public sealed class SampleShopWindow : UIWindow
     /// <summary>Fills a good and places it in its row and column: the list keeps views in data order but lays nothing out.</summary>
     private static void Fill(ShopGoodBuySkin skin, ShopGood good)
     {
-        if (skin.nameText != null)
-        {
-            skin.nameText.Text = good.Name;
-        }
-        if (skin.priceText != null)
-        {
-            skin.priceText.Text = good.PriceText;
-        }
+        skin.nameText.Text = good.Name;
+        skin.priceText.Text = good.PriceText;
         var column = good.Index % COLUMNS;
         var row = good.Index / COLUMNS;
         skin.viewObject.RectTransform!.AnchoredPosition = new Vector2(_gap.X + column * (_cell.X + _gap.X), -(_gap.Y + row * (_cell.Y + _gap.Y)));

@@ -29,10 +29,10 @@ public sealed class SampleWidgetsWindow : UIWindow, IDisposable
     public override void OnCreate()
     {
         var skin = new SampleWidgetsWindowSkin(viewObject!);
-        skin.btnBuy?.AddClickListenerWithSoundType(BuyOne);
-        skin.btnBuy5?.AddClickListenerWithSoundType(BuyFive);
-        skin.btnTip?.AddClickListenerWithSoundType(ShowTip);
-        skin.btnClose?.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
+        skin.btnBuy.AddClickListenerWithSoundType(BuyOne);
+        skin.btnBuy5.AddClickListenerWithSoundType(BuyFive);
+        skin.btnTip.AddClickListenerWithSoundType(ShowTip);
+        skin.btnClose.AddClickListenerWithSoundType(Close, ButtonExtension.ClickSoundType.Close);
         _buttons = [.. new[] { skin.btnBuy, skin.btnBuy5, skin.btnTip, skin.btnClose }.OfType<Button>()];
         _tip = skin.tip;
         _tip?.SceneObject.SetActive(false);

@@ -60,7 +60,7 @@ public sealed partial class PatchWindow : Component
     public IReadOnlyList<MessageBox> MessageBoxes => _msgBoxList;
 
     /// <summary>Sets the text under the bar.</summary>
-    public void UpdateTipText(string msg) => _skin.textTip!.Text = msg;
+    public void UpdateTipText(string msg) => _skin.textTip.Text = msg;
 
     /// <summary>Shows the packaged version, the resource version and, once known, the remote resource version.</summary>
     public void UpdateVer()
@@ -72,12 +72,12 @@ public sealed partial class PatchWindow : Component
         {
             text += "\n" + remote;
         }
-        _skin.textVer!.Text = text;
+        _skin.textVer.Text = text;
 
         var channel = VersionManager.ConvertChannel();
-        _skin.objBeiAnHao?.SetActive(channel is VersionManager.PlatId.PlatId_TAP_APP or VersionManager.PlatId.PlatId_GUANDIANTONG_APP
+        _skin.objBeiAnHao.SetActive(channel is VersionManager.PlatId.PlatId_TAP_APP or VersionManager.PlatId.PlatId_GUANDIANTONG_APP
             or VersionManager.PlatId.PlatId_DOUYIN_APP or VersionManager.PlatId.PlatId_TOUTIAO_APP);
-        _skin.objAge?.SetActive(true);
+        _skin.objAge.SetActive(true);
     }
 
     /// <summary>One real step done: the bar jumps to it and the creeping starts again from there.</summary>
@@ -105,7 +105,7 @@ public sealed partial class PatchWindow : Component
         var box = ShownBox() ?? FreeBox();
         if (box == null)
         {
-            var template = _skin.msgBox!;
+            var template = _skin.msgBox;
             var copy = SceneObject.Instantiate(template, template.Transform.Parent);
             box = new MessageBox();
             box.Create(copy);
@@ -158,7 +158,7 @@ public sealed partial class PatchWindow : Component
     protected override void OnAwake()
     {
         _skin = new PatchWindowSkin(SceneObject);
-        _skin.msgBox?.SetActive(false);
+        _skin.msgBox.SetActive(false);
 
         _eventGroup.AddListener<InitializeFailed>(OnHandleEventMessage);
         _eventGroup.AddListener<PatchStatesChange>(OnHandleEventMessage);
@@ -211,7 +211,7 @@ public sealed partial class PatchWindow : Component
                 if (!_isHotUpdate)
                 {
                     _isHotUpdate = true;
-                    _skin.slider!.Value = 1;
+                    _skin.slider.Value = 1;
                     UpdateTipText("100%");
                 }
                 break;
@@ -248,7 +248,7 @@ public sealed partial class PatchWindow : Component
         var total = progress.TotalDownloadSizeBytes / BYTES_PER_MEGABYTE;
         UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
         // An empty download counts as complete rather than dividing by zero.
-        _skin.slider!.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
+        _skin.slider.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
         if (progress.CurrentDownloadCount == progress.TotalDownloadCount)
         {
             // Step mode again, over the steps that remain: the bar restarts at 0 %. A failure box left up has no cause now.
@@ -265,7 +265,7 @@ public sealed partial class PatchWindow : Component
 
     private void SetBar(float value)
     {
-        _skin.slider!.Value = value;
+        _skin.slider.Value = value;
         if (_holdTipText)
         {
             return;

@@ -61,13 +61,10 @@ public sealed class ConfirmWindow : UIWindow
     {
         var view = viewObject ?? throw new InvalidOperationException("ConfirmWindow created without its view.");
         _skin = new UIConfirmSkin(view);
-        _skin.btnOk?.AddClickListenerWithSoundType(OnOkClicked, ButtonExtension.ClickSoundType.Normal);
-        _skin.btnCancel?.AddClickListenerWithSoundType(OnCancelClicked, ButtonExtension.ClickSoundType.Cancel);
-        if (_skin.maskGo != null)
-        {
-            _maskTrigger = ClickAndPressEventTrigger.Get(_skin.maskGo);
-            _maskTrigger.AddClickListenerWithSoundType(OnMaskClicked, ButtonExtension.ClickSoundType.Close);
-        }
+        _skin.btnOk.AddClickListenerWithSoundType(OnOkClicked, ButtonExtension.ClickSoundType.Normal);
+        _skin.btnCancel.AddClickListenerWithSoundType(OnCancelClicked, ButtonExtension.ClickSoundType.Cancel);
+        _maskTrigger = ClickAndPressEventTrigger.Get(_skin.maskGo);
+        _maskTrigger.AddClickListenerWithSoundType(OnMaskClicked, ButtonExtension.ClickSoundType.Close);
     }
 
     public override void OnRefresh()
@@ -77,19 +74,19 @@ public sealed class ConfirmWindow : UIWindow
         {
             return;
         }
-        SetText(_skin.contentText, request.content);
-        SetText(_skin.btnOkText, request.okStr);
+        _skin.contentText.Text = request.content;
+        _skin.btnOkText.Text = request.okStr;
         var hasCancel = !string.IsNullOrEmpty(request.cancelStr);
-        _skin.btnCancelGo?.SetActive(hasCancel);
+        _skin.btnCancelGo.SetActive(hasCancel);
         if (hasCancel)
         {
-            SetText(_skin.btnCancelText, request.cancelStr!);
+            _skin.btnCancelText.Text = request.cancelStr!;
         }
         var hasTitle = !string.IsNullOrEmpty(request.title);
-        _skin.titleText?.SceneObject.SetActive(hasTitle);
+        _skin.titleText.SceneObject.SetActive(hasTitle);
         if (hasTitle)
         {
-            SetText(_skin.titleText, request.title);
+            _skin.titleText.Text = request.title;
         }
     }
 
@@ -99,20 +96,12 @@ public sealed class ConfirmWindow : UIWindow
 
     public override void OnDestroy()
     {
-        _skin?.btnOk?.RemoveClickListener();
-        _skin?.btnCancel?.RemoveClickListener();
+        _skin?.btnOk.RemoveClickListener();
+        _skin?.btnCancel.RemoveClickListener();
         _maskTrigger?.RemoveAllListeners();
         _maskTrigger = null;
         _skin?.Dispose();
         _skin = null;
-    }
-
-    private static void SetText(Engine.UI.Texts.TextGraphic? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
     }
 
     private static void OnOkClicked()

@@ -11,7 +11,7 @@ namespace Integration.Tests.Architecture;
 /// <summary>The product's projects stack in layers: each references only layers below it.</summary>
 public sealed class ProjectLayerTests
 {
-    // Lowest first.
+    // Lowest first. PackTool sits below the game module, whose build runs it (it loads game modules by path, never by reference).
     private static readonly string[] _layers =
     [
         "Engine.Core", "Engine.Framework", "Engine.Net", "Engine.Modules", "Engine.Assets", "Engine.Scene", "Engine.UI", "Engine.Raylib",

@@ -13,17 +13,19 @@ public static class BuildCommand
         var output = CommandLines.Text("--out", "DIR", "output root; the content-server folder is OUT/PLATFORM/PACK_TYPE").Required();
         var version = CommandLines.Text("--version", "VER", "package version (letters, digits, '.', '_', '-')").Required();
         var builtin = CommandLines.Text("--builtin", "DIR", "also write the built-in bundles to DIR/PACKAGE");
+        var module = CommandLines.Text("--module", "DLL", "the game module whose view components the views may use");
         var platform = CommandLines.Text("--platform", "P", "pack platform (default: StandaloneWindows64)");
         var packType = CommandLines.Text("--pack-type", "T", "pack type (default: norvel)");
         var xorKey = CommandLines.Parsed("--xor-key", "N", $"scrambling key, 0-255 or 0x00-0xFF (default: 0x{Engine.Assets.Services.BundleScrambling.DEFAULT_XOR_KEY:X2})",
             static text => ToByte(text) != null ? text : null, static text => $"--xor-key must be a byte (0-255 or 0x00-0xFF), got '{text}'");
-        var command = new Command("build", "build a package and its content-server folder") { content, output, version, builtin, platform, packType, xorKey };
+        var command = new Command("build", "build a package and its content-server folder") { content, output, version, builtin, module, platform, packType, xorKey };
         command.SetAction(r => Run(new BuildOptions
         {
             ContentRoot = r.GetValue(content)!,
             OutputRoot = r.GetValue(output)!,
             Version = r.GetValue(version)!,
             BuiltinRoot = r.GetValue(builtin),
+            Modules = r.GetValue(module) is { } dll ? [dll] : [],
             PackPlatform = r.GetValue(platform) ?? "StandaloneWindows64",
             PackType = r.GetValue(packType) ?? "norvel",
             XorKey = ToByte(r.GetValue(xorKey)) ?? Engine.Assets.Services.BundleScrambling.DEFAULT_XOR_KEY,
@@ -31,16 +33,23 @@ public static class BuildCommand
         return command;
     }
 
-    public static int Run(BuildOptions options)
+    public static int Run(BuildOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(BuildOptions options, TextWriter output, TextWriter error)
     {
         try
         {
-            PackageBuilder.Build(options, Console.Out);
+            PackageBuilder.Build(options, output);
             return 0;
+        }
+        catch (Engine.UI.Templates.ViewTemplateException e)
+        {
+            error.WriteLine(ViewErrors.Line(e, options.ContentRoot));
+            return 1;
         }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"PackTool build: {e.Message}");
+            error.WriteLine($"PackTool build: {e.Message}");
             return 1;
         }
     }

@@ -15,6 +15,9 @@ public sealed class BuildOptions
     /// <summary>The client's built-in folder; the package's built-in files go to "{folder}/{package}/". None when null.</summary>
     public string? BuiltinRoot { get; init; }
 
+    /// <summary>Game modules whose view components the views may use (the engine's and the base layer's are always known).</summary>
+    public IReadOnlyList<string> Modules { get; init; } = [];
+
     public string PackPlatform { get; init; } = "StandaloneWindows64";
 
     public string PackType { get; init; } = "norvel";

@@ -6,6 +6,7 @@ using Engine.Assets.Authoring;
 using Engine.Assets.Bundles;
 using Engine.Assets.Manifest;
 using Engine.Assets.Services;
+using PackTool.Views;
 
 namespace PackTool.Build;
 
@@ -13,7 +14,8 @@ namespace PackTool.Build;
 /// Builds a package: scans the content folder by its pack description, writes one bundle per group or
 /// per file (archives, or raw files), scrambles them by their load method, names each by the SHA-256 of
 /// its stored bytes, and writes the manifest, its hash file and the version file to the content-server
-/// folder (with "rconfig.json") and, for built-in groups, to the client's built-in folder. The output is
+/// folder (with "rconfig.json") and, for built-in groups, to the client's built-in folder. Every view is bound first
+/// (<see cref="ViewCheck"/>): a broken one fails the build before anything is written. The output is
 /// deterministic, so unchanged inputs keep their file names and are not written again.
 /// </summary>
 public static class PackageBuilder
@@ -28,6 +30,7 @@ public static class PackageBuilder
         }
         var description = PackDescription.Load(content);
         var items = ContentCatalog.Scan(content, description);
+        ViewCheck.Run(content, items, options.Modules);
         var server = options.ServerFolder;
         Directory.CreateDirectory(server);
         var builtin = options.BuiltinRoot == null ? null : Path.Combine(options.BuiltinRoot, description.Package);

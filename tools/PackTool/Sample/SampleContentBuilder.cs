@@ -112,13 +112,13 @@ public sealed class SampleContentBuilder
         // A build cut off half-way must not pass for a finished one.
         File.Delete(StampPath);
         Stage();
-        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = CdnRoot, Version = version }, _log);
+        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = CdnRoot, Version = version, Modules = [GameLogicDll] }, _log);
 
         // The built-in folder holds the older, packaged version of the same content.
         RecreateFolder(BuiltinRoot);
         var builtinServer = Path.Combine(WorkRoot, "builtin-server");
         RecreateFolder(builtinServer);
-        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = builtinServer, Version = builtinVersion, BuiltinRoot = BuiltinRoot }, _log);
+        PackageBuilder.Build(new BuildOptions { ContentRoot = StagingRoot, OutputRoot = builtinServer, Version = builtinVersion, BuiltinRoot = BuiltinRoot, Modules = [GameLogicDll] }, _log);
         foreach (var file in Directory.GetFiles(Path.Combine(_samplesContent, BUILTIN_SOURCE_FOLDER)))
         {
             File.Copy(file, Path.Combine(BuiltinRoot, Path.GetFileName(file)), overwrite: true);

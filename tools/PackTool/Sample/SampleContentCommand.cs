@@ -30,6 +30,12 @@ public static class SampleContentCommand
             Console.WriteLine($"Sample content {prepared.Version}: {builder.OutputRoot}");
             return 0;
         }
+        catch (Engine.UI.Templates.ViewTemplateException e)
+        {
+            // Named in the authored content: the staging folder the package is built from mirrors it.
+            Console.Error.WriteLine(ViewErrors.Line(e, content));
+            return 1;
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"PackTool sample-content: {e.Message}");

@@ -34,7 +34,12 @@ public static class GenSkinsCommand
             var results = Generate(views, ns);
             return check ? Check(results, output) : Write(results, output);
         }
-        catch (Exception e) when (e is Engine.UI.Templates.ViewTemplateException or IOException or UnauthorizedAccessException)
+        catch (Engine.UI.Templates.ViewTemplateException e)
+        {
+            Console.Error.WriteLine(ViewErrors.Line(e, views));
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"gen-skins: {e.Message}");
             return 1;
@@ -48,9 +53,7 @@ public static class GenSkinsCommand
         {
             throw new IOException($"views folder '{viewsFolder}' does not exist.");
         }
-        // Node tables may name the base layer's view components (red dots, tap-outside panels): load its assembly
-        // so the registry's scan finds them, as it does in the game.
-        _ = typeof(goskin.ScriptViewSkin).Assembly;
+        Views.ViewCheck.LoadBaseLayer();
         var results = new List<(string, string)>();
         var madeBy = new Dictionary<string, string>(StringComparer.Ordinal);
         // A subfolder holds another module's views, generated with its own namespace.

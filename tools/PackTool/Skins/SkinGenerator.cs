@@ -81,7 +81,7 @@ public static class SkinGenerator
         sb.Append("public class ").Append(className).Append(" : BaseSkin\n{\n");
         foreach (var n in nodes)
         {
-            sb.Append("    public ").Append(n.IsList ? $"SkinUObjectList<{n.TypeName}>" : n.TypeName + "?").Append(' ').Append(n.Name).Append(";\n");
+            sb.Append("    public ").Append(n.IsList ? $"SkinUObjectList<{n.TypeName}>" : n.TypeName).Append(' ').Append(n.Name).Append(";\n");
         }
         sb.Append("    private readonly ScriptViewSkin _viewSkin;\n\n");
         sb.Append("    public ").Append(className).Append("(SceneObject viewObj)\n        : base(viewObj)\n    {\n");
@@ -94,7 +94,7 @@ public static class SkinGenerator
             }
             else
             {
-                sb.Append("        ").Append(n.Name).Append(" = _viewSkin.GetSingleProperty(\"").Append(n.Name).Append("\", ").Append(n.TableIndex).Append(") as ").Append(n.TypeName).Append(";\n");
+                sb.Append("        ").Append(n.Name).Append(" = Bind<").Append(n.TypeName).Append(">(_viewSkin, \"").Append(n.Name).Append("\", ").Append(n.TableIndex).Append(");\n");
             }
         }
         sb.Append("    }\n\n");
@@ -187,7 +187,7 @@ public static class SkinGenerator
         var path = refEl.GetString()!.Trim('/');
         if (!template.NodesByPath.ContainsKey(path))
         {
-            throw Fail(template, owner, $"{at}: no node '{path}' in this view.");
+            throw Fail(template, owner, $"{at}: no node '{path}' in this view{NearMiss.NodeEnding(path, template.NodesByPath.Keys)}");
         }
         // An item's views are copies of its template: a node outside it would bind the window's node in every copy.
         if (owner != template.Root && path != owner.RelativePath && !path.StartsWith(owner.RelativePath + "/", StringComparison.Ordinal))
@@ -201,7 +201,7 @@ public static class SkinGenerator
         var name = comp.GetString() ?? "";
         if (!ViewComponentRegistry.TryResolve(name, out var type))
         {
-            throw Fail(template, owner, $"{at}: unknown component type '{name}'.");
+            throw Fail(template, owner, $"{at}: unknown component type '{name}'{NearMiss.Ending(name, ViewComponentRegistry.Names())}");
         }
         return IsEngineType(type) ? type.Name : "global::" + type.FullName!.Replace('+', '.');
     }

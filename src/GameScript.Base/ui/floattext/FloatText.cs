@@ -58,14 +58,8 @@ public sealed class FloatText : FloatTextQueue<FloatText.FloatTextItem>
         internal void Init(string text, bool isBgShow)
         {
             Activate();
-            if (_skin.contentText != null)
-            {
-                _skin.contentText.Text = text;
-            }
-            if (_skin.bgImage != null)
-            {
-                _skin.bgImage.Enabled = isBgShow;
-            }
+            _skin.contentText.Text = text;
+            _skin.bgImage.Enabled = isBgShow;
             PlayAnimation();
         }
 
@@ -73,7 +67,7 @@ public sealed class FloatText : FloatTextQueue<FloatText.FloatTextItem>
         {
             var tf = ViewRect;
             tf.LocalPosition = Vector3.Zero;
-            _textColor = _skin.contentText?.Color ?? Color.White;
+            _textColor = _skin.contentText.Color;
             _fadeElapsed = 0;
             SetAlpha(1);
             Play(Tween.Sequence(
@@ -94,14 +88,8 @@ public sealed class FloatText : FloatTextQueue<FloatText.FloatTextItem>
 
         private void SetAlpha(float alpha)
         {
-            if (_skin.contentText != null)
-            {
-                _skin.contentText.Color = _textColor with { A = alpha };
-            }
-            if (_skin.imageAlpha != null)
-            {
-                _skin.imageAlpha.Color = Color.White with { A = alpha };
-            }
+            _skin.contentText.Color = _textColor with { A = alpha };
+            _skin.imageAlpha.Color = Color.White with { A = alpha };
         }
     }
 }

@@ -57,15 +57,9 @@ public sealed class FloatTextInBattle : FloatTextQueue<FloatTextInBattle.FloatTe
             tf.AnchorMax = _topCentre;
             tf.LocalPosition = Vector3.Zero;
             tf.AnchoredPosition = new Vector2(0, startPosY);
-            if (_skin.leftPlayerText != null)
-            {
-                _skin.leftPlayerText.Text = leftText;
-            }
-            if (_skin.rightPlayerText != null)
-            {
-                _skin.rightPlayerText.Text = rightText;
-            }
-            _skin.bgImage?.SetActive(isBgShow);
+            _skin.leftPlayerText.Text = leftText;
+            _skin.rightPlayerText.Text = rightText;
+            _skin.bgImage.SetActive(isBgShow);
             _animator?.Play(FLOAT_UP_STATE);
             Play(Tween.Delay(ITEM_DURATION));
         }

@@ -9,18 +9,18 @@ namespace goskin;
 
 public class FloatTextInBattleSkin : BaseSkin
 {
-    public SceneObject? bgImage;
-    public RichTextLabel? leftPlayerText;
-    public RichTextLabel? rightPlayerText;
+    public SceneObject bgImage;
+    public RichTextLabel leftPlayerText;
+    public RichTextLabel rightPlayerText;
     private readonly ScriptViewSkin _viewSkin;
 
     public FloatTextInBattleSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        bgImage = _viewSkin.GetSingleProperty("bgImage", 0) as SceneObject;
-        leftPlayerText = _viewSkin.GetSingleProperty("leftPlayerText", 1) as RichTextLabel;
-        rightPlayerText = _viewSkin.GetSingleProperty("rightPlayerText", 2) as RichTextLabel;
+        bgImage = Bind<SceneObject>(_viewSkin, "bgImage", 0);
+        leftPlayerText = Bind<RichTextLabel>(_viewSkin, "leftPlayerText", 1);
+        rightPlayerText = Bind<RichTextLabel>(_viewSkin, "rightPlayerText", 2);
     }
 
     protected override void OnDispose()

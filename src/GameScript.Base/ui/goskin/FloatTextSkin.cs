@@ -10,18 +10,18 @@ namespace goskin;
 
 public class FloatTextSkin : BaseSkin
 {
-    public RichTextLabel? contentText;
-    public Image? bgImage;
-    public Image? imageAlpha;
+    public RichTextLabel contentText;
+    public Image bgImage;
+    public Image imageAlpha;
     private readonly ScriptViewSkin _viewSkin;
 
     public FloatTextSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        contentText = _viewSkin.GetSingleProperty("contentText", 0) as RichTextLabel;
-        bgImage = _viewSkin.GetSingleProperty("bgImage", 1) as Image;
-        imageAlpha = _viewSkin.GetSingleProperty("imageAlpha", 2) as Image;
+        contentText = Bind<RichTextLabel>(_viewSkin, "contentText", 0);
+        bgImage = Bind<Image>(_viewSkin, "bgImage", 1);
+        imageAlpha = Bind<Image>(_viewSkin, "imageAlpha", 2);
     }
 
     protected override void OnDispose()

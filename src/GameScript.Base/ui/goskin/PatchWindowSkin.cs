@@ -11,28 +11,28 @@ namespace goskin;
 
 public class PatchWindowSkin : BaseSkin
 {
-    public Slider? slider;
-    public SceneObject? msgBox;
-    public Text? textTip;
-    public Text? textVer;
-    public SceneObject? desktop;
-    public CanvasScaler? canvasScaler;
-    public SceneObject? objBeiAnHao;
-    public SceneObject? objAge;
+    public Slider slider;
+    public SceneObject msgBox;
+    public Text textTip;
+    public Text textVer;
+    public SceneObject desktop;
+    public CanvasScaler canvasScaler;
+    public SceneObject objBeiAnHao;
+    public SceneObject objAge;
     private readonly ScriptViewSkin _viewSkin;
 
     public PatchWindowSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        slider = _viewSkin.GetSingleProperty("slider", 0) as Slider;
-        msgBox = _viewSkin.GetSingleProperty("msgBox", 1) as SceneObject;
-        textTip = _viewSkin.GetSingleProperty("textTip", 2) as Text;
-        textVer = _viewSkin.GetSingleProperty("textVer", 3) as Text;
-        desktop = _viewSkin.GetSingleProperty("desktop", 4) as SceneObject;
-        canvasScaler = _viewSkin.GetSingleProperty("canvasScaler", 5) as CanvasScaler;
-        objBeiAnHao = _viewSkin.GetSingleProperty("objBeiAnHao", 6) as SceneObject;
-        objAge = _viewSkin.GetSingleProperty("objAge", 7) as SceneObject;
+        slider = Bind<Slider>(_viewSkin, "slider", 0);
+        msgBox = Bind<SceneObject>(_viewSkin, "msgBox", 1);
+        textTip = Bind<Text>(_viewSkin, "textTip", 2);
+        textVer = Bind<Text>(_viewSkin, "textVer", 3);
+        desktop = Bind<SceneObject>(_viewSkin, "desktop", 4);
+        canvasScaler = Bind<CanvasScaler>(_viewSkin, "canvasScaler", 5);
+        objBeiAnHao = Bind<SceneObject>(_viewSkin, "objBeiAnHao", 6);
+        objAge = Bind<SceneObject>(_viewSkin, "objAge", 7);
     }
 
     protected override void OnDispose()

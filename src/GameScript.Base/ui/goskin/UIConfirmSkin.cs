@@ -10,28 +10,28 @@ namespace goskin;
 
 public class UIConfirmSkin : BaseSkin
 {
-    public SceneObject? maskGo;
-    public RichTextLabel? titleText;
-    public RichTextLabel? contentText;
-    public Button? btnOk;
-    public Button? btnCancel;
-    public RichTextLabel? btnOkText;
-    public RichTextLabel? btnCancelText;
-    public SceneObject? btnCancelGo;
+    public SceneObject maskGo;
+    public RichTextLabel titleText;
+    public RichTextLabel contentText;
+    public Button btnOk;
+    public Button btnCancel;
+    public RichTextLabel btnOkText;
+    public RichTextLabel btnCancelText;
+    public SceneObject btnCancelGo;
     private readonly ScriptViewSkin _viewSkin;
 
     public UIConfirmSkin(SceneObject viewObj)
         : base(viewObj)
     {
         _viewSkin = GetViewSkin(viewObj);
-        maskGo = _viewSkin.GetSingleProperty("maskGo", 0) as SceneObject;
-        titleText = _viewSkin.GetSingleProperty("titleText", 1) as RichTextLabel;
-        contentText = _viewSkin.GetSingleProperty("contentText", 2) as RichTextLabel;
-        btnOk = _viewSkin.GetSingleProperty("btnOk", 3) as Button;
-        btnCancel = _viewSkin.GetSingleProperty("btnCancel", 4) as Button;
-        btnOkText = _viewSkin.GetSingleProperty("btnOkText", 5) as RichTextLabel;
-        btnCancelText = _viewSkin.GetSingleProperty("btnCancelText", 6) as RichTextLabel;
-        btnCancelGo = _viewSkin.GetSingleProperty("btnCancelGo", 7) as SceneObject;
+        maskGo = Bind<SceneObject>(_viewSkin, "maskGo", 0);
+        titleText = Bind<RichTextLabel>(_viewSkin, "titleText", 1);
+        contentText = Bind<RichTextLabel>(_viewSkin, "contentText", 2);
+        btnOk = Bind<Button>(_viewSkin, "btnOk", 3);
+        btnCancel = Bind<Button>(_viewSkin, "btnCancel", 4);
+        btnOkText = Bind<RichTextLabel>(_viewSkin, "btnOkText", 5);
+        btnCancelText = Bind<RichTextLabel>(_viewSkin, "btnCancelText", 6);
+        btnCancelGo = Bind<SceneObject>(_viewSkin, "btnCancelGo", 7);
     }
 
     protected override void OnDispose()

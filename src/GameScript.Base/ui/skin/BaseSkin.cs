@@ -70,6 +70,14 @@ public class BaseSkin
 
     protected void BubblePressEndEvt() => _pressEndEvt?.Invoke();
 
+    /// <summary>
+    /// The single node <paramref name="propName"/> of <paramref name="table"/> as a <typeparamref name="T"/>. Generated
+    /// skins declare their nodes non-null: the view they are generated from names each one, and the build checks the
+    /// views it packs. A table changed at run time, or a view of another shape, still binds null for a missing node.
+    /// </summary>
+    protected static T Bind<T>(ScriptViewSkin table, string propName, int predicateIndex) where T : class =>
+        (table.GetSingleProperty(propName, predicateIndex) as T)!;
+
     /// <summary>The node table on the view's root object; a view without one is a programming error.</summary>
     protected static ScriptViewSkin GetViewSkin(SceneObject viewObj)
     {
