@@ -36,9 +36,11 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         _run.Boot();
         _run.StepUntil(() => _run.FoundUpdates == 1, "the download prompt");
         _run.PressOnlyBox();
-        // The sample opens its settings window once the session starts; the lists open over the home screen.
+        // The sample opens its settings window once the session starts; the lists open over the home screen once the
+        // session has logged in.
         _run.StepUntil(() => WindowManager.GetWindow(SETTINGS_WINDOW) is { IsPrepare: true }, "the settings window");
         WindowManager.CloseWindow(SETTINGS_WINDOW);
+        _run.StepUntil(() => _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] logged in as", StringComparison.Ordinal)), "the login");
         _run.Host.RunFrames(30);
     }
 
