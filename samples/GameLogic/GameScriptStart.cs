@@ -16,8 +16,7 @@ public static class GameScriptStart
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
         CreateAppHook();
-        UIDesktop.Create();
-        SampleUIHelper.Create();
+        UIDesktop.Create(SampleUIHelper.Configure);
         SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
         RunningView.Create();
         SampleWindows.ShowFirstScreen();

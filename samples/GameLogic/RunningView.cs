@@ -2,9 +2,12 @@ using System.Numerics;
 using Engine.Core.Graphics;
 using Engine.Core.Mathematics;
 using Engine.Core.Scene;
+using Engine.Framework.Events;
 using Engine.UI.Canvases;
 using Engine.UI.Graphics;
 using Engine.UI.Texts;
+using Game.BaseSystem.Event;
+using Game.BaseSystem;
 
 namespace GameLogic;
 
@@ -28,7 +31,9 @@ public static class RunningView
         canvas.SortingLayerName = "TopUI";
         canvas.SortingOrder = SORTING_ORDER;
         var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(640, 1136);
+        scaler.ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);
+        UIHelper.ResetCanvasScaler(scaler);
+        EventBus.AddListener<GlobalAppEventDefine.ScreenAspectRatioChangeEvt>(_ => UIHelper.ResetCanvasScaler(scaler));
 
         var background = SceneObject.CreateUI("Background", root.Transform);
         Place(background.RectTransform!, _tagSize, _tagMargin);

@@ -9,6 +9,8 @@ const string USAGE = """
       confirm     the confirm dialog with and without cancel -> confirm-ok-cancel.png, confirm-ok-only.png
       patch URL BUILTIN KEY DATA
                   the patch window at the prompt and during a download -> patch-window-prompt.png, patch-window-download.png
+      patch-resize URL BUILTIN KEY DATA
+                  the download prompt, the window resized from 360x640 to 1000x560 -> patch-resize-before.png, patch-resize-prompt.png
       assets URL  the asset demo, its pictures from the content server at URL -> assets-demo-loading.png, assets-demo.png
       bag         the bag grid dragged to the middle of its items -> bag-grid.png and its layout bag-grid.json
       avatars URL URL avatars and package icons, then released -> avatar-grid.png and what it must show, avatar-grid.json
@@ -26,7 +28,7 @@ if (args.Length is 1 && args[0] is "--help" or "-h")
     Console.WriteLine(USAGE);
     return 0;
 }
-if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
+if (args.Length < 2 || args[0] is not ("stacked" or "confirm" or "patch" or "patch-resize" or "assets" or "bag" or "avatars" or "widgets" or "floattext" or "follow" or "appevents" or "battle" or "shader-model" or "shader-ui"))
 {
     Console.Error.WriteLine("WindowShots: " + (args.Length == 0 ? "no scenario given" : $"unknown scenario or missing output folder: '{string.Join(' ', args)}'") + " (see --help)");
     return 2;
@@ -46,6 +48,7 @@ try
     {
         "floattext" => new ShotWindow(title, FloatTextCascadeShot.WIDTH, FloatTextCascadeShot.HEIGHT),
         "appevents" => new ShotWindow(title, AppEventsShot.WIDTH, AppEventsShot.HEIGHT, resizable: true, emulateTouch: true),
+        "patch-resize" => new ShotWindow(title, resizable: true),
         "shader-model" or "shader-ui" => new ShotWindow(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT),
         _ => new ShotWindow(title),
     };
@@ -86,6 +89,9 @@ try
             break;
         case "shader-ui":
             ShaderUIShot.Run(window, outDir);
+            break;
+        case "patch-resize":
+            PatchWindowShot.RunResize(window, outDir, args[2..]);
             break;
         default:
             PatchWindowShot.Run(window, outDir, args[2..]);

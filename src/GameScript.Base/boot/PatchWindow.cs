@@ -115,13 +115,20 @@ public sealed partial class PatchWindow : Component
         _eventGroup.AddListener<WebFileDownloadFailed>(OnHandleEventMessage);
         _eventGroup.AddListener<ProgressBarEvent>(_ => UpdateSliderValue());
         _eventGroup.AddListener<PromptUserForceUpdate>(OnHandleEventMessage);
+        _eventGroup.AddListener<Event.GlobalAppEventDefine.ScreenAspectRatioChangeEvt>(_ => FitScreen());
     }
 
     protected override void OnStart()
     {
+        FitScreen();
+        UpdateVer();
+    }
+
+    // At start and again whenever the screen changes size: the window is up for the whole patch, resizes included.
+    private void FitScreen()
+    {
         WindowManager.ApplyScreenSafeRect(GameScreen.safeArea, _skin.desktop);
         UIHelper.ResetCanvasScaler(_skin.canvasScaler);
-        UpdateVer();
     }
 
     // Creeping: between real steps the bar moves on by itself, at most one step ahead.

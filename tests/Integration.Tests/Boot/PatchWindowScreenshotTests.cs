@@ -53,6 +53,39 @@ public sealed partial class PatchWindowScreenshotTests : IClassFixture<SampleCon
         Assert.Matches(@"^\d+\.\dMB/\d+\.\dMB$", download.Groups["tip"].Value);
     }
 
+    [SkippableFact]
+    public void A_window_resized_from_a_phone_to_a_wide_screen_at_the_prompt_shows_the_whole_window_with_the_prompt_centred()
+    {
+        const int WIDE = 1000, LOW = 560;
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var data = new TempDir("patchresize");
+        var key = data.Combine("module.pub.pem");
+        File.WriteAllText(key, _content.Content.ModulePublicKeyPem);
+        using var shots = new WindowShotsProcess("patch-resize", server.BaseUrl, _content.Content.BuiltinRoot, key, data.Combine("data"));
+        shots.WaitForSuccess();
+
+        var bounds = shots.Process.Output.Split('\n').Select(l => BoundsLine().Match(l.Trim())).Where(m => m.Success)
+            .ToDictionary(m => m.Groups["name"].Value, m => (L: Number(m, "left"), T: Number(m, "top"), R: Number(m, "right"), B: Number(m, "bottom")));
+        Assert.Equal(["emblem", "loading", "panel"], bounds.Keys.Order());
+        foreach (var (name, b) in bounds)
+        {
+            Assert.True(b.L >= 0 && b.T >= 0 && b.R <= WIDE && b.B <= LOW, $"{name} is cut off at {WIDE}x{LOW}: {b}");
+        }
+        var panel = bounds["panel"];
+        Assert.InRange((panel.L + panel.R) / 2.0, WIDE / 2.0 - 2, WIDE / 2.0 + 2);
+        Assert.InRange((panel.T + panel.B) / 2.0, LOW / 2.0 - 2, LOW / 2.0 + 2);
+        // The whole design height is on screen: the box keeps its share of the height.
+        Assert.InRange(panel.B - panel.T, 330.0 * LOW / 1136 - 2, 330.0 * LOW / 1136 + 2);
+
+        var shot = Shot("patch-resize-prompt.png", WIDE, LOW);
+        AssertNear(Pixel(shot, WIDE / 2, (panel.T + panel.B) / 2 - 20), _panel, "message box panel", 30);
+        AssertNear(Pixel(shot, panel.L + 4, panel.T + 20), _panel, "the panel's left edge", 30);
+        AssertNear(Pixel(shot, panel.R - 4, panel.B - 4), _panel, "the panel's bottom right corner", 30);
+    }
+
+    [GeneratedRegex(@"^bounds (?<name>\w+) (?<left>-?\d+) (?<top>-?\d+) (?<right>-?\d+) (?<bottom>-?\d+)$")]
+    private static partial Regex BoundsLine();
+
     [GeneratedRegex(@"^fill (?<left>\d+) (?<right>\d+) (?<row>\d+)$")]
     private static partial Regex FillLine();
 
