@@ -13,31 +13,33 @@ public sealed class TourTests
     /// <summary>A point of each step's picture and the colour the screen shows there.</summary>
     public static TheoryData<string, int, int, int, int, int> Screens => new()
     {
-        { "01-settings", 30, 300, 43, 53, 80 },
+        // The player lands on the home screen, not on a dialog.
+        { "01-home", 20, 300, 30, 58, 47 },
+        { "02-settings", 30, 300, 43, 53, 80 },
         // The reconnect prompt's OK button over the settings, after the server closed the connection.
-        { "04-disconnected", 247, 390, 60, 150, 90 },
+        { "05-disconnected", 247, 390, 60, 150, 90 },
         // Reconnected: the prompt is gone and the disconnect button shows undimmed again.
-        { "05-reconnected", 150, 308, 169, 122, 122 },
-        { "06-home", 20, 300, 30, 58, 47 },
+        { "06-reconnected", 110, 290, 138, 74, 74 },
+        { "07-home-from-settings", 20, 300, 30, 58, 47 },
         // The bag button's red dot, from the game server's notice after login.
-        { "06-home", 168, 206, 229, 57, 53 },
-        { "07-bag", 25, 150, 47, 64, 87 },
-        { "08-bag-scrolled", 25, 150, 47, 64, 87 },
-        { "10-shop", 60, 95, 199, 136, 58 },
-        { "10-shop", 40, 315, 88, 78, 104 },
+        { "07-home-from-settings", 168, 206, 229, 57, 53 },
+        { "08-bag", 25, 150, 47, 64, 87 },
+        { "09-bag-scrolled", 25, 150, 47, 64, 87 },
+        { "11-shop", 60, 95, 199, 136, 58 },
+        { "11-shop", 40, 320, 59, 47, 77 },
         // The purchase's toast darkens the goods across the middle.
-        { "11-shop-bought", 40, 315, 26, 23, 31 },
-        { "13-rank", 30, 100, 115, 92, 41 },
-        { "17-assets", 120, 335, 196, 133, 242 },
+        { "12-shop-bought", 40, 315, 26, 23, 31 },
+        { "14-rank", 30, 100, 115, 92, 41 },
+        { "18-assets", 120, 335, 196, 133, 242 },
         // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
-        { "20-widgets-toast", 40, 315, 9, 12, 20 },
-        { "20-widgets-toast", 30, 200, 31, 42, 68 },
-        { "22-platform", 100, 300, 192, 128, 58 },
-        { "24-dialog", 40, 320, 216, 200, 160 },
-        { "25-home-again", 20, 300, 30, 58, 47 },
-        { "26-settings-again", 30, 300, 43, 53, 80 },
-        { "15-battle", 340, 30, 138, 58, 58 },
-        { "15-battle", 30, 620, 78, 113, 65 },
+        { "21-widgets-toast", 40, 315, 9, 12, 20 },
+        { "21-widgets-toast", 30, 200, 31, 42, 68 },
+        { "23-platform", 100, 300, 192, 128, 58 },
+        { "25-dialog", 40, 320, 216, 200, 160 },
+        { "26-home-again", 20, 300, 30, 58, 47 },
+        { "27-settings-again", 30, 300, 43, 53, 80 },
+        { "16-battle", 340, 30, 138, 58, 58 },
+        { "16-battle", 30, 620, 78, 113, 65 },
     };
 
     [SkippableFact]
@@ -51,7 +53,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
-        Assert.Contains("[tour] passed: 26 steps", client.Output);
+        Assert.Contains("[tour] passed: 27 steps", client.Output);
         // The start-up benchmark times the client to this line: once, when the patch window is first drawn.
         Assert.Single(client.Output.Split('\n'), l => l.Contains(FirstPatchWindowFrame.LINE, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");
