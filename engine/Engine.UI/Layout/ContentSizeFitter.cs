@@ -37,12 +37,20 @@ public sealed class ContentSizeFitter : Component
     /// <summary>Sets the fitted axes now, the width first (a wrapped text's height depends on it).</summary>
     public void Fit()
     {
-        if (Transform is not RectTransform rect)
+        Fit(0);
+        Fit(1);
+    }
+
+    /// <summary>Sets one axis (0 = width, 1 = height) now, if it is fitted.</summary>
+    public void Fit(int axis)
+    {
+        var mode = axis == 0 ? _horizontalFit : _verticalFit;
+        if (mode == FitMode.Unconstrained || Transform is not RectTransform rect)
         {
             return;
         }
-        FitAxis(rect, 0, _horizontalFit);
-        FitAxis(rect, 1, _verticalFit);
+        var (min, preferred, _) = LayoutUtility.Sizes(rect, axis);
+        rect.SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? min : preferred);
     }
 
     protected override void OnEnable() => _fitted = false;
@@ -61,16 +69,6 @@ public sealed class ContentSizeFitter : Component
         Fit();
         _signature = SignatureOf(rect);
         _fitted = true;
-    }
-
-    private static void FitAxis(RectTransform rect, int axis, FitMode mode)
-    {
-        if (mode == FitMode.Unconstrained)
-        {
-            return;
-        }
-        var (min, preferred, _) = LayoutUtility.Sizes(rect, axis);
-        rect.SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? min : preferred);
     }
 
     // Its own content counts too: a text on the fitted object itself.

@@ -49,9 +49,11 @@ public abstract class LayoutGroup : Component
         {
             return;
         }
-        SceneObject.GetComponent<ContentSizeFitter>()?.Fit();
-        // Widths first: a wrapped text's height depends on the width it gets.
+        // Widths first, each axis fitted before it is laid out: a wrapped text's height depends on the width it gets.
+        var fitter = SceneObject.GetComponent<ContentSizeFitter>();
+        fitter?.Fit(0);
         SetChildren(rect, 0);
+        fitter?.Fit(1);
         SetChildren(rect, 1);
         var children = rect.Children;
         for (var i = 0; i < children.Count; i++)
