@@ -159,9 +159,9 @@ public sealed partial class PatchWindow : Component
                 ShowMessageBox(string.Format(CultureInfo.InvariantCulture, PatchString.FOUND_UPDATE_FILES, found.TotalCount, sizeMB.ToString("f1", CultureInfo.InvariantCulture)), _beginDownload);
                 if (!_isHotUpdate)
                 {
+                    // Nothing is downloaded yet: an empty bar over the bytes to come, never a full one asking to download.
                     _isHotUpdate = true;
-                    _skin.slider!.Value = 1;
-                    UpdateTipText("100%");
+                    ShowDownloaded(0, found.TotalSizeBytes);
                 }
                 break;
             case DownloadProgressUpdate progress:
@@ -189,11 +189,7 @@ public sealed partial class PatchWindow : Component
 
     private void OnDownloadProgress(DownloadProgressUpdate progress)
     {
-        var current = progress.CurrentDownloadSizeBytes / BYTES_PER_MEGABYTE;
-        var total = progress.TotalDownloadSizeBytes / BYTES_PER_MEGABYTE;
-        UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
-        // An empty download counts as complete rather than dividing by zero.
-        _skin.slider!.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
+        ShowDownloaded(progress.CurrentDownloadSizeBytes, progress.TotalDownloadSizeBytes);
         if (progress.CurrentDownloadCount == progress.TotalDownloadCount)
         {
             // Step mode again, over the steps that remain: the bar restarts at 0 %.
@@ -202,6 +198,15 @@ public sealed partial class PatchWindow : Component
             curCount = -1;
             UpdateSliderValue();
         }
+    }
+
+    /// <summary>The bar and the text both by bytes; an empty download counts as complete rather than dividing by zero.</summary>
+    private void ShowDownloaded(long currentBytes, long totalBytes)
+    {
+        var current = currentBytes / BYTES_PER_MEGABYTE;
+        var total = totalBytes / BYTES_PER_MEGABYTE;
+        UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
+        _skin.slider!.Value = totalBytes > 0 ? Math.Clamp((float)((double)currentBytes / totalBytes), 0, 1) : 1f;
     }
 
     private void SetBar(float value)

@@ -22,7 +22,7 @@ public sealed partial class PatchWindowScreenshotTests : IClassFixture<SampleCon
     public PatchWindowScreenshotTests(SampleContentFixture content) => _content = content;
 
     [SkippableFact]
-    public void The_prompt_dims_a_full_bar_and_the_download_fills_the_bar_by_the_files_done()
+    public void The_prompt_dims_an_empty_bar_and_the_download_fills_the_bar_by_the_bytes_done()
     {
         using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
         using var data = new TempDir("patchshots");
@@ -39,13 +39,16 @@ public sealed partial class PatchWindowScreenshotTests : IClassFixture<SampleCon
         var download = DownloadLine().Match(shots.Process.WaitForLine(l => DownloadLine().IsMatch(l), _lineTimeout, "the held download"));
         shots.WaitForSuccess();
 
-        // The prompt's mask dims everything below it; the bar behind it is full.
+        // The prompt's mask dims everything below it; the bar behind it is empty: nothing is downloaded yet.
         var promptShot = Shot("patch-window-prompt.png");
         AssertNear(Pixel(promptShot, WIDTH / 2, HEIGHT / 2), _panel, "message box panel", 30);
-        Assert.InRange(Fraction(promptShot, left, right, row, Dim(_fill)), 0.97, 1.0);
+        Assert.InRange(Fraction(promptShot, left, right, row, Dim(_track)), 0.97, 1.0);
 
+        // One file held: the bar shows the bytes done, as the text does, not the files done.
         var downloadShot = Shot("patch-window-download.png");
-        var expected = (double)(files.Length - 1) / files.Length;
+        var done = download.Groups["bytes"].Value.Split('/').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var expected = done[0] / done[1];
+        Assert.True(expected < 1, "the held file's bytes are not done");
         Assert.Equal(expected, double.Parse(download.Groups["slider"].Value, CultureInfo.InvariantCulture), 3);
         var measured = Fraction(downloadShot, left, right, row, _fill);
         Assert.InRange(measured, expected - 0.02, expected + 0.02);
@@ -89,7 +92,7 @@ public sealed partial class PatchWindowScreenshotTests : IClassFixture<SampleCon
     [GeneratedRegex(@"^fill (?<left>\d+) (?<right>\d+) (?<row>\d+)$")]
     private static partial Regex FillLine();
 
-    [GeneratedRegex(@"^download slider=(?<slider>\S+) tip=(?<tip>.*)$")]
+    [GeneratedRegex(@"^download slider=(?<slider>\S+) bytes=(?<bytes>\d+/\d+) tip=(?<tip>.*)$")]
     private static partial Regex DownloadLine();
 
     private static int Number(Match match, string group) => int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);

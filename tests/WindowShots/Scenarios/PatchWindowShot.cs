@@ -16,7 +16,7 @@ namespace WindowShots.Scenarios;
 /// The patch window against a content server: a shot at the download prompt, then, once the test has held a
 /// file on the server (it answers the "prompt" line on standard input), a shot while that file is still due.
 /// Lines on standard output: "prompt files=A,B,..", "fill LEFT RIGHT ROW" (the bar's fill area on screen),
-/// "download slider=V tip=TEXT".
+/// "download slider=V bytes=DONE/TOTAL tip=TEXT".
 /// </summary>
 public static class PatchWindowShot
 {
@@ -42,7 +42,8 @@ public static class PatchWindowShot
         patchWindow.MessageBoxes.Single(b => b.ActiveSelf).OkButton!.OnClick.Invoke();
         window.StepUntil(() => progress is { } p && p.CurrentDownloadCount == p.TotalDownloadCount - 1, "all files but the held one");
         window.Shoot(Path.Combine(outDir, "patch-window-download.png"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"download slider={patchWindow.Skin.slider!.Value} tip={patchWindow.Skin.textTip!.Text}"));
+        var bytes = $"{progress!.CurrentDownloadSizeBytes}/{progress.TotalDownloadSizeBytes}";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"download slider={patchWindow.Skin.slider!.Value} bytes={bytes} tip={patchWindow.Skin.textTip!.Text}"));
     }
 
     /// <summary>
