@@ -4,6 +4,7 @@
 #nullable enable
 using Engine.Core.Scene;
 using Engine.UI.Controls;
+using Engine.UI.Graphics;
 using Engine.UI.Lists;
 using Engine.UI.Texts;
 using goskin;
@@ -15,6 +16,7 @@ public class SampleRankWindowSkin : BaseSkin
     public Button? btnClose;
     public Text? status;
     public RecyclingListView? list;
+    public Image? pullHint;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleRankWindowSkin(SceneObject viewObj)
@@ -24,6 +26,7 @@ public class SampleRankWindowSkin : BaseSkin
         btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
         status = _viewSkin.GetSingleProperty("status", 1) as Text;
         list = _viewSkin.GetSingleProperty("list", 2) as RecyclingListView;
+        pullHint = _viewSkin.GetSingleProperty("pullHint", 3) as Image;
     }
 
     protected override void OnDispose()
