@@ -91,6 +91,22 @@ public sealed class GameChannelTests : IDisposable
         Assert.Equal(["1,2", "2", "2,5"], notices);
     }
 
+    [Fact]
+    public void A_red_dot_the_player_cleared_stays_cleared_after_a_reconnection()
+    {
+        var notices = new List<string>();
+        Register(new CommonMsgHandler<RedDotNotice>((int)RedDotMsgId.RedDotNotice, RedDotNotice.Parser, m => notices.Add(string.Join(",", m!.ShownTypes))));
+        OpenAndLogIn();
+        Assert.True(_host.StepUntil(() => notices.Count == 1));
+        Send((MsgId)RedDotMsgId.RedDotSeenReq, new RedDotSeenReq { RedDotType = 1 });
+        Assert.True(_host.StepUntil(() => notices.Count == 2));
+
+        _channel.Dispose();
+        OpenAndLogIn();
+        Assert.True(_host.StepUntil(() => notices.Count == 3));
+        Assert.Equal(["1,2", "2", "2"], notices);
+    }
+
     [Theory]
     [InlineData("normal", new[] { "open", "close" }, 1000, "closed by server")]
     [InlineData("abort", new[] { "open", "error", "close" }, null, null)]

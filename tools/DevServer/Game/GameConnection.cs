@@ -29,6 +29,9 @@ public sealed class GameConnection
 
     public int Id { get; }
 
+    /// <summary>The server the connection belongs to.</summary>
+    public GameHub Hub => _hub;
+
     public long PlayerId { get; set; }
 
     public string Nickname { get; set; } = "";

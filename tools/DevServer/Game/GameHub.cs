@@ -17,6 +17,9 @@ public sealed class GameHub
 
     public int Count => _connections.Count;
 
+    /// <summary>Red-dot kinds each account has looked at, kept across its logins.</summary>
+    public ConcurrentDictionary<string, HashSet<int>> SeenRedDots { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Client frames whose sequence number was not the one expected, over all connections so far.</summary>
     public int SequenceViolations => Volatile.Read(ref _sequenceViolations);
 

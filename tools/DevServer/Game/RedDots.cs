@@ -3,8 +3,9 @@ using Sample.Protocol;
 namespace DevServer.Game;
 
 /// <summary>
-/// The red-dot kinds each player has not looked at yet: every login starts with <see cref="INITIAL"/>; a seen
-/// request clears one kind; the test switch /_game/red-dot adds one to every connection.
+/// The red-dot kinds each player has not looked at yet: a login starts with <see cref="INITIAL"/> less the kinds
+/// its account has seen (a reconnection does not bring a cleared dot back); a seen request clears one kind; the
+/// test switch /_game/red-dot adds one to every connection, new again for its account.
 /// </summary>
 public static class RedDots
 {
@@ -15,10 +16,15 @@ public static class RedDots
 
     public static void OnLogin(GameConnection connection)
     {
+        var seen = Seen(connection);
         lock (connection.RedDots)
         {
             connection.RedDots.Clear();
             connection.RedDots.UnionWith(INITIAL);
+            lock (seen)
+            {
+                connection.RedDots.ExceptWith(seen);
+            }
         }
         Push(connection);
     }
@@ -29,6 +35,11 @@ public static class RedDots
         lock (connection.RedDots)
         {
             removed = connection.RedDots.Remove(request.RedDotType);
+        }
+        var seen = Seen(connection);
+        lock (seen)
+        {
+            seen.Add(request.RedDotType);
         }
         if (removed)
         {
@@ -46,11 +57,18 @@ public static class RedDots
             {
                 connection.RedDots.Add(type);
             }
+            var seen = Seen(connection);
+            lock (seen)
+            {
+                seen.Remove(type);
+            }
             Push(connection);
             count++;
         }
         return count;
     }
+
+    private static HashSet<int> Seen(GameConnection connection) => connection.Hub.SeenRedDots.GetOrAdd(connection.Nickname, static _ => []);
 
     private static void Push(GameConnection connection)
     {
