@@ -118,7 +118,7 @@ public sealed class FloatTextTests : IDisposable
         var needed = skin.contentText.GetPreferredSize().Y;
         Assert.True(needed > 26 * 1.2f * 1.5f, $"a 40-character toast wraps, needed {needed}");
         Assert.InRange(textRect.Size.Y, needed, first.ViewRect.Size.Y);
-        Assert.True(skin.bgImage!.Color.A >= 0.9f, $"background alpha {skin.bgImage.Color.A}");
+        Assert.Equal(1f, skin.bgImage!.Color.A);
 
         // A second toast while the first rests: the first moves up until the boxes are a gap apart.
         FloatText.Show("第二条");

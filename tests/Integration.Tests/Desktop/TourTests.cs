@@ -28,11 +28,11 @@ public sealed class TourTests
         { "11-shop", 60, 95, 199, 136, 58 },
         { "11-shop", 40, 320, 59, 47, 77 },
         // The purchase's toast darkens the goods across the middle.
-        { "12-shop-bought", 40, 315, 26, 23, 31 },
+        { "12-shop-bought", 40, 315, 12, 14, 20 },
         { "14-rank", 30, 100, 115, 92, 41 },
         { "18-assets", 120, 335, 196, 133, 242 },
         // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
-        { "21-widgets-toast", 40, 315, 9, 12, 20 },
+        { "21-widgets-toast", 40, 315, 12, 14, 20 },
         { "21-widgets-toast", 30, 200, 31, 42, 68 },
         { "23-platform", 100, 300, 192, 128, 58 },
         { "25-dialog", 40, 320, 216, 200, 160 },
