@@ -56,7 +56,7 @@ public static class DesktopRunner
             backend = window;
             renderer = window.Renderer;
         }
-        var host = new GameHost(backend, new RealClock());
+        var host = new GameHost(backend, startup.FixedTimeStep ? new FrameStepClock() : new RealClock());
         using var stopSignals = new StopSignals(host);
         try
         {

@@ -13,6 +13,9 @@ public interface IDesktopStartup
 
     void Start(DesktopContext context);
 
+    /// <summary>Whether frames advance time by one fixed step each (a run that must look the same every time) instead of by the wall clock.</summary>
+    bool FixedTimeStep => false;
+
     /// <summary>The process's exit code once the frames have ended.</summary>
     int ExitCode => DesktopRunner.EXIT_OK;
 }

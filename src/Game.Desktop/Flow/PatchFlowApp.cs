@@ -104,6 +104,9 @@ public sealed class PatchFlowApp : IDesktopStartup
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>A tour's frames step time evenly, so its pictures come out the same on every run.</summary>
+    public bool FixedTimeStep => _options.TourFolder != null;
+
     /// <summary>Fails the run when a tour did not pass, or did not get to its end.</summary>
     public int ExitCode => _tour is { Passed: not true } ? DesktopRunner.EXIT_FAILED : DesktopRunner.EXIT_OK;
 
