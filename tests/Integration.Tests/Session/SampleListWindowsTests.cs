@@ -37,8 +37,8 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         _run.Boot();
         _run.StepUntil(() => _run.FoundUpdates == 1, "the download prompt");
         _run.PressOnlyBox();
-        // Logged in once the server's first red-dot notice is in; the lists open over the home screen.
-        _run.StepUntil(() => WindowManager.GetWindow(HOME_WINDOW) is { IsPrepare: true } && _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] red dots", StringComparison.Ordinal)), "the login");
+        // The lists open over the home screen once the session has logged in.
+        _run.StepUntil(() => WindowManager.GetWindow(HOME_WINDOW) is { IsPrepare: true } && _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] logged in as", StringComparison.Ordinal)), "the login");
         _run.Host.RunFrames(30);
     }
 
