@@ -16,8 +16,7 @@ public static class GameScriptStart
         GameLogger.Info("[GameLogic] running, version " + Game.VersionManager.GetVersionShowStr());
         ReplaceStartupScreen();
         CreateAppHook();
-        UIDesktop.Create();
-        SampleUIHelper.Create();
+        UIDesktop.Create(SampleUIHelper.Configure);
         SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
         RunningView.Create();
         SampleWindows.ShowFirstScreen();
@@ -45,8 +44,8 @@ public static class GameScriptStart
     }
 
     /// <summary>
-    /// Logs in with the platform account, then to the game server named by GAME_SERVER_URL with that account and
-    /// shows the settings window; without a server the sample stays offline.
+    /// Logs in with the platform account, then to the game server named by GAME_SERVER_URL with that account; the
+    /// player stays on the home screen. Without a server the sample stays offline.
     /// </summary>
     private static void StartSession() => SamplePlatform.Login(account =>
     {
@@ -56,6 +55,5 @@ public static class GameScriptStart
             return;
         }
         SampleSession.Start(address, account);
-        WindowManager.OpenWindowAsync<SampleSettingsWindow>(SampleSettingsWindow.LOCATION);
     });
 }

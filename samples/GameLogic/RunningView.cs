@@ -2,9 +2,12 @@ using System.Numerics;
 using Engine.Core.Graphics;
 using Engine.Core.Mathematics;
 using Engine.Core.Scene;
+using Engine.Framework.Events;
 using Engine.UI.Canvases;
 using Engine.UI.Graphics;
 using Engine.UI.Texts;
+using Game.BaseSystem;
+using Game.BaseSystem.Event;
 
 namespace GameLogic;
 
@@ -15,9 +18,10 @@ public static class RunningView
     public const string RUNNING_TEXT = "GameLogic 运行中";
 
     // Above every window, so the module's version stays visible; a small tag in the top-left corner, clear of
-    // the window headers' titles and close buttons.
+    // the window headers' titles and close buttons; its canvas follows the screen's aspect like the desktop's, so it
+    // keeps the same small share of the screen at every size.
     private const int SORTING_ORDER = 30000;
-    private static readonly Vector2 _tagSize = new(230, 58);
+    private static readonly Vector2 _tagSize = new(200, 52);
     private static readonly Vector2 _tagMargin = new(6, -6);
 
     public static SceneObject Create()
@@ -28,14 +32,16 @@ public static class RunningView
         canvas.SortingLayerName = "TopUI";
         canvas.SortingOrder = SORTING_ORDER;
         var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(640, 1136);
+        scaler.ReferenceResolution = new Vector2(PackageSettings.DESIGN_WIDTH, PackageSettings.DESIGN_HEIGHT);
+        UIHelper.ResetCanvasScaler(scaler);
+        EventBus.AddListener<GlobalAppEventDefine.ScreenAspectRatioChangeEvt>(_ => UIHelper.ResetCanvasScaler(scaler));
 
         var background = SceneObject.CreateUI("Background", root.Transform);
         Place(background.RectTransform!, _tagSize, _tagMargin);
         background.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.75f);
 
-        AddLabel(root, "Title", RUNNING_TEXT, 20, _tagMargin + new Vector2(10, -4));
-        AddLabel(root, "Version", Game.VersionManager.GetVersionShowStr(), 15, _tagMargin + new Vector2(10, -32));
+        AddLabel(root, "Title", RUNNING_TEXT, 18, _tagMargin + new Vector2(10, -4));
+        AddLabel(root, "Version", Game.VersionManager.GetVersionShowStr(), 15, _tagMargin + new Vector2(10, -29));
         return root;
     }
 

@@ -1,14 +1,19 @@
+using System.Collections.Concurrent;
 using DevServer.Abstractions;
 using Sample.Protocol;
 
 namespace ServerLogic;
 
 /// <summary>
-/// The red-dot kinds each player has not looked at yet: every login starts with <see cref="INITIAL"/>; a seen
-/// request clears one kind; the test switch red-dot adds one to every connection.
+/// The red-dot kinds each player has not looked at yet: a login starts with <see cref="INITIAL"/> less the kinds its
+/// account has seen (a reconnection does not bring a cleared dot back); a seen request clears one kind; the test
+/// switch red-dot adds one to every connection, new again for its account.
 /// </summary>
 public static class RedDots
 {
+    // Kinds each account has looked at, kept across its logins for as long as the server runs.
+    private static readonly ConcurrentDictionary<string, HashSet<int>> _seenByAccount = new(StringComparer.Ordinal);
+
     /// <summary>Bag (1) and widgets (2) have something new for a fresh login.</summary>
     public static readonly int[] INITIAL = [1, 2];
 
@@ -17,10 +22,15 @@ public static class RedDots
     public static void OnLogin(IGameSession session)
     {
         var shown = session.State<SamplePlayer>().RedDots;
+        var seen = Seen(session);
         lock (shown)
         {
             shown.Clear();
             shown.UnionWith(INITIAL);
+            lock (seen)
+            {
+                shown.ExceptWith(seen);
+            }
         }
         Push(session);
     }
@@ -32,6 +42,11 @@ public static class RedDots
         lock (shown)
         {
             removed = shown.Remove(request.RedDotType);
+        }
+        var seen = Seen(session);
+        lock (seen)
+        {
+            seen.Add(request.RedDotType);
         }
         if (removed)
         {
@@ -54,10 +69,18 @@ public static class RedDots
             {
                 shown.Add(type);
             }
+            var seen = Seen(session);
+            lock (seen)
+            {
+                seen.Remove(type);
+            }
             Push(session);
         }
         return sessions.Count;
     }
+
+    private static HashSet<int> Seen(IGameSession session) =>
+        _seenByAccount.GetOrAdd(session.State<SamplePlayer>().Nickname, static _ => []);
 
     private static void Push(IGameSession session)
     {

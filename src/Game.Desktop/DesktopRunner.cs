@@ -57,12 +57,7 @@ public static class DesktopRunner
             backend = window;
             renderer = window.Renderer;
         }
-        var stepClock = startup.FixedTimeStep ? new FrameStepClock() : null;
-        var host = new GameHost(backend, stepClock ?? (IClock)new RealClock());
-        if (stepClock != null)
-        {
-            host.FrameEnded += stepClock.Advance;
-        }
+        var host = new GameHost(backend, startup.FixedTimeStep ? new FrameStepClock() : new RealClock());
         if (options.Seed is { } seed)
         {
             GameRandom.SetSeed(seed);

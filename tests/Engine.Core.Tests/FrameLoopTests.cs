@@ -44,7 +44,6 @@ public sealed class FrameLoopTests : HostFixture
     {
         var clock = new FrameStepClock(0.25);
         using var host = new GameHost(clock: clock);
-        host.FrameEnded += clock.Advance;
 
         host.RunFrame();
         host.RunFrame();

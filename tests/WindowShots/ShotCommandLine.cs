@@ -18,8 +18,9 @@ public static class ShotCommandLine
         Add(root, "confirm", "the confirm dialog with and without cancel -> confirm-ok-cancel.png, confirm-ok-only.png",
             static s => ConfirmDialogShot.Run(s.Window, s.OutDir, s.Scratch));
         Add(root, "patch", "the patch window at the prompt and during a download -> patch-window-prompt.png, patch-window-download.png",
-            static s => PatchWindowShot.Run(s.Window, s.OutDir, s.Arguments[0], s.Arguments[1], s.Arguments[2], s.Arguments[3]),
-            arguments: [("URL", "content server URL"), ("BUILTIN", "built-in folder"), ("KEY", "module public key (PEM file)"), ("DATA", "data folder")]);
+            static s => PatchWindowShot.Run(s.Window, s.OutDir, s.Arguments), arguments: _patchArguments);
+        Add(root, "patch-resize", "the download prompt, the window resized from 360x640 to 1000x560 -> patch-resize-before.png, patch-resize-prompt.png",
+            static s => PatchWindowShot.RunResize(s.Window, s.OutDir, s.Arguments), static title => new ShotWindow(title, resizable: true), _patchArguments);
         Add(root, "assets", "the asset demo, its pictures from the content server at URL -> assets-demo-loading.png, assets-demo.png",
             static s => AssetsDemoShot.Run(s.Window, s.OutDir, s.Scratch, s.Arguments[0]), arguments: [("URL", "content server URL")]);
         Add(root, "bag", "the bag grid dragged to the middle of its items -> bag-grid.png and its layout bag-grid.json",
@@ -49,6 +50,9 @@ public static class ShotCommandLine
             static s => ModelPassesShot.Run(s.Window, s.OutDir), ShaderWindow);
         return root;
     }
+
+    private static readonly (string Name, string Description)[] _patchArguments =
+        [("URL", "content server URL"), ("BUILTIN", "built-in folder"), ("KEY", "module public key (PEM file)"), ("DATA", "data folder")];
 
     private static ShotWindow ShaderWindow(string title) => new(title, ShaderModelShot.WIDTH, ShaderModelShot.HEIGHT);
 

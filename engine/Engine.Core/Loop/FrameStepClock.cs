@@ -1,21 +1,18 @@
 namespace Engine.Core.Loop;
 
 /// <summary>
-/// A clock that moves by one fixed step per frame (its host calls <see cref="Advance"/> as each frame ends): a scripted
-/// run such as a tour sees the same frame times, and so the same scrolling, animations and pictures, however long
-/// each frame really took.
+/// Time that moves one fixed step per frame of the running host, whatever the wall clock does: a scripted run
+/// (a tour taking pictures) then sees the same times in the same frames on every run, on any machine.
 /// </summary>
 public sealed class FrameStepClock : IClock
 {
     private readonly double _step;
 
-    public FrameStepClock(double step = 1.0 / 60.0)
+    public FrameStepClock(double step = 1.0 / 60)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         _step = step;
     }
 
-    public double Now { get; private set; }
-
-    public void Advance() => Now += _step;
+    public double Now => Time.FrameCount * _step;
 }

@@ -15,6 +15,13 @@ public static class SystemInfo
     /// </summary>
     public static string DeviceUniqueIdentifier => _deviceUniqueIdentifier ??= LoadOrCreateDeviceId();
 
+    /// <summary>Uses <paramref name="id"/> for the rest of the run instead of the stored one (a scripted run that must look the same each time).</summary>
+    public static void SetDeviceUniqueIdentifier(string id)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(id);
+        _deviceUniqueIdentifier = id;
+    }
+
     private static string LoadOrCreateDeviceId()
     {
         var path = Path.Combine(Application.PersistentDataPath, DEVICE_ID_FILE_NAME);

@@ -7,6 +7,7 @@ using Engine.UI.Canvases;
 using Engine.UI.Controls;
 using Engine.UI.Events;
 using Engine.UI.Graphics;
+using Engine.UI.Layout;
 using Engine.UI.Lists;
 using Engine.UI.Texts;
 
@@ -45,6 +46,11 @@ public static class ViewComponentRegistry
         Register<RecyclingListView>("RecyclingListView");
         Register<RecyclingGridView>("RecyclingGridView");
         Register<RectMask>("RectMask");
+        Register<HorizontalLayoutGroup>("HorizontalLayoutGroup");
+        Register<VerticalLayoutGroup>("VerticalLayoutGroup");
+        Register<GridLayoutGroup>("GridLayoutGroup");
+        Register<ContentSizeFitter>("ContentSizeFitter");
+        Register<LayoutElement>("LayoutElement");
         Register<Mask>("Mask");
         Register<Camera>("Camera");
         Register<BoxCollider>("BoxCollider");

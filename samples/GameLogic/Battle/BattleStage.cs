@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core.Graphics;
 using Engine.Core.Mathematics;
+using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Scene.Animation;
 using Engine.Scene.Cameras;
@@ -21,6 +22,9 @@ public static class BattleStage
 {
     public const string ELEMENT_NAME = "BattleStage";
     public const int SCENE_LAYER = 0;
+
+    // The overview's vertical field of view at the design's aspect, in degrees.
+    private const float OVERVIEW_FOV = 50;
 
     private static readonly Color _spark = new(1f, 0.85f, 0.4f);
 
@@ -61,6 +65,22 @@ public static class BattleStage
         return director;
     }
 
+    /// <summary>
+    /// On a screen narrower than the design the view opens up vertically so it keeps the design's width, and the
+    /// fighters at the sides stay in view; wider screens keep the design's height and see more at the sides.
+    /// </summary>
+    private static float FovScale(float fov)
+    {
+        var design = (float)PackageSettings.DESIGN_WIDTH / PackageSettings.DESIGN_HEIGHT;
+        var aspect = (float)Screen.Width / Screen.Height;
+        if (aspect >= design)
+        {
+            return 1;
+        }
+        var widened = 2 * MathF.Atan(MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) * design / aspect) * Mathf.Rad2Deg;
+        return widened / fov;
+    }
+
     private static (Camera Camera, CameraStateSwitcher Switcher) CreateCamera(Transform root)
     {
         var rig = new SceneObject("CameraRig");
@@ -68,13 +88,15 @@ public static class BattleStage
         var cameraObject = new SceneObject("SceneCamera") { Tag = Camera.MAIN_CAMERA_TAG };
         cameraObject.Transform.SetParent(rig.Transform);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50;
+        var fovScale = FovScale(OVERVIEW_FOV);
+        camera.FieldOfView = OVERVIEW_FOV * fovScale;
         camera.CullingMask = 1 << SCENE_LAYER;
         camera.FarClipPlane = 100;
         var switcher = cameraObject.AddComponent<CameraStateSwitcher>();
+        switcher._fovScale = fovScale;
         switcher.states =
         [
-            State(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 0, 1.5f), 50),
+            State(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 0, 1.5f), OVERVIEW_FOV),
             State(new Vector3(1.2f, 3.2f, -3f), new Vector3(0, 1f, 2.8f), 45),
             State(new Vector3(0, 2.6f, 3.6f), new Vector3(0, 1f, -2.7f), 45),
             State(new Vector3(0, 2.6f, -3.6f), new Vector3(0, 1f, 2.7f), 45),

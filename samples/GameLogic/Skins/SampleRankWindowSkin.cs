@@ -4,6 +4,7 @@
 #nullable enable
 using Engine.Core.Scene;
 using Engine.UI.Controls;
+using Engine.UI.Graphics;
 using Engine.UI.Lists;
 using Engine.UI.Texts;
 using goskin;
@@ -15,6 +16,7 @@ public class SampleRankWindowSkin : BaseSkin
     public Button btnClose;
     public Text status;
     public RecyclingListView list;
+    public Image pullHint;
     public InputField search;
     private readonly ScriptViewSkin _viewSkin;
 
@@ -25,7 +27,8 @@ public class SampleRankWindowSkin : BaseSkin
         btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
         status = Bind<Text>(_viewSkin, "status", 1);
         list = Bind<RecyclingListView>(_viewSkin, "list", 2);
-        search = Bind<InputField>(_viewSkin, "search", 3);
+        pullHint = Bind<Image>(_viewSkin, "pullHint", 3);
+        search = Bind<InputField>(_viewSkin, "search", 4);
     }
 
     protected override void OnDispose()

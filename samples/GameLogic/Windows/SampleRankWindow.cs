@@ -18,6 +18,9 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
 
     private const float ROW_HEIGHT = 90;
     private const float TOP_ROW_HEIGHT = 130;
+
+    // How far past its top the board is pulled before the reload hint shows, in canvas units.
+    private const float PULL_HINT_DISTANCE = 12;
     private static readonly Color _rowColor = new(0.17f, 0.29f, 0.25f);
     private static readonly Color _topRowColor = new(0.45f, 0.36f, 0.16f);
 
@@ -41,8 +44,18 @@ public sealed class SampleRankWindow : UIWindow, IDisposable
 
     public override void OnRefresh() => Reload();
 
+    /// <summary>While the board is pulled down past its top, the hint says it is reloading.</summary>
     public override void OnUpdate()
     {
+        if (_skin is not { list: { } list, pullHint: { } hint })
+        {
+            return;
+        }
+        var pulled = list.IsDragging && list.Content is { } content && content.AnchoredPosition.Y < -PULL_HINT_DISTANCE;
+        if (hint.SceneObject.ActiveSelf != pulled)
+        {
+            hint.SceneObject.SetActive(pulled);
+        }
     }
 
     public override void OnDestroy()

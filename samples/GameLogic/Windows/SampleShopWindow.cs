@@ -21,10 +21,6 @@ public sealed class SampleShopWindow : UIWindow
     /// <summary>Goods bought by the "buy 5" button.</summary>
     public const int BURST = 5;
 
-    private const int COLUMNS = 2;
-    private static readonly Vector2 _cell = new(290, 120);
-    private static readonly Vector2 _gap = new(20, 16);
-
     private SampleShopWindowSkin? _skin;
     private CommonList<ShopGoodBuySkin, ShopGood>? _list;
     private RectTransform? _content;
@@ -45,12 +41,7 @@ public sealed class SampleShopWindow : UIWindow
         };
         Tabs.OnTabSelected = (index, _) => ShowCategory(index);
         var tabData = ShopGood.CATEGORIES.Select(c => new TabItem.TabItemData { selectText = c, unselectText = c }).ToArray();
-        // The tab row lays its tabs out side by side once they exist.
         Tabs.SetData(tabData.Length, 0, tabData);
-        for (var i = 0; i < Tabs.tabItems.Count; i++)
-        {
-            Tabs.tabItems[i].SceneObject.RectTransform!.AnchoredPosition = new Vector2((i - 1) * 210, 0);
-        }
         ShowCategory(0);
     }
 
@@ -84,23 +75,18 @@ public sealed class SampleShopWindow : UIWindow
     private void ShowCategory(int category)
     {
         _category = category;
-        var goods = ShopGood.Category(category);
-        var rows = (goods.Count + COLUMNS - 1) / COLUMNS;
-        _content?.SetSizeWithCurrentAnchors(1, _gap.Y + rows * (_cell.Y + _gap.Y));
+        // Back to the top; the content's grid places the goods and fits its height to their rows.
         if (_content != null)
         {
             _content.AnchoredPosition = Vector2.Zero;
         }
-        _list?.SetData(goods);
+        _list?.SetData(ShopGood.Category(category));
     }
 
-    /// <summary>Fills a good and places it in its row and column: the list keeps views in data order but lays nothing out.</summary>
+    /// <summary>Fills a good; the list keeps views in data order, which is the grid's order.</summary>
     private static void Fill(ShopGoodBuySkin skin, ShopGood good)
     {
         skin.nameText.Text = good.Name;
         skin.priceText.Text = good.PriceText;
-        var column = good.Index % COLUMNS;
-        var row = good.Index / COLUMNS;
-        skin.viewObject.RectTransform!.AnchoredPosition = new Vector2(_gap.X + column * (_cell.X + _gap.X), -(_gap.Y + row * (_cell.Y + _gap.Y)));
     }
 }

@@ -115,7 +115,12 @@ public sealed class PatchFlowApp : IDesktopStartup
             throw new InvalidDataException("--tour needs a window; it cannot run with --headless.");
         }
         Directory.CreateDirectory(folder);
-        var tour = new TourDriver(TourScript.Load(TourScript.Find(DesktopContext.ContentPath)), folder, window, probe);
+        var script = TourScript.Load(TourScript.Find(DesktopContext.ContentPath));
+        if (script.Account is { } account)
+        {
+            SystemInfo.SetDeviceUniqueIdentifier(account);
+        }
+        var tour = new TourDriver(script, folder, window, probe);
         // After the window's own input, so the tour's finger is seen in the same frame.
         context.Host.AddSystem(FramePhase.Input, tour);
         return tour;

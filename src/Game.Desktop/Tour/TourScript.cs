@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Game.Desktop.Tour;
 
-/// <summary>A tour read from JSON: <c>{ "steps": [ { "name": ..., "tap": ..., "expect": [...] }, ... ] }</c>.</summary>
+/// <summary>A tour read from JSON: <c>{ "account": ..., "steps": [ { "name": ..., "tap": ..., "expect": [...] }, ... ] }</c>.</summary>
 public sealed class TourScript
 {
     private static readonly JsonSerializerOptions _json = new()
@@ -33,6 +33,9 @@ public sealed class TourScript
             _ => throw new InvalidDataException($"The game content has several tours in {folder}: {string.Join(", ", files.Select(Path.GetFileName))}; keep one."),
         };
     }
+
+    /// <summary>The device account the tour plays as, so its pictures are the same every run; none keeps the device's own.</summary>
+    public string? Account { get; init; }
 
     /// <summary>Reads and checks a tour file; a bad file is an <see cref="InvalidDataException"/> naming it.</summary>
     public static TourScript Load(string path)

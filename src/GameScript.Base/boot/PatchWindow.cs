@@ -171,13 +171,20 @@ public sealed partial class PatchWindow : Component
         _eventGroup.AddListener<ProgressBarEvent>(_ => UpdateSliderValue());
         _eventGroup.AddListener<PromptUserForceUpdate>(OnHandleEventMessage);
         _eventGroup.AddListener<RemoteConfigRetry>(OnHandleEventMessage);
+        _eventGroup.AddListener<Event.GlobalAppEventDefine.ScreenAspectRatioChangeEvt>(_ => FitScreen());
     }
 
     protected override void OnStart()
     {
+        FitScreen();
+        UpdateVer();
+    }
+
+    // At start and again whenever the screen changes size: the window is up for the whole patch, resizes included.
+    private void FitScreen()
+    {
         WindowManager.ApplyScreenSafeRect(GameScreen.safeArea, _skin.desktop);
         UIHelper.ResetCanvasScaler(_skin.canvasScaler);
-        UpdateVer();
     }
 
     // Creeping: between real steps the bar moves on by itself, at most one step ahead.
@@ -210,9 +217,9 @@ public sealed partial class PatchWindow : Component
                 ShowMessageBox(string.Format(CultureInfo.InvariantCulture, PatchString.FOUND_UPDATE_FILES, found.TotalCount, sizeMB.ToString("f1", CultureInfo.InvariantCulture)), _beginDownload);
                 if (!_isHotUpdate)
                 {
+                    // Nothing is downloaded yet: an empty bar over the bytes to come, never a full one asking to download.
                     _isHotUpdate = true;
-                    _skin.slider.Value = 1;
-                    UpdateTipText("100%");
+                    ShowDownloaded(0, found.TotalSizeBytes);
                 }
                 break;
             case DownloadProgressUpdate progress:
@@ -244,11 +251,7 @@ public sealed partial class PatchWindow : Component
 
     private void OnDownloadProgress(DownloadProgressUpdate progress)
     {
-        var current = progress.CurrentDownloadSizeBytes / BYTES_PER_MEGABYTE;
-        var total = progress.TotalDownloadSizeBytes / BYTES_PER_MEGABYTE;
-        UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
-        // An empty download counts as complete rather than dividing by zero.
-        _skin.slider.Value = progress.TotalDownloadCount > 0 ? (float)progress.CurrentDownloadCount / progress.TotalDownloadCount : 1f;
+        ShowDownloaded(progress.CurrentDownloadSizeBytes, progress.TotalDownloadSizeBytes);
         if (progress.CurrentDownloadCount == progress.TotalDownloadCount)
         {
             // Step mode again, over the steps that remain: the bar restarts at 0 %. A failure box left up has no cause now.
@@ -261,6 +264,15 @@ public sealed partial class PatchWindow : Component
             curCount = -1;
             UpdateSliderValue();
         }
+    }
+
+    /// <summary>The bar and the text both by bytes; an empty download counts as complete rather than dividing by zero.</summary>
+    private void ShowDownloaded(long currentBytes, long totalBytes)
+    {
+        var current = currentBytes / BYTES_PER_MEGABYTE;
+        var total = totalBytes / BYTES_PER_MEGABYTE;
+        UpdateTipText(current.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + total.ToString("f1", CultureInfo.InvariantCulture) + "MB");
+        _skin.slider!.Value = totalBytes > 0 ? Math.Clamp((float)((double)currentBytes / totalBytes), 0, 1) : 1f;
     }
 
     private void SetBar(float value)

@@ -2,14 +2,17 @@ using Engine.Core.Graphics;
 using Engine.Core.Loop;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
+using Engine.Framework.Events;
 using Engine.UI.Canvases;
 using Engine.UI.Graphics;
+using static Game.BaseSystem.Event.GlobalAppEventDefine;
 
 namespace Game.BaseSystem;
 
 /// <summary>
 /// Shared UI helpers: publishes the grey and splash-colour materials and the placeholder sprite, adapts the
-/// root canvas scaler to the screen, computes the pixel drag threshold, and colours images and health bars.
+/// root canvas scaler to the screen (at start and again on every screen size change, with the safe area), computes
+/// the pixel drag threshold, and colours images and health bars.
 /// </summary>
 public class UIHelper : Component
 {
@@ -23,6 +26,7 @@ public class UIHelper : Component
 
     public static readonly int P_UI_SPLASH_COLOR_RATIO = Material.PropertyToId(SPLASH_COLOR_RATIO);
 
+    private readonly EventGroup _eventGroup = new();
 
     /// <summary>Set in the scene; published when the helper is created (unset: the desktop's grey and splash shaders).</summary>
     public Material? grayMaterial;
@@ -138,6 +142,7 @@ public class UIHelper : Component
         state.GrayMaterial = grayMaterial ?? new Material(ShaderNames.UI_GRAY, "UIGray");
         state.SplashColorMaterial = splashColorMaterial ?? new Material(ShaderNames.UI_SPLASH_COLOR, "UISplashColor");
         state.AgentSprite = agentSprite;
+        _eventGroup.AddListener<ScreenAspectRatioChangeEvt>(static _ => ResizeCanvasToFitScreen());
     }
 
     protected override void OnStart()
@@ -151,6 +156,7 @@ public class UIHelper : Component
 
     protected override void OnDestroy()
     {
+        _eventGroup.RemoveAllListener();
         var state = S;
         if (state.HelperInstance == this)
         {

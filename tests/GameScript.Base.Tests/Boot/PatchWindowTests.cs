@@ -40,7 +40,7 @@ public sealed class PatchWindowTests : IDisposable
     }
 
     [Fact]
-    public void Found_files_prompt_shows_at_least_a_tenth_of_a_megabyte_and_holds_the_bar_at_full()
+    public void Found_files_prompt_shows_at_least_a_tenth_of_a_megabyte_over_an_empty_bar_of_the_bytes_to_come()
     {
         var window = _fx.Open();
         var begin = _fx.Count<UserBeginDownloadWebFiles>();
@@ -51,10 +51,11 @@ public sealed class PatchWindowTests : IDisposable
         var box = Assert.Single(window.MessageBoxes);
         Assert.True(box.ActiveSelf);
         Assert.Equal("检测到更新（文件数 3） 总大小 0.1MB", box.Content);
-        Assert.Equal(1f, window.Skin.slider!.Value);
-        Assert.Equal("100%", window.Skin.textTip!.Text);
+        // Nothing is downloaded yet: the bar never stands full while it asks to download, and it does not creep.
+        Assert.Equal(0f, window.Skin.slider!.Value);
+        Assert.Equal("0.0MB/0.0MB", window.Skin.textTip!.Text);
         _fx.Host.RunFrames(60, 0.02f);
-        Assert.Equal("100%", window.Skin.textTip.Text);
+        Assert.Equal((0f, "0.0MB/0.0MB"), (window.Skin.slider.Value, window.Skin.textTip.Text));
 
         box.OkButton!.OnClick.Invoke();
         Assert.Equal(1, begin());
@@ -79,12 +80,14 @@ public sealed class PatchWindowTests : IDisposable
             ProgressBarEvent.SendEventMessage();
         }
         FoundUpdateFiles.SendEventMessage(2, 2 * 1048576L);
+        Assert.Equal("0.0MB/2.0MB", window.Skin.textTip!.Text);
 
+        // One file of two done, but only a quarter of the bytes: the bar shows the bytes, as the text does.
         DownloadProgressUpdate.SendEventMessage(2, 1, 2 * 1048576L, 1048576L / 2);
-        Assert.Equal("0.5MB/2.0MB", window.Skin.textTip!.Text);
-        Assert.Equal(0.5f, window.Skin.slider!.Value);
+        Assert.Equal("0.5MB/2.0MB", window.Skin.textTip.Text);
+        Assert.Equal(0.25f, window.Skin.slider!.Value);
         _fx.Host.RunFrames(30, 0.02f);
-        Assert.Equal(0.5f, window.Skin.slider.Value);
+        Assert.Equal(0.25f, window.Skin.slider.Value);
 
         DownloadProgressUpdate.SendEventMessage(2, 2, 2 * 1048576L, 2 * 1048576L);
         Assert.Equal("0%", window.Skin.textTip.Text);

@@ -104,6 +104,39 @@ public sealed class FloatTextTests : IDisposable
     }
 
     [Fact]
+    public void A_long_toast_stays_inside_its_opaque_box_and_a_newer_toast_pushes_the_resting_one_up()
+    {
+        _f.Step(0.25f);
+        var text = string.Concat(Enumerable.Repeat("购买成功：长剑", 6))[..40];
+        FloatText.Show(text);
+        _f.Step(0.01f);
+        var first = Assert.Single(Queue.FloatingItems);
+        var skin = ((FloatText.FloatingItem)first).Skin;
+        Advance(0.2f);
+        // The wrapped text needs more than one line; the box holds all of it, on a background nothing shows through.
+        var textRect = (RectTransform)skin.contentText!.Transform;
+        var needed = skin.contentText.GetPreferredSize().Y;
+        Assert.True(needed > 26 * 1.2f * 1.5f, $"a 40-character toast wraps, needed {needed}");
+        Assert.InRange(textRect.Size.Y, needed, first.ViewRect.Size.Y);
+        Assert.Equal(1f, skin.bgImage!.Color.A);
+
+        // A second toast while the first rests: the first moves up until the boxes are a gap apart.
+        FloatText.Show("第二条");
+        Advance(0.2f);
+        var second = Queue.FloatingItems.Last();
+        Assert.NotSame(first, second);
+        Assert.Equal(0f, second.ViewRect.AnchoredPosition.Y, 2);
+        var firstBottom = first.ViewRect.AnchoredPosition.Y - first.ViewRect.Size.Y / 2;
+        Assert.Equal(second.ViewRect.Size.Y / 2 + FloatText.STACK_GAP, firstBottom, 2);
+
+        // The pushed toast still floats its 60 units from where it was pushed to.
+        var pushed = first.ViewRect.AnchoredPosition.Y;
+        Advance(1.3f);
+        // About half-way through its float (it started 0.41 s before the push, the float 1.16 s after its start).
+        Assert.InRange(first.ViewRect.AnchoredPosition.Y - pushed, FloatText.FLOAT_DISTANCE * 0.5f, FloatText.FLOAT_DISTANCE * 0.6f);
+    }
+
+    [Fact]
     public void A_battle_notice_sits_below_the_top_edge_plays_float_up_and_ends_after_one_second()
     {
         _f.Step(0.25f);

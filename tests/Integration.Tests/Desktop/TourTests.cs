@@ -13,43 +13,45 @@ public sealed class TourTests
     /// <summary>A point of each step's picture and the colour the screen shows there.</summary>
     public static TheoryData<string, int, int, int, int, int> Screens => new()
     {
-        { "01-settings", 30, 300, 43, 53, 80 },
-        // Music switched off: its knob sits grey on the left, the sound switch's green knob on the right, the volume full.
-        { "02-music-off", 252, 190, 138, 144, 160 },
-        { "02-music-off", 288, 190, 28, 35, 56 },
-        { "02-music-off", 288, 230, 76, 196, 106 },
-        { "02-music-off", 250, 268, 58, 142, 230 },
+        // The player lands on the home screen, not on a dialog.
+        { "01-home", 20, 300, 30, 58, 47 },
+        { "02-settings", 30, 300, 43, 53, 80 },
+        // Music switched off: its knob sits grey on the left, the sound switch's green knob on the right, the volume full
+        // (the panel lays its rows out in one column).
+        { "03-music-off", 163, 161, 138, 144, 160 },
+        { "03-music-off", 200, 161, 28, 35, 56 },
+        { "03-music-off", 196, 242, 76, 196, 106 },
+        { "03-music-off", 170, 316, 58, 142, 230 },
         // The reconnect prompt's OK button over the settings, after the server closed the connection.
-        { "04-disconnected", 247, 390, 60, 150, 90 },
+        { "05-disconnected", 247, 390, 60, 150, 90 },
         // Reconnected: the prompt is gone and the disconnect button shows undimmed again.
-        { "05-reconnected", 150, 308, 169, 122, 122 },
-        { "06-home", 20, 300, 30, 58, 47 },
+        { "06-reconnected", 110, 354, 138, 74, 74 },
         // The bag button's red dot, from the game server's notice after login.
-        { "06-home", 168, 206, 229, 57, 53 },
+        { "08-chat-typed", 168, 206, 229, 57, 53 },
         // The chat's input line, light, under the message list.
-        { "07-chat-typed", 200, 553, 237, 239, 244 },
-        { "09-bag", 25, 150, 47, 64, 87 },
-        { "10-bag-scrolled", 25, 150, 47, 64, 87 },
-        { "12-shop", 60, 95, 199, 136, 58 },
-        { "12-shop", 40, 315, 88, 78, 104 },
+        { "08-chat-typed", 200, 553, 237, 239, 244 },
+        { "10-bag", 25, 150, 47, 64, 87 },
+        { "11-bag-scrolled", 25, 150, 47, 64, 87 },
+        { "13-shop", 60, 95, 199, 136, 58 },
+        { "13-shop", 40, 320, 59, 47, 77 },
         // The purchase's toast darkens the goods across the middle.
-        { "13-shop-bought", 40, 315, 26, 23, 31 },
+        { "14-shop-bought", 40, 315, 12, 14, 20 },
         // The search field under the header, the first (taller, golden) row below it.
-        { "15-rank", 30, 100, 237, 239, 244 },
-        { "15-rank", 30, 150, 115, 92, 41 },
+        { "16-rank", 30, 100, 237, 239, 244 },
+        { "16-rank", 30, 150, 115, 92, 41 },
         // Searching "00012" leaves one plain row (rank 13); the list is empty below it.
-        { "16-rank-search", 20, 125, 43, 74, 64 },
-        { "16-rank-search", 30, 300, 21, 34, 30 },
-        { "20-assets", 120, 335, 196, 133, 242 },
+        { "17-rank-search", 20, 125, 43, 74, 64 },
+        { "17-rank-search", 30, 300, 21, 34, 30 },
+        { "21-assets", 120, 335, 196, 133, 242 },
         // The toast over the widgets screen, below its panel (the walkers move with the clock: not checked here).
-        { "23-widgets-toast", 40, 315, 9, 12, 20 },
-        { "23-widgets-toast", 30, 200, 31, 42, 68 },
-        { "25-platform", 100, 300, 192, 128, 58 },
-        { "27-dialog", 40, 320, 216, 200, 160 },
-        { "28-home-again", 20, 300, 30, 58, 47 },
-        { "29-settings-again", 30, 300, 43, 53, 80 },
-        { "18-battle", 340, 30, 138, 58, 58 },
-        { "18-battle", 30, 620, 78, 113, 65 },
+        { "24-widgets-toast", 40, 315, 12, 14, 20 },
+        { "24-widgets-toast", 30, 200, 31, 42, 68 },
+        { "26-platform", 100, 300, 192, 128, 58 },
+        { "28-dialog", 40, 320, 216, 200, 160 },
+        { "29-home-again", 20, 300, 30, 58, 47 },
+        { "30-settings-again", 30, 300, 43, 53, 80 },
+        { "19-battle", 340, 30, 138, 58, 58 },
+        { "19-battle", 30, 620, 78, 113, 65 },
     };
 
     [SkippableFact]
@@ -63,7 +65,7 @@ public sealed class TourTests
 
         Assert.True(client.WaitForExit(_tourTimeout), "the tour did not end:\n" + client.Output);
         Assert.True(client.ExitCode == 0, $"the tour failed (exit {client.ExitCode}):\n{client.Output}");
-        Assert.Contains("[tour] passed: 29 steps", client.Output);
+        Assert.Contains("[tour] passed: 30 steps", client.Output);
         // The start-up benchmark times the client to this line: once, when the patch window is first drawn.
         Assert.Single(client.Output.Split('\n'), l => l.Contains(FirstPatchWindowFrame.LINE, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pictures, TourDriver.CONTACT_SHEET)), "no contact sheet");

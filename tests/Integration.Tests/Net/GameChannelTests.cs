@@ -77,7 +77,7 @@ public sealed class GameChannelTests : IDisposable
     }
 
     [Fact]
-    public void Red_dots_arrive_after_login_and_follow_seen_requests_and_the_server_switch()
+    public void Red_dots_arrive_after_login_follow_seen_requests_and_the_server_switch_and_stay_cleared_after_a_reconnection()
     {
         var notices = new List<string>();
         Register(new CommonMsgHandler<RedDotNotice>((int)RedDotMsgId.RedDotNotice, RedDotNotice.Parser, m => notices.Add(string.Join(",", m!.ShownTypes))));
@@ -88,7 +88,12 @@ public sealed class GameChannelTests : IDisposable
         Assert.True(_host.StepUntil(() => notices.Count == 2));
         Assert.Equal(1, _server.Switch("red-dot?type=5"));
         Assert.True(_host.StepUntil(() => notices.Count == 3));
-        Assert.Equal(["1,2", "2", "2,5"], notices);
+
+        // Logged in again as the same account: the dot it cleared stays cleared.
+        _channel.Dispose();
+        OpenAndLogIn();
+        Assert.True(_host.StepUntil(() => notices.Count == 4));
+        Assert.Equal(["1,2", "2", "2,5", "2"], notices);
     }
 
     [Theory]

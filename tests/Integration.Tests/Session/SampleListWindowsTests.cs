@@ -23,6 +23,7 @@ namespace Integration.Tests.Session;
 public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>, IDisposable
 {
     private const string SETTINGS_WINDOW = "GameLogic.Windows.SampleSettingsWindow";
+    private const string HOME_WINDOW = "GameLogic.Windows.SampleHomeWindow";
     private readonly DevServerProcess _server;
     private readonly string? _previousAddress = Environment.GetEnvironmentVariable("GAME_SERVER_URL");
     private readonly PatchFlowRun _run;
@@ -36,12 +37,16 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         _run.Boot();
         _run.StepUntil(() => _run.FoundUpdates == 1, "the download prompt");
         _run.PressOnlyBox();
-        // The sample opens its settings window once the session starts; the lists open over the home screen once the
-        // session has logged in.
-        _run.StepUntil(() => WindowManager.GetWindow(SETTINGS_WINDOW) is { IsPrepare: true }, "the settings window");
-        WindowManager.CloseWindow(SETTINGS_WINDOW);
-        _run.StepUntil(() => _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] logged in as", StringComparison.Ordinal)), "the login");
+        // The lists open over the home screen once the session has logged in.
+        _run.StepUntil(() => WindowManager.GetWindow(HOME_WINDOW) is { IsPrepare: true } && _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] logged in as", StringComparison.Ordinal)), "the login");
         _run.Host.RunFrames(30);
+    }
+
+    [Fact]
+    public void After_login_the_player_is_on_the_home_screen_with_no_dialog_over_it()
+    {
+        Assert.Null(WindowManager.GetWindow(SETTINGS_WINDOW));
+        Assert.True(WindowManager.GetWindow(HOME_WINDOW)!.IsActive);
     }
 
     public void Dispose()
@@ -118,6 +123,26 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         _run.StepUntil(() => Lines() == 14, "a fourteenth line");
         _run.Host.RunFrames(3);
         Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Pulling_the_rank_board_down_past_its_top_shows_the_reload_hint_until_released()
+    {
+        var list = Open<RecyclingListView>("BtnRank", "GameLogic.Windows.SampleRankWindow");
+        _run.StepUntil(() => list.ItemCount > 0, "the first rank page");
+        var hint = list.Transform.Parent!.Find("PullHint")!.SceneObject;
+        Assert.False(hint.ActiveSelf);
+
+        // Pulled down (screen y grows upwards) and held.
+        var from = Bounds(list.ViewportRect).Center;
+        for (var i = 0; i <= 8; i++)
+        {
+            Pointer(from - new Vector2(0, 20 * i), true);
+        }
+        Assert.True(hint.ActiveSelf, "no hint while pulled");
+        Pointer(from - new Vector2(0, 160), false);
+        _run.Host.RunFrames(2);
+        Assert.False(hint.ActiveSelf);
     }
 
     [Fact]

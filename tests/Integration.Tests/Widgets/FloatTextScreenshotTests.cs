@@ -9,7 +9,8 @@ namespace Integration.Tests.Widgets;
 /// A cascade of three toasts from the sample's "FloatText" view in a real window (the screenshot host's
 /// "floattext" scenario), shot while the last one pops in, while all rest, and while they float up and fade. Each
 /// shot is checked against the animation's own timeline (start and shot times the host wrote beside the PNGs):
-/// where each toast's background and fading bar must be, composed over a light screen.
+/// where each toast's background and fading bar must be, each newer toast pushing the older ones up until they
+/// clear it, composed over a light screen.
 /// </summary>
 public sealed class FloatTextScreenshotTests
 {
@@ -18,8 +19,8 @@ public sealed class FloatTextScreenshotTests
     private const float DT = 1f / 60;
     private const float SCALE = WIDTH / (float)PackageSettings.DESIGN_WIDTH;
     private const float GREY = 0.9f;
-    // The view's background is black at alpha 0xb4; its 3-unit bar at the bottom is white at the toast's alpha.
-    private const float BG_ALPHA = 0xb4 / 255f;
+    // The view's background is opaque, red 0x0c; its 3-unit bar at the bottom is white at the toast's alpha.
+    private const float BG_RED = 0x0c / 255f;
     private const float HALF_WIDTH = 280;
     private const float HALF_HEIGHT = 32;
     private const float BAR_HEIGHT = 3;
@@ -51,7 +52,7 @@ public sealed class FloatTextScreenshotTests
         var starts = timeline.Starts;
         var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, name)), ColorComponents.RedGreenBlue);
         Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
-        var toasts = starts.Select(s => Toast.At(now - s)).ToArray();
+        var toasts = Stacked(starts, now);
         var failures = new List<string>();
         var levels = new HashSet<int>();
         var checkedPixels = 0;
@@ -103,7 +104,7 @@ public sealed class FloatTextScreenshotTests
             {
                 continue;
             }
-            c *= 1 - BG_ALPHA;
+            c = BG_RED;
             if (uy <= bottom + BAR_HEIGHT * t.Scale)
             {
                 c = c * (1 - t.Alpha) + t.Alpha;
@@ -112,7 +113,32 @@ public sealed class FloatTextScreenshotTests
         return c;
     }
 
-    /// <summary>A toast's scale, height above the centre and alpha at an age, as its animation defines them.</summary>
+    /// <summary>
+    /// The toasts at <paramref name="now"/>: each one, as it starts, pushes those still on screen up until the newest
+    /// of them clears it by the view's gap.
+    /// </summary>
+    private static Toast[] Stacked(float[] starts, float now)
+    {
+        const float LIFE = 2.16f;
+        var lifts = new float[starts.Length];
+        for (var j = 1; j < starts.Length && starts[j] <= now; j++)
+        {
+            // The newest toast still on screen; in a cascade it is the one just before.
+            var lowest = j - 1;
+            if (starts[j] - starts[lowest] >= LIFE)
+            {
+                continue;
+            }
+            var push = HALF_HEIGHT + FloatText.STACK_GAP + HALF_HEIGHT - (lifts[lowest] + Toast.At(starts[j] - starts[lowest]).Y);
+            for (var k = 0; k < j && push > 0; k++)
+            {
+                lifts[k] += starts[j] - starts[k] < LIFE ? push : 0;
+            }
+        }
+        return [.. starts.Select((s, i) => Toast.At(now - s) is var t ? t with { Y = t.Y + lifts[i] } : default)];
+    }
+
+    /// <summary>A toast's scale, height above the centre (before any push) and alpha at an age, as its animation defines them.</summary>
     private readonly record struct Toast(float Scale, float Y, float Alpha)
     {
         public static Toast At(float age)
@@ -121,7 +147,8 @@ public sealed class FloatTextScreenshotTests
             var fade = Math.Clamp(age - 1.16f, 0, 1);
             // The fade adds whole frame deltas from its first frame on: half a frame ahead of the clock on average.
             var alpha = fade > 0 ? Math.Clamp(1 - fade - DT / 2, 0, 1) : 1;
-            return new Toast(scale, 60 * fade, alpha);
+            // The float follows the same elapsed time as the fade.
+            return new Toast(scale, FloatText.FLOAT_DISTANCE * (1 - alpha), alpha);
         }
 
         public override string ToString() => $"scale {Scale:0.000} y {Y:0.0} alpha {Alpha:0.00}";

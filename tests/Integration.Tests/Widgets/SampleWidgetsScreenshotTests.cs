@@ -20,11 +20,11 @@ public sealed class SampleWidgetsScreenshotTests
             shots.WaitForSuccess();
         }
         var image = Shot("sample-widgets.png");
-        // The toast's dark background across the centre, away from its text.
-        var (r, g, b) = Pixel(image, 40, HEIGHT / 2);
-        Assert.True(r < 20 && g < 20 && b < 20, $"expected a toast at the centre, got ({r}, {g}, {b})");
-        // The tip pop-up's panel.
-        (r, g, b) = Pixel(image, 70, 240);
+        // The newest toast's dark background at the centre, away from its text (the burst's older ones above it).
+        var (r, g, b) = Pixel(image, 70, HEIGHT / 2);
+        Assert.True(r < 20 && g < 20 && b < 26, $"expected a toast at the centre, got ({r}, {g}, {b})");
+        // The tip pop-up's panel, seen between the newest toast and the ones it pushed up.
+        (r, g, b) = Pixel(image, 70, 301);
         Assert.True(Math.Abs(r - 0x2b) + Math.Abs(g - 0x35) + Math.Abs(b - 0x50) <= 24, $"expected the tip pop-up, got ({r}, {g}, {b})");
         // Each walker's marker (orange) in the scene, its dark name plate above it.
         var markers = Markers(image);

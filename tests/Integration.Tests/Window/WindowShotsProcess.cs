@@ -29,11 +29,11 @@ public sealed class WindowShotsProcess : IDisposable
         Assert.True(Process.ExitCode == 0, $"WindowShots exited with {Process.ExitCode}:\n{Process.Output}");
     }
 
-    /// <summary>A PNG the host wrote, as RGB.</summary>
-    public static ImageResult Shot(string name)
+    /// <summary>A PNG the host wrote, as RGB, of the screenshot size unless another is given.</summary>
+    public static ImageResult Shot(string name, int width = WIDTH, int height = HEIGHT)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, name)), ColorComponents.RedGreenBlue);
-        Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
+        Assert.Equal((width, height), (image.Width, image.Height));
         return image;
     }
 

@@ -26,8 +26,7 @@ public static class AssetsDemoShot
         SingletonHost.Initialize();
         var index = SingletonHost.StartCoroutine(AtlasInfoGroup.Init());
         window.StepUntil(() => index.IsDone, "the atlas index");
-        UIDesktop.Create();
-        SampleUIHelper.Create();
+        UIDesktop.Create(SampleUIHelper.Configure);
         SampleWindows.ShowAssets();
 
         window.Shoot(Path.Combine(outDir, "assets-demo-loading.png"), frames: 0);
