@@ -116,7 +116,8 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
         var waits = run.Log.Messages.Where(m => m.EndsWith("s后ReFetch RemoteConfig", StringComparison.Ordinal)).ToList();
         Assert.Equal(["1s后ReFetch RemoteConfig", "2s后ReFetch RemoteConfig", "4s后ReFetch RemoteConfig",
             "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig", "8s后ReFetch RemoteConfig"], waits);
-        Assert.Equal("100%", run.Window.Skin.textTip.Text);
+        // The prompt's own text takes the place of the retry's: nothing downloaded yet, of the whole size.
+        Assert.StartsWith("0.0MB/", run.Window.Skin.textTip.Text, StringComparison.Ordinal);
     }
 
     [Fact]
