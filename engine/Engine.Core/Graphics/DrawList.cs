@@ -38,6 +38,18 @@ public sealed class DrawList
         return ref cmd;
     }
 
+    /// <summary>Appends a copy of every command of <paramref name="other"/>.</summary>
+    public void AddRange(DrawList other)
+    {
+        var needed = Count + other.Count;
+        if (needed > _commands.Length)
+        {
+            Array.Resize(ref _commands, Math.Max(needed, _commands.Length * 2));
+        }
+        Array.Copy(other._commands, 0, _commands, Count, other.Count);
+        Count = needed;
+    }
+
     public void PushClip(Rect clip) => Add(DrawCommandKind.PushClip).Clip = clip;
 
     public void PopClip() => Add(DrawCommandKind.PopClip);

@@ -117,6 +117,7 @@ internal static class World
         obj.ActiveInHierarchyCache = now;
         if (now != was)
         {
+            obj.MarkDrawChanged();
             // Snapshot: a hook may add components to this object. Rented, so toggling a pooled view allocates nothing.
             var count = obj.ComponentList.Count;
             var snapshot = ArrayPool<Component>.Shared.Rent(count);
@@ -197,6 +198,7 @@ internal static class World
             return;
         }
         c.IsRegistered = true;
+        c.SceneObject.MarkDrawChanged();
         if (!c.IsStarted && c is not Transform)
         {
             PendingStart.Add(c);
@@ -215,6 +217,7 @@ internal static class World
             return;
         }
         c.IsRegistered = false;
+        c.SceneObject.MarkDrawChanged();
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
@@ -348,6 +351,7 @@ internal static class World
             return;
         }
         c.IsRegistered = false;
+        c.SceneObject.MarkDrawChanged();
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);

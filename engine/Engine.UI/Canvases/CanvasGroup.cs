@@ -12,7 +12,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Mathf.Clamp01(value);
+        set => SetDrawn(ref _alpha, Mathf.Clamp01(value));
     }
 
     public bool Interactable { get; set; } = true;

@@ -14,16 +14,32 @@ namespace Engine.UI.Graphics;
 /// </summary>
 public abstract class Graphic : Component, IAnimatedColor
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+    private Material? _material;
+    private Color _tintColor = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => SetDrawn(ref _color, value);
+    }
 
     /// <summary>When false, pointers pass through to whatever is below.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Optional shader and its properties; null is the default UI material.</summary>
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => _material;
+        set => SetDrawn(ref _material, value);
+    }
 
     /// <summary>State tint multiplied into <see cref="Color"/> (a button's pressed colour, for example).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tintColor;
+        set => SetDrawn(ref _tintColor, value);
+    }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Graphic on '{Name}' needs a rect transform.");
