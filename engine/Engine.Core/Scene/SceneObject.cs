@@ -102,14 +102,26 @@ public sealed class SceneObject
     /// </summary>
     public void MarkDrawChanged()
     {
+        _changedAt = DrawChanges.Epoch;
+        MarkSubtreeDrawChanged();
+    }
+
+    /// <summary>
+    /// Records a change below this object that leaves the object itself as it was (a child came or went), so the
+    /// batches under it that draw on their own are not drawn again for it.
+    /// </summary>
+    public void MarkSubtreeDrawChanged()
+    {
         var epoch = DrawChanges.Epoch;
-        _changedAt = epoch;
-        for (var obj = this; obj != null; obj = obj.Transform.Parent?.SceneObject)
+        _subtreeChangedAt = epoch;
+        if (IsDrawBatchRoot)
         {
-            if (obj._subtreeChangedAt == epoch && obj != this)
-            {
-                return;
-            }
+            return;
+        }
+        // An ancestor marked in this epoch had its own ancestors marked then. Not so this object: it may have
+        // moved under another parent since.
+        for (var obj = Transform.Parent?.SceneObject; obj != null && obj._subtreeChangedAt != epoch; obj = obj.Transform.Parent?.SceneObject)
+        {
             obj._subtreeChangedAt = epoch;
             if (obj.IsDrawBatchRoot)
             {

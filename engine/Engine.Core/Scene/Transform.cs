@@ -289,7 +289,7 @@ public class Transform : Component
         if (_parent != null)
         {
             // The old parent's batch loses this subtree.
-            _parent.SceneObject.MarkDrawChanged();
+            _parent.SceneObject.MarkSubtreeDrawChanged();
             _parent.ChildList.Remove(this);
             _parent = null;
             Touch();

@@ -92,6 +92,22 @@ public sealed class UIRenderer
         return DrawList;
     }
 
+    /// <summary>
+    /// Draws every batch from scratch into <paramref name="target"/>, leaving the retained batches and
+    /// <see cref="DrawList"/> as they are: what the retained list must equal.
+    /// </summary>
+    public void BuildFull(DrawList target)
+    {
+        target.Clear();
+        CanvasOrder.Collect(_batches);
+        _target = target;
+        foreach (var batch in _batches)
+        {
+            DrawBatch(batch);
+        }
+        _target = DrawList;
+    }
+
     private void Regroup()
     {
         foreach (var retained in _retained)
@@ -128,7 +144,7 @@ public sealed class UIRenderer
     }
 
     // A canvas that became a batch of its own, or stopped being one, changes what the batch around it draws.
-    private static void MarkParent(Canvas canvas) => canvas.Transform.Parent?.SceneObject.MarkDrawChanged();
+    private static void MarkParent(Canvas canvas) => canvas.Transform.Parent?.SceneObject.MarkSubtreeDrawChanged();
 
     private void DrawBatch(CanvasBatch batch)
     {

@@ -26,6 +26,7 @@ public sealed class BaseLayerFixture : IDisposable
     public const float DT = 1f / 60f;
 
     private readonly TempDir _dir = new("baselayer");
+    private readonly RetainedDrawCheck _retained;
 
     /// <param name="clips">Sound names and their lengths in seconds, written as WAV files.</param>
     public BaseLayerFixture(params (string Name, float Seconds)[] clips)
@@ -38,6 +39,7 @@ public sealed class BaseLayerFixture : IDisposable
         TweenManager.Initialize();
         Events = EventSystem.Install(Host);
         Ui = UIRendererSystem.Install(Host);
+        _retained = RetainedDrawCheck.Install(Host, Ui.DrawList, Ui.Builder.BuildFull);
         WriteContent(clips);
         SimulatedPackage.Start(Host, _dir);
 
@@ -110,6 +112,7 @@ public sealed class BaseLayerFixture : IDisposable
         SimulatedPackage.Stop();
         Host.Dispose();
         _dir.Dispose();
+        _retained.AssertSame();
     }
 
     /// <summary>A PCM WAV (8 kHz, mono, 8-bit) of the given length: its header alone decides the clip length.</summary>
