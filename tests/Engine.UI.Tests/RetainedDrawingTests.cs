@@ -24,6 +24,8 @@ public sealed class RetainedDrawingTests : IDisposable
     private readonly Canvas _list;
     private readonly Canvas _other;
     private readonly Image _image;
+    private readonly Image _sliced;
+    private readonly Image _filled;
     private readonly RawImage _raw;
     private readonly Text _text;
     private readonly CanvasGroup _group;
@@ -37,6 +39,10 @@ public sealed class RetainedDrawingTests : IDisposable
         _screen = UITestBed.CreateCanvas("Screen");
         _image = UITestBed.Add<Image>(_screen.Transform, "image", new Vector2(-100, 300), new Vector2(80, 40));
         _image.Sprite = new Sprite(_texture, border: new Vector4(2, 2, 2, 2));
+        _sliced = UITestBed.Add<Image>(_screen.Transform, "sliced", new Vector2(-200, 300), new Vector2(80, 40));
+        (_sliced.Sprite, _sliced.ImageType) = (_image.Sprite, ImageType.Sliced);
+        _filled = UITestBed.Add<Image>(_screen.Transform, "filled", new Vector2(200, 300), new Vector2(80, 40));
+        (_filled.ImageType, _filled.FillAmount) = (ImageType.Filled, 0.5f);
         _raw = UITestBed.Add<RawImage>(_screen.Transform, "raw", new Vector2(100, 300), new Vector2(40, 40));
         _text = UITestBed.Add<Text>(_screen.Transform, "text", new Vector2(0, 200), new Vector2(200, 40));
         _text.Text = "<color=red>金币</color> 12";
@@ -71,7 +77,12 @@ public sealed class RetainedDrawingTests : IDisposable
         ["sprite"] = (t => t._image.Sprite = new Sprite(_texture, new Rect(0, 0, 4, 4)), ["Screen"]),
         ["override sprite"] = (t => t._image.OverrideSprite = new Sprite(_texture, new Rect(4, 4, 4, 4)), ["Screen"]),
         ["image type"] = (t => t._image.ImageType = ImageType.Sliced, ["Screen"]),
-        ["fill"] = (t => (t._image.ImageType, t._image.FillAmount) = (ImageType.Filled, 0.25f), ["Screen"]),
+        ["fill amount"] = (t => t._filled.FillAmount = 0.25f, ["Screen"]),
+        ["fill origin"] = (t => t._filled.FillOrigin = 1, ["Screen"]),
+        ["fill method"] = (t => t._filled.FillMethod = FillMethod.Vertical, ["Screen"]),
+        ["hollow frame"] = (t => t._sliced.FillCenter = false, ["Screen"]),
+        ["border scale"] = (t => t._sliced.PixelsPerUnitMultiplier = 2, ["Screen"]),
+        ["preserve aspect"] = (t => t._image.PreserveAspect = true, ["Screen"]),
         ["raw texture"] = (t => t._raw.Texture = _texture, ["Screen"]),
         ["raw uv"] = (t => t._raw.UvRect = new Rect(0.5f, 0, 0.5f, 1), ["Screen"]),
         ["text"] = (t => t._text.Text = "13", ["Screen"]),
@@ -171,15 +182,18 @@ public sealed class RetainedDrawingTests : IDisposable
             _bed.Frame();
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0 ||
-                    !TryChange(property.PropertyType, property.GetValue(component), out var value))
+                if (property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0)
                 {
                     continue;
                 }
-                property.SetValue(component, value);
-                _bed.Frame();
-                Assert.True(_bed.Retained.Mismatch == null, $"{type.Name}.{property.Name}: {_bed.Retained.Mismatch}");
-                changed.Add($"{type.Name}.{property.Name}");
+                // Every value of an enum, so the properties after it are also changed in its last mode (a filled image).
+                foreach (var value in Changed(property.PropertyType, property.GetValue(component)))
+                {
+                    property.SetValue(component, value);
+                    _bed.Frame();
+                    Assert.True(_bed.Retained.Mismatch == null, $"{type.Name}.{property.Name} = {value}: {_bed.Retained.Mismatch}");
+                    changed.Add($"{type.Name}.{property.Name}");
+                }
             }
             SceneObject.Destroy(obj);
             _bed.Frame();
@@ -188,9 +202,13 @@ public sealed class RetainedDrawingTests : IDisposable
         Assert.Contains("Text.Text", changed);
     }
 
-    private static bool TryChange(Type type, object? current, out object? value)
+    private static IEnumerable<object> Changed(Type type, object? current)
     {
-        value = current switch
+        if (current is Enum e)
+        {
+            return Enum.GetValues(e.GetType()).Cast<object>().Where(v => !v.Equals(e));
+        }
+        object? value = current switch
         {
             bool b => !b,
             int i => i + 1,
@@ -201,23 +219,11 @@ public sealed class RetainedDrawingTests : IDisposable
             Vector3 v => v + new Vector3(0.5f, 0.25f, 0),
             Vector4 v => v + new Vector4(1, 2, 1, 2),
             Rect r => new Rect(r.X + 0.25f, r.Y, r.Width * 0.5f, r.Height),
-            Enum e => NextValue(e),
+            null when type == typeof(Sprite) => new Sprite(_texture, border: new Vector4(1, 1, 1, 1)),
+            null when type == typeof(Texture2D) => _texture,
+            null when type == typeof(Material) => new Material("UI/Gray"),
             _ => null,
         };
-        if (value == null && current == null)
-        {
-            value = type == typeof(Sprite) ? new Sprite(_texture, border: new Vector4(1, 1, 1, 1))
-                : type == typeof(Texture2D) ? _texture
-                : type == typeof(Material) ? new Material("UI/Gray")
-                : null;
-        }
-        return value != null;
-    }
-
-    private static object NextValue(Enum e)
-    {
-        var values = Enum.GetValues(e.GetType());
-        var index = Array.IndexOf(values, e);
-        return values.GetValue((index + 1) % values.Length)!;
+        return value == null ? [] : [value];
     }
 }
