@@ -117,7 +117,6 @@ internal static class World
         obj.ActiveInHierarchyCache = now;
         if (now != was)
         {
-            obj.MarkDrawChanged();
             // Snapshot: a hook may add components to this object. Rented, so toggling a pooled view allocates nothing.
             var count = obj.ComponentList.Count;
             var snapshot = ArrayPool<Component>.Shared.Rent(count);
