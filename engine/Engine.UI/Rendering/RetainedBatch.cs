@@ -13,6 +13,14 @@ internal sealed class RetainedBatch(CanvasBatch batch)
 
     public DrawList Commands { get; } = new();
 
+    /// <summary>Where the commands start in the frame's list, and how many were put there.</summary>
+    public int Offset { get; private set; }
+
+    public int AssembledCount { get; private set; } = -1;
+
+    /// <summary>False from a rebuild until the commands are put into the frame's list.</summary>
+    public bool Assembled { get; private set; }
+
     /// <summary>
     /// True while nothing the commands depend on changed: no object in the batch, no object above its canvas
     /// (their transforms, groups and activation carry into it), and not the view.
@@ -42,6 +50,14 @@ internal sealed class RetainedBatch(CanvasBatch batch)
     {
         _builtAt = epoch;
         _view = view;
+        Assembled = false;
+    }
+
+    public void Placed(int offset)
+    {
+        Offset = offset;
+        AssembledCount = Commands.Count;
+        Assembled = true;
     }
 
     public void Forget() => _builtAt = -1;

@@ -81,15 +81,48 @@ public sealed class UIRenderer
             _rebuilt.Add(retained.Batch.Canvas);
         }
         _target = DrawList;
-        if (_rebuilt.Count > 0 || !sameBatches)
+        Assemble(sameBatches);
+        return DrawList;
+    }
+
+    /// <summary>
+    /// Brings <see cref="DrawList"/> up to date with the batches' commands: a batch drawn again at its old length is
+    /// copied over its old place; from the first one whose length changed on, the list is written anew.
+    /// </summary>
+    private void Assemble(bool sameBatches)
+    {
+        var from = 0;
+        if (sameBatches)
+        {
+            for (; from < _retained.Count; from++)
+            {
+                var retained = _retained[from];
+                if (retained.Assembled)
+                {
+                    continue;
+                }
+                if (retained.Commands.Count != retained.AssembledCount)
+                {
+                    break;
+                }
+                DrawList.Overwrite(retained.Offset, retained.Commands);
+                retained.Placed(retained.Offset);
+            }
+            if (from == _retained.Count)
+            {
+                return;
+            }
+            DrawList.Truncate(_retained[from].Offset);
+        }
+        else
         {
             DrawList.Clear();
-            foreach (var retained in _retained)
-            {
-                DrawList.AddRange(retained.Commands);
-            }
         }
-        return DrawList;
+        for (var i = from; i < _retained.Count; i++)
+        {
+            _retained[i].Placed(DrawList.Count);
+            DrawList.AddRange(_retained[i].Commands);
+        }
     }
 
     /// <summary>
