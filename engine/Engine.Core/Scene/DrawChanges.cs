@@ -16,9 +16,16 @@ public static class DrawChanges
     /// <summary>The latest epoch in which something every batch depends on changed (a destroyed mesh, for example).</summary>
     public static int AllChangedAt { get; private set; }
 
+    /// <summary>The epoch of the latest change of any kind anywhere (what a cached pointer hit compares against).</summary>
+    public static int LastMarkedAt { get; internal set; }
+
     /// <summary>Closes the current epoch and returns it: a drawing built now has seen every change stamped up to it.</summary>
     public static int Advance() => Interlocked.Increment(ref _epoch) - 1;
 
     /// <summary>Marks every batch stale, for changes no single scene object owns.</summary>
-    public static void MarkAll() => AllChangedAt = Epoch;
+    public static void MarkAll()
+    {
+        AllChangedAt = Epoch;
+        LastMarkedAt = AllChangedAt;
+    }
 }

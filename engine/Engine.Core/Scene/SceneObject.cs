@@ -113,6 +113,7 @@ public sealed class SceneObject
     public void MarkSubtreeDrawChanged()
     {
         var epoch = DrawChanges.Epoch;
+        DrawChanges.LastMarkedAt = epoch;
         _subtreeChangedAt = epoch;
         if (IsDrawBatchRoot)
         {

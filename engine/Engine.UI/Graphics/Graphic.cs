@@ -17,6 +17,7 @@ public abstract class Graphic : Component, IAnimatedColor
     private Color _color = Color.White;
     private Material? _material;
     private Color _tintColor = Color.White;
+    private bool _raycastTarget = true;
 
     public Color Color
     {
@@ -25,7 +26,11 @@ public abstract class Graphic : Component, IAnimatedColor
     }
 
     /// <summary>When false, pointers pass through to whatever is below.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetDrawn(ref _raycastTarget, value);
+    }
 
     /// <summary>Optional shader and its properties; null is the default UI material.</summary>
     public Material? Material
