@@ -11,6 +11,11 @@ namespace Engine.UI.Graphics;
 /// <summary>
 /// Base of everything a canvas draws and the pointer raycast hits: a colour, a material and whether
 /// it catches pointer input.
+/// <para>
+/// Canvases keep their draw lists between frames. A graphic's <see cref="Populate"/> reads only its own fields
+/// and its rectangle, and every property that sets such a field stores it with <see cref="Component.SetDrawn{T}"/>
+/// (or calls <see cref="Component.MarkDrawChanged"/>), so the canvas is drawn again when it changes.
+/// </para>
 /// </summary>
 public abstract class Graphic : Component, IAnimatedColor
 {
