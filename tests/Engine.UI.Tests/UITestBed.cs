@@ -7,6 +7,7 @@ using Engine.Core.Scene;
 using Engine.UI.Canvases;
 using Engine.UI.Events;
 using Engine.UI.Rendering;
+using TestSupport;
 
 namespace Engine.UI.Tests;
 
@@ -19,6 +20,7 @@ internal sealed class UITestBed : IDisposable
         Screen.SetSize(width, height);
         Events = EventSystem.Install(Host);
         Renderer = UIRendererSystem.Install(Host);
+        Retained = RetainedDrawCheck.Install(Host, Renderer.DrawList, Renderer.Builder.BuildFull);
     }
 
     public GameHost Host { get; }
@@ -26,6 +28,9 @@ internal sealed class UITestBed : IDisposable
     public EventSystem Events { get; }
 
     public UIRendererSystem Renderer { get; }
+
+    /// <summary>Compares every frame's retained drawing with a full rebuild; checked when the bed is disposed.</summary>
+    public RetainedDrawCheck Retained { get; }
 
     public DrawList DrawList => Renderer.DrawList;
 
@@ -76,5 +81,6 @@ internal sealed class UITestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Retained.AssertSame();
     }
 }

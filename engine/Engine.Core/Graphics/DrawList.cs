@@ -38,6 +38,39 @@ public sealed class DrawList
         return ref cmd;
     }
 
+    /// <summary>Drops the commands from <paramref name="count"/> on.</summary>
+    public void Truncate(int count)
+    {
+        if ((uint)count > (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"The list holds {Count} commands.");
+        }
+        Array.Clear(_commands, count, Count - count);
+        Count = count;
+    }
+
+    /// <summary>Copies every command of <paramref name="source"/> over the commands from <paramref name="index"/> on.</summary>
+    public void Overwrite(int index, DrawList source)
+    {
+        if (index < 0 || index + source.Count > Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"{source.Count} commands do not fit in {Count} from there.");
+        }
+        Array.Copy(source._commands, 0, _commands, index, source.Count);
+    }
+
+    /// <summary>Appends a copy of every command of <paramref name="other"/>.</summary>
+    public void AddRange(DrawList other)
+    {
+        var needed = Count + other.Count;
+        if (needed > _commands.Length)
+        {
+            Array.Resize(ref _commands, Math.Max(needed, _commands.Length * 2));
+        }
+        Array.Copy(other._commands, 0, _commands, Count, other.Count);
+        Count = needed;
+    }
+
     public void PushClip(Rect clip) => Add(DrawCommandKind.PushClip).Clip = clip;
 
     public void PopClip() => Add(DrawCommandKind.PopClip);

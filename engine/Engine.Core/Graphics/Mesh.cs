@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core.Mathematics;
+using Engine.Core.Scene;
 
 namespace Engine.Core.Graphics;
 
@@ -195,6 +196,8 @@ public sealed class Mesh
             return;
         }
         IsDestroyed = true;
+        // A canvas may be drawing this mesh; it draws nothing from now on.
+        DrawChanges.MarkAll();
         Destroyed?.Invoke(this);
         BackendSlot = 0;
     }

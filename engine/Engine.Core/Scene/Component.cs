@@ -43,6 +43,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            MarkDrawChanged();
             if (IsAwake && !IsDestroyed && SceneObject.ActiveInHierarchy)
             {
                 if (value)
@@ -69,6 +70,25 @@ public abstract class Component
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Sets a field that changes what this component draws and, when the value differs, marks the drawing stale.
+    /// Every property a graphic's drawing reads goes through this (or <see cref="MarkDrawChanged"/>): a canvas
+    /// whose objects report no change reuses its draw list from the frame before.
+    /// </summary>
+    protected bool SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return false;
+        }
+        field = value;
+        MarkDrawChanged();
+        return true;
+    }
+
+    /// <summary>Marks what this component draws as changed; see <see cref="SetDrawn{T}"/>.</summary>
+    protected void MarkDrawChanged() => SceneObject?.MarkDrawChanged();
 
     /// <summary>Destroys a component at the end of the frame.</summary>
     public static void Destroy(Component component) => World.QueueDestroy(component);

@@ -37,8 +37,11 @@ public sealed class RectTransform : Transform
         get => _pivot;
         set
         {
-            _pivot = value;
-            Touch();
+            if (_pivot != value)
+            {
+                _pivot = value;
+                Touch();
+            }
         }
     }
 
@@ -49,8 +52,11 @@ public sealed class RectTransform : Transform
         set
         {
             // Moving never resizes, so only world caches go stale.
-            _anchoredPosition = value;
-            Touch();
+            if (_anchoredPosition != value)
+            {
+                _anchoredPosition = value;
+                Touch();
+            }
         }
     }
 
@@ -111,7 +117,11 @@ public sealed class RectTransform : Transform
         set
         {
             var current = LocalPosition;
-            _z = value.Z;
+            if (_z != value.Z)
+            {
+                _z = value.Z;
+                Touch();
+            }
             AnchoredPosition = _anchoredPosition + new Vector2(value.X - current.X, value.Y - current.Y);
         }
     }

@@ -10,6 +10,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCache = true;
     internal bool Constructing;
+    private int _changedAt;
+    private int _subtreeChangedAt;
 
     public SceneObject(string name = "SceneObject", bool withRectTransform = false)
     {
@@ -61,7 +63,11 @@ public sealed class SceneObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layer must be in 0..31.");
             }
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                MarkDrawChanged();
+            }
         }
     }
 
@@ -80,6 +86,50 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
 
     public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>The <see cref="DrawChanges"/> epoch of the latest change to this object itself (transform, activation, a component).</summary>
+    public int DrawChangedAt => _changedAt;
+
+    /// <summary>The epoch of the latest drawing change on this object or below it, up to the batch roots below it.</summary>
+    public int SubtreeDrawChangedAt => _subtreeChangedAt;
+
+    /// <summary>Set by the UI drawer on objects it draws as batches of their own: their changes stop there.</summary>
+    public bool IsDrawBatchRoot { get; set; }
+
+    /// <summary>
+    /// Records that something drawn on this object changed, so the batch holding it is drawn again. Cheap to
+    /// call often: the walk up stops at the first object already marked in this epoch.
+    /// </summary>
+    public void MarkDrawChanged()
+    {
+        _changedAt = DrawChanges.Epoch;
+        MarkSubtreeDrawChanged();
+    }
+
+    /// <summary>
+    /// Records a change below this object that leaves the object itself as it was (a child came or went), so the
+    /// batches under it that draw on their own are not drawn again for it.
+    /// </summary>
+    public void MarkSubtreeDrawChanged()
+    {
+        var epoch = DrawChanges.Epoch;
+        DrawChanges.LastMarkedAt = epoch;
+        _subtreeChangedAt = epoch;
+        if (IsDrawBatchRoot)
+        {
+            return;
+        }
+        // An ancestor marked in this epoch had its own ancestors marked then. Not so this object: it may have
+        // moved under another parent since.
+        for (var obj = Transform.Parent?.SceneObject; obj != null && obj._subtreeChangedAt != epoch; obj = obj.Transform.Parent?.SceneObject)
+        {
+            obj._subtreeChangedAt = epoch;
+            if (obj.IsDrawBatchRoot)
+            {
+                return;
+            }
+        }
+    }
 
     public void SetActive(bool value)
     {

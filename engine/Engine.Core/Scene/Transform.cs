@@ -44,8 +44,11 @@ public class Transform : Component
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            Touch();
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                Touch();
+            }
         }
     }
 
@@ -54,8 +57,11 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = value;
-            Touch();
+            if (_localRotation != value)
+            {
+                _localRotation = value;
+                Touch();
+            }
         }
     }
 
@@ -64,8 +70,11 @@ public class Transform : Component
         get => _localScale;
         set
         {
-            _localScale = value;
-            Touch();
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Touch();
+            }
         }
     }
 
@@ -256,8 +265,12 @@ public class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Marks every cached world value stale.</summary>
-    protected static void Touch() => LayoutVersion++;
+    /// <summary>Marks every cached world value stale, and this object's drawing.</summary>
+    protected void Touch()
+    {
+        LayoutVersion++;
+        SceneObject?.MarkDrawChanged();
+    }
 
     /// <summary>Called after the parent changed, before the active state is refreshed.</summary>
     protected virtual void OnParentChanged()
@@ -275,6 +288,8 @@ public class Transform : Component
     {
         if (_parent != null)
         {
+            // The old parent's batch loses this subtree.
+            _parent.SceneObject.MarkSubtreeDrawChanged();
             _parent.ChildList.Remove(this);
             _parent = null;
             Touch();

@@ -197,6 +197,7 @@ internal static class World
             return;
         }
         c.IsRegistered = true;
+        c.SceneObject.MarkDrawChanged();
         if (!c.IsStarted && c is not Transform)
         {
             PendingStart.Add(c);
@@ -215,6 +216,7 @@ internal static class World
             return;
         }
         c.IsRegistered = false;
+        c.SceneObject.MarkDrawChanged();
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
@@ -348,6 +350,7 @@ internal static class World
             return;
         }
         c.IsRegistered = false;
+        c.SceneObject.MarkDrawChanged();
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);

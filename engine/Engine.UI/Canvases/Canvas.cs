@@ -16,6 +16,12 @@ namespace Engine.UI.Canvases;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private Camera? _worldCamera;
+    private float _planeDistance = 100f;
+    private bool _overrideSorting;
+    private int _sortingOrder;
+    private float _scaleFactor = 1f;
 
     private string _sortingLayerName = SortingLayers.DEFAULT;
 
@@ -23,26 +29,50 @@ public sealed class Canvas : Component
     private AuthoredRect? _authored;
     private bool _watchingParent;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set => SetDrawn(ref _renderMode, value);
+    }
 
     /// <summary>Camera that draws a screen-space-camera canvas, and the event camera of a world-space one.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set => SetDrawn(ref _worldCamera, value);
+    }
 
     /// <summary>Distance in front of the camera for screen-space-camera canvases.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => SetDrawn(ref _planeDistance, value);
+    }
 
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => SetDrawn(ref _overrideSorting, value);
+    }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetDrawn(ref _sortingOrder, value);
+    }
 
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set => _sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.DEFAULT : value;
+        set => SetDrawn(ref _sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.DEFAULT : value);
     }
 
     /// <summary>Canvas units to screen pixels for a root canvas; set by a <see cref="CanvasScaler"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => SetDrawn(ref _scaleFactor, value);
+    }
 
     public RectTransform? RectTransform => Transform as RectTransform;
 

@@ -8,17 +8,22 @@ namespace Engine.UI.Canvases;
 public sealed class CanvasGroup : Component, IAnimatedAlpha
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Mathf.Clamp01(value);
+        set => SetDrawn(ref _alpha, Mathf.Clamp01(value));
     }
 
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, nothing in the subtree is hit by pointer raycasts.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => SetDrawn(ref _blocksRaycasts, value);
+    }
 
     /// <summary>Product of the alphas of every enabled group on and above <paramref name="obj"/>.</summary>
     public static float AlphaOf(SceneObject obj)

@@ -27,6 +27,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly List<CanvasBatch> _batches = [];
     private readonly List<int> _gone = [];
+    private readonly UIHitCache _uiHits = new();
     private int _batchFrame = -1;
     private int _frame;
 
@@ -270,7 +271,7 @@ public sealed class EventSystem : IFrameSystem
             CanvasOrder.Collect(_batches);
             _batchFrame = _frame;
         }
-        if (UIRaycaster.Raycast(_batches, screen, out var graphic, out camera, out world))
+        if (_uiHits.Raycast(_batches, screen, out var graphic, out camera, out world))
         {
             overUI = true;
             return graphic!.SceneObject;

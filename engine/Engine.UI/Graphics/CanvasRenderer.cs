@@ -10,17 +10,20 @@ namespace Engine.UI.Graphics;
 /// </summary>
 public sealed class CanvasRenderer : Graphic
 {
-    public Mesh? Mesh { get; private set; }
+    private Mesh? _mesh;
+    private Texture2D? _texture;
 
-    public Texture2D? Texture { get; private set; }
+    public Mesh? Mesh => _mesh;
 
-    public void SetMesh(Mesh? mesh) => Mesh = mesh;
+    public Texture2D? Texture => _texture;
+
+    public void SetMesh(Mesh? mesh) => SetDrawn(ref _mesh, mesh);
 
     /// <summary>The material drawn with, and the texture bound as its main texture (none: the material's own).</summary>
     public void SetMaterial(Material? material, Texture2D? texture)
     {
         Material = material;
-        Texture = texture;
+        SetDrawn(ref _texture, texture);
     }
 
     protected internal override void Populate(DrawList list, in GraphicDrawContext ctx)

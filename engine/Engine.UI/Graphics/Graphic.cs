@@ -11,19 +11,45 @@ namespace Engine.UI.Graphics;
 /// <summary>
 /// Base of everything a canvas draws and the pointer raycast hits: a colour, a material and whether
 /// it catches pointer input.
+/// <para>
+/// Canvases keep their draw lists between frames. A graphic's <see cref="Populate"/> reads only its own fields
+/// and its rectangle, and every property that sets such a field stores it with <see cref="Component.SetDrawn{T}"/>
+/// (or calls <see cref="Component.MarkDrawChanged"/>), so the canvas is drawn again when it changes.
+/// </para>
 /// </summary>
 public abstract class Graphic : Component, IAnimatedColor
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+    private Material? _material;
+    private Color _tintColor = Color.White;
+    private bool _raycastTarget = true;
+
+    public Color Color
+    {
+        get => _color;
+        set => SetDrawn(ref _color, value);
+    }
 
     /// <summary>When false, pointers pass through to whatever is below.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetDrawn(ref _raycastTarget, value);
+    }
 
     /// <summary>Optional shader and its properties; null is the default UI material.</summary>
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => _material;
+        set => SetDrawn(ref _material, value);
+    }
 
     /// <summary>State tint multiplied into <see cref="Color"/> (a button's pressed colour, for example).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tintColor;
+        set => SetDrawn(ref _tintColor, value);
+    }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Graphic on '{Name}' needs a rect transform.");

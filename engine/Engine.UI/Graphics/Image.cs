@@ -7,35 +7,76 @@ namespace Engine.UI.Graphics;
 /// <summary>Draws a sprite (or a plain colour without one): simple, nine-sliced or filled.</summary>
 public class Image : Graphic
 {
+    private Sprite? _sprite;
+    private Sprite? _overrideSprite;
+    private ImageType _imageType = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private int _fillOrigin;
+    private bool _fillCenter = true;
+    private float _pixelsPerUnitMultiplier = 1f;
+    private bool _preserveAspect;
+
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => SetDrawn(ref _sprite, value);
+    }
 
     /// <summary>Shown instead of <see cref="Sprite"/> while set (a placeholder, a pressed state).</summary>
-    public Sprite? OverrideSprite { get; set; }
+    public Sprite? OverrideSprite
+    {
+        get => _overrideSprite;
+        set => SetDrawn(ref _overrideSprite, value);
+    }
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
-    public ImageType ImageType { get; set; } = ImageType.Simple;
+    public ImageType ImageType
+    {
+        get => _imageType;
+        set => SetDrawn(ref _imageType, value);
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => SetDrawn(ref _fillMethod, value);
+    }
 
     /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => SetDrawn(ref _fillOrigin, value);
+    }
 
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set => SetDrawn(ref _fillAmount, Mathf.Clamp01(value));
     }
 
     /// <summary>For sliced images: false leaves the centre out (frames).</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => SetDrawn(ref _fillCenter, value);
+    }
 
     /// <summary>Scales a sliced sprite's border on screen.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => SetDrawn(ref _pixelsPerUnitMultiplier, value);
+    }
 
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => SetDrawn(ref _preserveAspect, value);
+    }
 
     public Texture2D? MainTexture => ActiveSprite?.Texture;
 

@@ -6,5 +6,11 @@ namespace Engine.UI.Graphics;
 /// </summary>
 public sealed class Mask : RectMask
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    private bool _showMaskGraphic = true;
+
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set => SetDrawn(ref _showMaskGraphic, value);
+    }
 }

@@ -6,10 +6,21 @@ namespace Engine.UI.Graphics;
 /// <summary>Draws a texture directly, with a uv rectangle for scrolling or tiling effects.</summary>
 public class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    private Texture2D? _texture;
+    private Rect _uvRect = new(0, 0, 1, 1);
+
+    public Texture2D? Texture
+    {
+        get => _texture;
+        set => SetDrawn(ref _texture, value);
+    }
 
     /// <summary>Part of the texture shown, 0..1, origin at the bottom left like every rect here.</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect
+    {
+        get => _uvRect;
+        set => SetDrawn(ref _uvRect, value);
+    }
 
     public override void SetNativeSize()
     {

@@ -11,9 +11,10 @@ namespace Engine.UI.Rendering;
 /// </summary>
 internal static class CanvasOrder
 {
-    private static readonly List<(Canvas Canvas, int Layer, int Order, int Index)> _roots = [];
-    private static readonly Comparison<(Canvas Canvas, int Layer, int Order, int Index)> _compare = static (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+    private static readonly List<(Canvas Canvas, int Layer, int Order)> _roots = [];
+    private static readonly Comparison<(Canvas Canvas, int Layer, int Order)> _compare = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : CompareHierarchy(a.Canvas.Transform, b.Canvas.Transform);
 
     public static void Collect(List<CanvasBatch> batches)
     {
@@ -24,11 +25,16 @@ internal static class CanvasOrder
             return;
         }
         Canvas.ForceUpdateCanvases();
-        var index = 0;
-        var roots = SceneManager.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
+        // The enabled canvases, not the whole scene: a frame that changed nothing must not walk every node.
+        var enabled = Canvas.EnabledCanvases;
+        for (var i = 0; i < enabled.Count; i++)
         {
-            Visit(roots[i], ref index);
+            var canvas = enabled[i];
+            if (canvas.IsActiveAndEnabled && canvas.Transform is RectTransform && canvas.IsSortingRoot &&
+                canvas.SceneObject.GetComponent<Canvas>() == canvas)
+            {
+                _roots.Add((canvas, canvas.SortingLayerOrder, canvas.SortingOrder));
+            }
         }
         _roots.Sort(_compare);
         var cameras = Camera.GetRenderOrder();
@@ -56,21 +62,44 @@ internal static class CanvasOrder
         }
     }
 
-    private static void Visit(SceneObject obj, ref int index)
+    /// <summary>Depth-first order of two transforms in the scene: an ancestor comes before its descendants.</summary>
+    private static int CompareHierarchy(Transform a, Transform b)
     {
-        if (!obj.ActiveInHierarchy)
+        if (a == b)
         {
-            return;
+            return 0;
         }
-        var canvas = obj.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && canvas.Transform is RectTransform && canvas.IsSortingRoot)
+        var da = Depth(a);
+        var db = Depth(b);
+        var x = a;
+        var y = b;
+        for (; da > db; da--)
         {
-            _roots.Add((canvas, canvas.SortingLayerOrder, canvas.SortingOrder, index++));
+            x = x.Parent!;
         }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (; db > da; db--)
         {
-            Visit(children[i].SceneObject, ref index);
+            y = y.Parent!;
         }
+        if (x == y)
+        {
+            return a == x ? -1 : 1;
+        }
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    private static int Depth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
     }
 }

@@ -12,6 +12,11 @@ namespace Engine.UI.Texts;
 /// </summary>
 public abstract class TextGraphic : Graphic
 {
+    private float _fontSize = 24;
+    private TextAlignment _alignment = TextAlignment.UpperLeft;
+    private bool _wrap = true;
+    private string _fontName = "";
+
     private List<(string Text, Color? Color)> _segments = [];
     private List<TextRun> _runs = [];
     private string _text = "";
@@ -26,37 +31,51 @@ public abstract class TextGraphic : Graphic
         set
         {
             value ??= "";
-            if (value != _text)
+            if (SetDrawn(ref _text, value))
             {
-                _text = value;
                 _segmentsDirty = true;
             }
         }
     }
 
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get; set; } = 24;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => SetDrawn(ref _fontSize, value);
+    }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => SetDrawn(ref _alignment, value);
+    }
 
     /// <summary>Wrap lines at the rectangle's width (otherwise they overflow).</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => SetDrawn(ref _wrap, value);
+    }
 
     public bool RichText
     {
         get => _richText;
         set
         {
-            if (value != _richText)
+            if (SetDrawn(ref _richText, value))
             {
-                _richText = value;
                 _segmentsDirty = true;
             }
         }
     }
 
     /// <summary>Font the renderer should use; empty is its default font.</summary>
-    public string FontName { get; set; } = "";
+    public string FontName
+    {
+        get => _fontName;
+        set => SetDrawn(ref _fontName, value);
+    }
 
     /// <summary>The text as shown, without markup.</summary>
     public string DisplayText

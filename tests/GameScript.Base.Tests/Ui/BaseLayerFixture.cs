@@ -23,12 +23,14 @@ public sealed class BaseLayerFixture : IDisposable
     public const float DT = 1f / 60f;
 
     private readonly TempDir _dir = new("baselayer");
+    private readonly RetainedDrawCheck _retained;
 
     /// <param name="clips">Sound names and their lengths in seconds, written as WAV files.</param>
     public BaseLayerFixture(params (string Name, float Seconds)[] clips)
     {
         WriteContent(clips);
         Game = new GameTestHost(new GameTestOptions { ContentRoot = _dir.Combine("content"), CreateDesktop = false });
+        _retained = RetainedDrawCheck.Install(Host, Ui.DrawList, Ui.Builder.BuildFull);
 
         UIRoot = SceneObject.CreateUI("UIRoot");
         UIRoot.AddComponent<Canvas>();
@@ -96,6 +98,7 @@ public sealed class BaseLayerFixture : IDisposable
     {
         Game.Dispose();
         _dir.Dispose();
+        _retained.AssertSame();
     }
 
     /// <summary>A PCM WAV (8 kHz, mono, 8-bit) of the given length: its header alone decides the clip length.</summary>
