@@ -11,6 +11,7 @@ namespace GameLogic.Skins;
 public class SampleBattleWindowSkin : BaseSkin
 {
     public Button? btnClose;
+    public SceneObject? field;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleBattleWindowSkin(SceneObject viewObj)
@@ -18,6 +19,7 @@ public class SampleBattleWindowSkin : BaseSkin
     {
         _viewSkin = GetViewSkin(viewObj);
         btnClose = _viewSkin.GetSingleProperty("btnClose", 0) as Button;
+        field = _viewSkin.GetSingleProperty("field", 1) as SceneObject;
     }
 
     protected override void OnDispose()
