@@ -84,6 +84,8 @@ public sealed class BattleDirector : Component
     public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks)
     {
         _fighters = fighters;
+        // Room for everyone up front: framing a view then adds nothing to the heap.
+        _framed.Capacity = fighters.Length;
         _camera = camera;
         _lightning = lightning;
         _sparks = sparks;
