@@ -31,7 +31,8 @@ public sealed class BattleDirector : Component
     // Room left round the framed fighters, in viewport units: a shake and the name plates over their heads.
     private const float FRAME_MARGIN = 0.08f;
     private static readonly Vector3 _shake = new(0.18f, 0.12f, 0);
-    // The close-up looks over the caster's shoulder and down on its target; the victory view down on the winners' faces.
+    // Slopes of the views: the close-up looks from the caster's side down on its target, the victory view down on the
+    // winners' faces.
     private static readonly float _closeUpPitch = MathF.Tan(35 * Mathf.Deg2Rad);
     private static readonly float _victoryPitch = MathF.Tan(25 * Mathf.Deg2Rad);
 

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Engine.Assets;
 using Engine.Assets.Handles;
 using Engine.Assets.Operations;
-using System.Numerics;
 using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
@@ -67,6 +67,7 @@ public sealed class SampleBattleWindow : UIWindow
     {
         if (_director != null)
         {
+            // Followed every frame: the header's share of the screen changes with the screen's shape.
             if (_skin?.field?.RectTransform is { } shown)
             {
                 _director.ViewFrame = ViewportRect(shown);
@@ -94,10 +95,6 @@ public sealed class SampleBattleWindow : UIWindow
         _director = BattleStage.Build(_loaded);
         _director.Finished += ShowResult;
         var field = _skin?.field?.RectTransform;
-        if (field != null)
-        {
-            _director.ViewFrame = ViewportRect(field);
-        }
         foreach (var fighter in _director.Fighters)
         {
             _huds.Add(new BattleHud(fighter, field ?? (Transform)transform!, field));
