@@ -39,6 +39,8 @@ public sealed class BattleDirector : Component
     private readonly CameraState _closeUp = new();
     private readonly CameraState _victory = new();
     private readonly List<BattleCharacter> _framed = [];
+    private float _framedAspect;
+    private Rect _framedFrame;
 
     private BattleCharacter[] _fighters = [];
     private CameraStateSwitcher? _camera;
@@ -160,7 +162,21 @@ public sealed class BattleDirector : Component
                 _phase = Phase.Over;
                 Finished?.Invoke(Winner);
                 break;
+            case Phase.Over:
+                HoldVictoryView();
+                break;
         }
+    }
+
+    /// <summary>A screen that changes shape while the winners are shown (a phone turned) gets the survivors framed again.</summary>
+    private void HoldVictoryView()
+    {
+        if (_camera?.camera is not { } camera || _camera.IsTransitioning || (camera.Aspect == _framedAspect && ViewFrame == _framedFrame))
+        {
+            return;
+        }
+        FrameView(_victory, _victory.forward, VICTORY_FOV);
+        _camera.SwitchState(_victory, 0);
     }
 
     private void StepSkill()
@@ -277,7 +293,8 @@ public sealed class BattleDirector : Component
 
     private void FrameView(CameraState state, Vector3 forward, float fov)
     {
-        var frame = ViewFrame;
+        // Only what the camera draws counts: a field laid out for another screen may reach past it.
+        var frame = ViewFrame.Intersect(new Rect(0, 0, 1, 1));
         // A frame that misses the centre (or is empty) cannot be framed by backing off: the whole viewport it is.
         if (!(frame.XMin < 0.5f && frame.XMax > 0.5f && frame.YMin < 0.5f && frame.YMax > 0.5f))
         {
@@ -285,8 +302,8 @@ public sealed class BattleDirector : Component
         }
         var margin = MathF.Min(FRAME_MARGIN, MathF.Min(frame.Width, frame.Height) / 4);
         frame = Rect.MinMax(frame.XMin + margin, frame.YMin + margin, frame.XMax - margin, frame.YMax - margin);
-        var aspect = _camera?.camera?.Aspect ?? 1f;
-        BattleFraming.Frame(state, _framed, forward, fov, aspect, frame);
+        (_framedAspect, _framedFrame) = (_camera?.camera?.Aspect ?? 1f, ViewFrame);
+        BattleFraming.Frame(state, _framed, forward, fov, _framedAspect, frame);
     }
 
     /// <summary>Moves the camera from where it is (a move still under way included) to <paramref name="state"/>.</summary>

@@ -104,6 +104,25 @@ public sealed class SampleBattleTests : IClassFixture<SampleContentFixture>, IDi
     }
 
     [Fact]
+    public void A_screen_narrowed_while_the_winners_are_shown_frames_the_survivors_again()
+    {
+        WindowManager.ClearAllCaches();
+        // Two knights left, one at each end of their row.
+        GameRandom.SetSeed(2);
+        var stage = OpenBattle();
+        PlayUntilResult(stage, static () => { });
+        Screen.SetSize(240, 720);
+        _run.Host.RunFrames(3, FRAME_TIME);
+
+        var survivors = stage.Fighters.Where(f => f.ActiveInHierarchy).ToArray();
+        Assert.NotEmpty(survivors);
+        foreach (var survivor in survivors)
+        {
+            AssertInView(stage, survivor, $"survivor {survivor.Name} on the narrower screen");
+        }
+    }
+
+    [Fact]
     public void Entering_the_battle_again_starts_a_new_fight_without_the_last_bolt_or_result()
     {
         WindowManager.ClearAllCaches();
