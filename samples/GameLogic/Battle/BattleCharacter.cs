@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core.Loop;
 using Engine.Core.Scene;
 using Engine.Scene.Animation;
+using Engine.Scene.Models;
 using Game.BaseSystem;
 using Game.BaseSystem.Graphics;
 
@@ -21,6 +22,7 @@ public sealed class BattleCharacter : Component
 
     public string DisplayName = "";
     public int Team;
+    public ModelAsset? Model;
     public int MaxHp = 100;
     public int Hp = 100;
     public AnimationPlayer? Player;

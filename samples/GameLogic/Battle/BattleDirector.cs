@@ -11,8 +11,8 @@ namespace GameLogic.Battle;
 /// <summary>
 /// Runs the fight, one turn at a time, on numbers seeded from the host's <see cref="GameRandom"/>: a fighter of each
 /// side in turn strikes a living enemy (the hit flashes it) or, for a mage, casts a lightning skill that shakes the
-/// camera and moves it in close. When a side has fallen the winners cheer, the camera turns to them and
-/// <see cref="Finished"/> is raised. Allocates nothing per frame.
+/// camera and moves it in close on the bolt's target. When a side has fallen the winners cheer, the camera frames every
+/// survivor and <see cref="Finished"/> is raised. Allocates nothing per frame.
 /// </summary>
 public sealed class BattleDirector : Component
 {
@@ -25,7 +25,22 @@ public sealed class BattleDirector : Component
     private const float SKILL_END = 2.1f;
     private const float SPARK_TIME = 0.2f;
     private const float RESULT_DELAY = 1.5f;
+    private const float RESTART_MOVE = 0.6f;
+    private const float CLOSE_UP_FOV = 45;
+    private const float VICTORY_FOV = 45;
+    // Room left round the framed fighters, in viewport units: a shake and the name plates over their heads.
+    private const float FRAME_MARGIN = 0.08f;
     private static readonly Vector3 _shake = new(0.18f, 0.12f, 0);
+    // Slopes of the views: the close-up looks from the caster's side down on its target, the victory view down on the
+    // winners' faces.
+    private static readonly float _closeUpPitch = MathF.Tan(35 * Mathf.Deg2Rad);
+    private static readonly float _victoryPitch = MathF.Tan(25 * Mathf.Deg2Rad);
+
+    private readonly CameraState _closeUp = new();
+    private readonly CameraState _victory = new();
+    private readonly List<BattleCharacter> _framed = [];
+    private float _framedAspect;
+    private Rect _framedFrame;
 
     private BattleCharacter[] _fighters = [];
     private CameraStateSwitcher? _camera;
@@ -54,6 +69,12 @@ public sealed class BattleDirector : Component
     /// <summary>0 or 1 once a side has won, else -1.</summary>
     public int Winner { get; private set; } = -1;
 
+    /// <summary>The part of the viewport the player sees the fight through (the screen below its header), in viewport units.</summary>
+    public Rect ViewFrame { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Once a side has won, its standing fighter with the most hit points left; else none.</summary>
+    public BattleCharacter? Champion { get; private set; }
+
     /// <summary>Turns played so far.</summary>
     public int Turn => _turn;
 
@@ -66,6 +87,8 @@ public sealed class BattleDirector : Component
     public void Setup(BattleCharacter[] fighters, CameraStateSwitcher camera, LightningRenderer lightning, ParticleDelayHide sparks)
     {
         _fighters = fighters;
+        // Room for everyone up front: framing a view then adds nothing to the heap.
+        _framed.Capacity = fighters.Length;
         _camera = camera;
         _lightning = lightning;
         _sparks = sparks;
@@ -74,17 +97,28 @@ public sealed class BattleDirector : Component
         _random = new Random(GameRandom.Next(int.MaxValue));
     }
 
-    /// <summary>Everyone back on their feet and a new fight from the overview.</summary>
-    public void Restart()
+    /// <summary>
+    /// Everyone back on their feet and a new fight from the overview, nothing left of the last one's effects; the
+    /// camera flies back, or with <paramref name="cut"/> is there at once (for a screen shown again).
+    /// </summary>
+    public void Restart(bool cut = false)
     {
         foreach (var f in _fighters)
         {
             f.Revive();
         }
         Winner = -1;
+        Champion = null;
         _turn = 0;
+        (_attacker, _target) = (null, null);
+        _lightning?.SceneObject.SetActive(false);
+        _sparks?.SceneObject.SetActive(false);
+        _sparkTime = 0;
         Begin(Phase.Intro);
-        _camera?.SwitchState(0, 0.6f);
+        if (_camera is { states.Length: > 0 })
+        {
+            MoveCamera(_camera.states[0], cut ? 0 : RESTART_MOVE);
+        }
     }
 
     protected override void OnStart() => Begin(Phase.Intro);
@@ -128,7 +162,21 @@ public sealed class BattleDirector : Component
                 _phase = Phase.Over;
                 Finished?.Invoke(Winner);
                 break;
+            case Phase.Over:
+                HoldVictoryView();
+                break;
         }
+    }
+
+    /// <summary>A screen that changes shape while the winners are shown (a phone turned) gets the survivors framed again.</summary>
+    private void HoldVictoryView()
+    {
+        if (_camera?.camera is not { } camera || _camera.IsTransitioning || (camera.Aspect == _framedAspect && ViewFrame == _framedFrame))
+        {
+            return;
+        }
+        FrameView(_victory, _victory.forward, VICTORY_FOV);
+        _camera.SwitchState(_victory, 0);
     }
 
     private void StepSkill()
@@ -152,7 +200,10 @@ public sealed class BattleDirector : Component
                 (_lightning.startPoint, _lightning.endPoint) = (from, to);
                 _lightning.SceneObject.SetActive(true);
             }
-            _camera?.SwitchState(1, 0.4f);
+            _framed.Clear();
+            _framed.Add(_target);
+            FrameView(_closeUp, Across(_attacker.Transform.Position, _target.Transform.Position, _closeUpPitch), CLOSE_UP_FOV);
+            MoveCamera(_closeUp, 0.4f);
             _struck = true;
         }
         if (_struck && _time >= SKILL_HIT && _target.IsStanding && _time - Time.DeltaTime < SKILL_HIT)
@@ -163,7 +214,10 @@ public sealed class BattleDirector : Component
         if (_time >= SKILL_RECOVER && _time - Time.DeltaTime < SKILL_RECOVER)
         {
             _attacker.Play("Idle");
-            _camera?.SwitchState(0, 0.5f);
+            if (_camera is { states.Length: > 0 })
+            {
+                MoveCamera(_camera.states[0], 0.5f);
+            }
         }
         if (_time >= SKILL_END)
         {
@@ -198,15 +252,20 @@ public sealed class BattleDirector : Component
         if (left == 0 || right == 0)
         {
             Winner = left == 0 ? 1 : 0;
+            _framed.Clear();
             foreach (var f in _fighters)
             {
                 if (f.Team == Winner && f.IsStanding)
                 {
                     f.Play("Victory");
+                    _framed.Add(f);
+                    Champion = Champion == null || f.Hp > Champion.Hp ? f : Champion;
                 }
             }
-            // The winners' view: states 2 and 3 look at each side's fighters from the front.
-            _camera?.SwitchState(2 + Winner, 1f);
+            // The winners' view: from in front of them (they face their fallen enemies), every survivor in frame.
+            var facing = Winner == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
+            FrameView(_victory, new Vector3(0, -_victoryPitch, 0) - facing, VICTORY_FOV);
+            MoveCamera(_victory, 1f);
             Begin(Phase.Victory);
             return;
         }
@@ -222,6 +281,43 @@ public sealed class BattleDirector : Component
         }
         _attacker.Play("Attack");
         Begin(Phase.Attack);
+    }
+
+    /// <summary>From <paramref name="from"/> towards <paramref name="to"/> on the ground, looking down by a slope.</summary>
+    private static Vector3 Across(Vector3 from, Vector3 to, float pitch)
+    {
+        var ground = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        ground = ground.LengthSquared() > 1e-6f ? Vector3.Normalize(ground) : Vector3.UnitZ;
+        return ground - new Vector3(0, pitch, 0);
+    }
+
+    private void FrameView(CameraState state, Vector3 forward, float fov)
+    {
+        // Only what the camera draws counts: a field laid out for another screen may reach past it.
+        var frame = ViewFrame.Intersect(new Rect(0, 0, 1, 1));
+        // A frame that misses the centre (or is empty) cannot be framed by backing off: the whole viewport it is.
+        if (!(frame.XMin < 0.5f && frame.XMax > 0.5f && frame.YMin < 0.5f && frame.YMax > 0.5f))
+        {
+            frame = new Rect(0, 0, 1, 1);
+        }
+        var margin = MathF.Min(FRAME_MARGIN, MathF.Min(frame.Width, frame.Height) / 4);
+        frame = Rect.MinMax(frame.XMin + margin, frame.YMin + margin, frame.XMax - margin, frame.YMax - margin);
+        (_framedAspect, _framedFrame) = (_camera?.camera?.Aspect ?? 1f, ViewFrame);
+        BattleFraming.Frame(state, _framed, forward, fov, _framedAspect, frame);
+    }
+
+    /// <summary>Moves the camera from where it is (a move still under way included) to <paramref name="state"/>.</summary>
+    private void MoveCamera(CameraState state, float duration)
+    {
+        if (_camera == null)
+        {
+            return;
+        }
+        if (_camera.IsTransitioning)
+        {
+            _camera.ApplyStateFromCamera();
+        }
+        _camera.SwitchState(state, duration);
     }
 
     private void Begin(Phase phase)

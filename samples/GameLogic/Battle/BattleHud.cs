@@ -9,12 +9,16 @@ using Game.BaseSystem;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// A fighter's name plate and segmented health bar, kept over its head point through the main and UI cameras; the
-/// bar shortens with the fighter's health while its segments keep their width.
+/// A fighter's name plate and segmented health bar, kept over its head point through the main and UI cameras and
+/// inside its parent (the part of the screen the fight is seen in); the bar shortens with the fighter's health while
+/// its segments keep their width.
 /// </summary>
 public sealed class BattleHud : IDisposable
 {
     private const float LIFT = 36;
+    private const float PLATE_WIDTH = 160;
+    // Centred on the bar: down past its bottom edge and up past the top of the name above it.
+    private const float PLATE_HEIGHT = 70;
     private const float BAR_WIDTH = 120;
     private const float BAR_HEIGHT = 14;
     private const float SEGMENT_WIDTH = 12;
@@ -25,11 +29,14 @@ public sealed class BattleHud : IDisposable
     private readonly SceneObject _plate;
     private readonly RectTransform _fill;
 
-    public BattleHud(BattleCharacter fighter, Transform parent)
+    /// <summary>A plate over <paramref name="fighter"/> under <paramref name="parent"/>, kept inside <paramref name="clampRect"/> when one is given.</summary>
+    public BattleHud(BattleCharacter fighter, Transform parent, RectTransform? clampRect)
     {
         _fighter = fighter;
         _plate = SceneObject.CreateUI(fighter.DisplayName + "Hud", parent);
         _plate.Layer = parent.SceneObject.Layer;
+        // The plate's own rectangle holds its name and bar: it is what is kept inside the clamp rectangle.
+        _plate.RectTransform!.SizeDelta = new Vector2(PLATE_WIDTH, PLATE_HEIGHT);
         var label = SampleUI.Child(_plate.Transform, "Name", new Vector2(160, 30), new Vector2(0, 20)).AddComponent<Text>();
         label.Text = fighter.DisplayName;
         label.FontSize = 20;
@@ -50,6 +57,7 @@ public sealed class BattleHud : IDisposable
         hp.SetHp(SEGMENT_WIDTH, GAP_WIDTH);
         var follow = _plate.AddComponent<UIFollowTarget>();
         follow.offsetUIValue = new Vector3(0, LIFT, 0);
+        follow.clampRect = clampRect;
         follow.SetTargetTransform(fighter.Points?.HeadUI ?? fighter.Transform);
         fighter.HpChanged += OnHpChanged;
         OnHpChanged(fighter, fighter.HpRatio);

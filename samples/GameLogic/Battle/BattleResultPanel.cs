@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core.Graphics;
 using Engine.Core.Mathematics;
 using Engine.Core.Scene;
+using Engine.Scene.Models;
 using Engine.UI.Controls;
 using Engine.UI.Graphics;
 using Engine.UI.Texts;
@@ -10,15 +11,15 @@ using Game.BaseSystem.Graphics;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// The result panel: the outcome, a looping burst drawn frame by frame, the winning side's champion drawn as a 3D
-/// model inside the panel, and a button for another fight.
+/// The result panel: the outcome, a looping burst drawn frame by frame, the champion (one of the fighters left
+/// standing) drawn as a 3D model inside the panel, and a button for another fight.
 /// </summary>
 public static class BattleResultPanel
 {
     private const int BURST_FRAMES = 8;
     private const int BURST_SIZE = 64;
 
-    public static SceneObject Build(Transform parent, BattleModels models, int winner, Action onAgain)
+    public static SceneObject Build(Transform parent, ModelAsset championModel, int winner, Action onAgain)
     {
         var layer = parent.SceneObject.Layer;
         var panel = Node("ResultPanel", parent, layer, Vector2.Zero, new Vector2(520, 640));
@@ -43,7 +44,7 @@ public static class BattleResultPanel
         champion.SetActive(false);
         var view = champion.AddComponent<UIMeshRenderer>();
         // Models face +Z, away from whoever looks at the UI: turn the champion round, a little to the side.
-        view.mesh = (winner == 0 ? models.Knight : models.Brute).CombinedMesh(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.85f));
+        view.mesh = championModel.CombinedMesh(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.85f));
         view.material = new Material(ShaderNames.MODEL, "Champion");
         view.preserveAspect = true;
         champion.SetActive(true);

@@ -14,8 +14,8 @@ using Game.BaseSystem.Graphics;
 namespace GameLogic.Battle;
 
 /// <summary>
-/// Builds the battle scene under one root: the scene camera (its rig shakes, its switcher moves it between an
-/// overview, a close-up and a victory view), the ground, two teams of three animated fighters facing each other,
+/// Builds the battle scene under one root: the scene camera (its rig shakes, its switcher moves it between the
+/// overview and the views the director frames), the ground, two teams of three animated fighters facing each other,
 /// the lightning bolt, the hit sparks and the director that runs the fight.
 /// </summary>
 public static class BattleStage
@@ -94,13 +94,8 @@ public static class BattleStage
         camera.FarClipPlane = 100;
         var switcher = cameraObject.AddComponent<CameraStateSwitcher>();
         switcher._fovScale = fovScale;
-        switcher.states =
-        [
-            State(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 0, 1.5f), OVERVIEW_FOV),
-            State(new Vector3(1.2f, 3.2f, -3f), new Vector3(0, 1f, 2.8f), 45),
-            State(new Vector3(0, 2.6f, 3.6f), new Vector3(0, 1f, -2.7f), 45),
-            State(new Vector3(0, 2.6f, -3.6f), new Vector3(0, 1f, 2.7f), 45),
-        ];
+        // The overview; the close-up and the victory view are framed on the fighters when they are needed.
+        switcher.states = [State(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 0, 1.5f), OVERVIEW_FOV)];
         return (camera, switcher);
     }
 
@@ -136,6 +131,7 @@ public static class BattleStage
         obj.Transform.LocalPosition = position;
         var fighter = obj.AddComponent<BattleCharacter>();
         fighter.DisplayName = name;
+        fighter.Model = model;
         fighter.Team = team;
         fighter.Face(team == 0 ? Vector3.UnitZ : -Vector3.UnitZ);
         fighter.Player = obj.GetComponent<AnimationPlayer>();

@@ -11,6 +11,7 @@ namespace GameLogic.Skins;
 public class SampleBattleWindowSkin : BaseSkin
 {
     public Button btnClose;
+    public SceneObject field;
     private readonly ScriptViewSkin _viewSkin;
 
     public SampleBattleWindowSkin(SceneObject viewObj)
@@ -18,6 +19,7 @@ public class SampleBattleWindowSkin : BaseSkin
     {
         _viewSkin = GetViewSkin(viewObj);
         btnClose = Bind<Button>(_viewSkin, "btnClose", 0);
+        field = Bind<SceneObject>(_viewSkin, "field", 1);
     }
 
     protected override void OnDispose()

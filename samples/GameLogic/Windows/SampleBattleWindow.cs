@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Assets;
 using Engine.Assets.Handles;
 using Engine.Assets.Operations;
+using Engine.Core.Mathematics;
+using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Scene.Models;
 using Game.BaseSystem;
@@ -12,7 +15,8 @@ namespace GameLogic.Windows;
 
 /// <summary>
 /// The battle screen: a full-screen window without a background over the 3D battle (see <see cref="BattleStage"/>),
-/// with a back button; the result panel opens over it when a side has won.
+/// with a back button; the result panel opens over it when a side has won. The fighters' plates stay in the field
+/// below the header, and the camera frames the fight inside it. Shown again from the window cache, it starts a new fight.
 /// </summary>
 [Window(SortingLayerConst.WINDOW_SORTING_ORDER, fullScreen: true, mainButtonsShow: false, preserveInMemory: false, isMainButtons: false, isHomeFace: false)]
 public sealed class SampleBattleWindow : UIWindow
@@ -40,8 +44,18 @@ public sealed class SampleBattleWindow : UIWindow
         }
     }
 
-    // A closed battle may wait in the window cache: its 3D scene sleeps with it instead of fighting unseen.
-    public override void OnRefresh() => _director?.SceneObject.SetActive(true);
+    // A closed battle may wait in the window cache: its 3D scene sleeps with it instead of fighting unseen, and wakes
+    // to a new fight, as a screen entered again should.
+    public override void OnRefresh()
+    {
+        if (_director == null)
+        {
+            return;
+        }
+        DropResult();
+        _director.SceneObject.SetActive(true);
+        _director.Restart(cut: true);
+    }
 
     protected override void OnClose()
     {
@@ -51,7 +65,16 @@ public sealed class SampleBattleWindow : UIWindow
 
     public override void OnUpdate()
     {
-        if (_director != null || _failed)
+        if (_director != null)
+        {
+            // Followed every frame: the header's share of the screen changes with the screen's shape.
+            if (_skin?.field?.RectTransform is { } shown)
+            {
+                _director.ViewFrame = ViewportRect(shown);
+            }
+            return;
+        }
+        if (_failed)
         {
             return;
         }
@@ -71,9 +94,10 @@ public sealed class SampleBattleWindow : UIWindow
         _loaded = new BattleModels(_models[0]!.GetAssetObject<ModelAsset>()!, _models[1]!.GetAssetObject<ModelAsset>()!, _models[2]!.GetAssetObject<ModelAsset>()!);
         _director = BattleStage.Build(_loaded);
         _director.Finished += ShowResult;
+        var field = _skin?.field?.RectTransform;
         foreach (var fighter in _director.Fighters)
         {
-            _huds.Add(new BattleHud(fighter, transform!));
+            _huds.Add(new BattleHud(fighter, field ?? (Transform)transform!, field));
         }
     }
 
@@ -82,10 +106,7 @@ public sealed class SampleBattleWindow : UIWindow
         _skin?.btnClose.RemoveClickListener();
         _huds.ForEach(static h => h.Dispose());
         _huds.Clear();
-        if (_result != null)
-        {
-            BattleResultPanel.Destroy(_result);
-        }
+        DropResult();
         if (_director != null)
         {
             SceneObject.Destroy(_director.SceneObject);
@@ -96,23 +117,41 @@ public sealed class SampleBattleWindow : UIWindow
         }
     }
 
+    /// <summary>Where <paramref name="rect"/> lies on the screen, in viewport units (the scene camera draws the whole screen).</summary>
+    private static Rect ViewportRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = CameraManager.uiCamera;
+        Vector3 Viewport(Vector3 world) => camera is { IsDestroyed: false }
+            ? camera.WorldToViewportPoint(world)
+            : new Vector3(world.X / Screen.Width, world.Y / Screen.Height, 0);
+        var (min, max) = (Viewport(corners[0]), Viewport(corners[2]));
+        return Rect.MinMax(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
+    }
+
     private void ShowResult(int winner)
     {
-        if (transform == null || _loaded == null)
+        if (transform == null || _director?.Champion?.Model is not { } champion)
         {
             return;
         }
-        _result = BattleResultPanel.Build(transform, _loaded, winner, PlayAgain);
+        _result = BattleResultPanel.Build(transform, champion, winner, PlayAgain);
     }
 
     private void PlayAgain()
+    {
+        DropResult();
+        _director?.Restart();
+    }
+
+    private void DropResult()
     {
         if (_result != null)
         {
             BattleResultPanel.Destroy(_result);
             _result = null;
         }
-        _director?.Restart();
     }
 
     private static void Close() => WindowManager.CloseWindow<SampleBattleWindow>();

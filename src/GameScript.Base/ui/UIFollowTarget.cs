@@ -33,6 +33,12 @@ public class UIFollowTarget : Component
     /// <summary>Hide the element when the point leaves the viewport.</summary>
     public bool disableIfInvisible = true;
 
+    /// <summary>
+    /// When set, the placed element is pushed back inside this rectangle (for a name plate near the screen's edge or
+    /// under a header); its own rectangle is what must fit. None by default: the element goes where the point is.
+    /// </summary>
+    public RectTransform? clampRect;
+
     /// <summary>What is followed.</summary>
     public interface IFollowedTarget
     {
@@ -156,9 +162,34 @@ public class UIFollowTarget : Component
             _trans.Position = ViewportToUIWorld(p);
             var local = _trans.LocalPosition;
             _trans.LocalPosition = new Vector3(local.X + _offsetUIValue.X, local.Y + _offsetUIValue.Y, 0);
+            if (clampRect is { IsDestroyed: false } bounds && _trans is RectTransform own)
+            {
+                ClampInside(own, bounds);
+            }
         }
         OnUpdate(isVisible);
     }
+
+    /// <summary>Moves <paramref name="own"/> the least distance that puts its world rectangle inside <paramref name="bounds"/>'s; centred on it when too big.</summary>
+    private static void ClampInside(RectTransform own, RectTransform bounds)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        own.GetWorldCorners(corners);
+        var (min, max) = (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
+        bounds.GetWorldCorners(corners);
+        var (low, high) = (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
+        var shift = new Vector3(Shift(min.X, max.X, low.X, high.X), Shift(min.Y, max.Y, low.Y, high.Y), 0);
+        if (shift != Vector3.Zero)
+        {
+            own.Position += shift;
+        }
+    }
+
+    private static float Shift(float min, float max, float low, float high) =>
+        max - min > high - low ? (low + high - min - max) / 2
+        : min < low ? low - min
+        : max > high ? high - max
+        : 0;
 
     /// <summary>The UI world point at viewport point <paramref name="p"/>; without a UI camera UI world units are screen pixels.</summary>
     private Vector3 ViewportToUIWorld(Vector3 p) =>

@@ -137,6 +137,32 @@ public sealed class UIFollowTargetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, 0.5f, 100f, 250f, 250f)]   // well inside: where the point is
+    [InlineData(0.02f, 0.5f, 100f, 50f, 250f)]   // its left half off the screen: pushed in to the edge
+    [InlineData(0.5f, 0.95f, 100f, 250f, 380f)]  // under the header: pushed down below it
+    [InlineData(0.98f, 0.02f, 100f, 450f, 20f)]  // in a corner: in on both axes
+    [InlineData(0.9f, 0.5f, 600f, 250f, 250f)]   // wider than the field: centred on it
+    public void A_clamp_rect_keeps_the_plate_s_own_rectangle_inside_it(float vx, float vy, float width, float x, float y)
+    {
+        // The field under a 100-unit header of the 500x500 canvas; the plate is 40 units high.
+        var field = SceneObject.CreateUI("Field", _canvas.Transform).RectTransform!;
+        (field.AnchorMin, field.AnchorMax, field.OffsetMin, field.OffsetMax) = (Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -100));
+        _target.Transform.Position = ViewportToWorld(vx, vy, 10);
+        var plate = AddPlate();
+        plate.SceneObject.RectTransform!.SizeDelta = new Vector2(width, 40);
+        plate.clampRect = field;
+        plate.SetTargetTransform(_target.Transform);
+
+        plate.ForceUpdate();
+
+        // Canvas units are two screen pixels here.
+        var centre = _ui.WorldToScreenPoint(plate.Transform.Position);
+        Assert.Equal(x * 2, centre.X, 1);
+        Assert.Equal(y * 2, centre.Y, 1);
+        Assert.True(plate.visible);
+    }
+
+    [Theory]
     [InlineData("stretched", "This RectTransform has Anchors")]
     [InlineData("no target", "Expected to have 'target' set to a valid transform")]
     [InlineData("no main camera", "UIFollowTarget gameCamera Null, target:Target ")]
