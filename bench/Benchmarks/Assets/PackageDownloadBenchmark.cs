@@ -14,8 +14,10 @@ namespace Benchmarks.Assets;
 
 /// <summary>
 /// Downloading a package from the DevServer with the downloader (10 at a time, verified, flushed, renamed
-/// into the cache) against curl --parallel --parallel-max 10 of the same files (baseline). Goals (downloader
-/// time / curl time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB.
+/// into the cache) against curl --parallel --parallel-max 10 of the same files followed by a sync of those
+/// files (baseline: the same bytes made as durable as the downloader makes them). Goals (downloader time /
+/// baseline time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB. Plain curl, without
+/// the sync, is shown beside them.
 /// </summary>
 public class PackageDownloadBenchmark
 {
@@ -28,6 +30,7 @@ public class PackageDownloadBenchmark
     private ResourcePackage _package = null!;
     private string _curlConfig = "";
     private string _curlOut = "";
+    private string[] _curlFiles = [];
 
     [Params(SMALL_FILES, LARGE_FILES)]
     public string Files { get; set; } = SMALL_FILES;
@@ -66,7 +69,9 @@ public class PackageDownloadBenchmark
 
         _curlOut = _temp.Combine("curl");
         var config = new StringBuilder();
-        foreach (var b in _package.Manifest!.Bundles)
+        // The manifest, not the content folder, says what is downloaded: the pack tool adds its generated bundle.
+        _curlFiles = _package.Manifest!.Bundles.Select(b => Path.Combine(_curlOut, b.FileName)).ToArray();
+        foreach (var b in _package.Manifest.Bundles)
         {
             config.Append("url = \"").Append(baseUrl).Append('/').Append(b.FileName).AppendLine("\"");
             config.Append("output = \"").Append(Path.Combine(_curlOut, b.FileName)).AppendLine("\"");
@@ -97,22 +102,37 @@ public class PackageDownloadBenchmark
         Directory.CreateDirectory(_curlOut);
     }
 
+    [Benchmark]
+    public int CurlParallel() => Run("curl", "--parallel", "--parallel-max", "10", "-s", "-f", "-K", _curlConfig);
+
     [Benchmark(Baseline = true)]
-    public int CurlParallel()
+    public int CurlParallelThenSync()
     {
-        var info = new ProcessStartInfo("curl") { ArgumentList = { "--parallel", "--parallel-max", "10", "-s", "-f", "-K", _curlConfig } };
-        using var curl = Process.Start(info)!;
-        curl.WaitForExit();
-        return curl.ExitCode == 0 ? 0 : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
+        CurlParallel();
+        // coreutils sync with file arguments fsyncs each of them.
+        return Run("sync", _curlFiles);
     }
 
     [Benchmark]
     public int Downloader()
     {
         var downloader = _package.CreateResourceDownloader(10, 0);
+        var expected = _package.Manifest!.Bundles.Count;
         downloader.BeginDownload();
         Pump(downloader);
-        return downloader.CurrentDownloadCount == Shape.Count ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount}: {downloader.Error}");
+        return downloader.CurrentDownloadCount == expected ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount} of {expected}: {downloader.Error}");
+    }
+
+    private static int Run(string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program);
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(info)!;
+        process.WaitForExit();
+        return process.ExitCode == 0 ? 0 : throw new InvalidOperationException($"{program} failed with {process.ExitCode}");
     }
 
     private void Pump(AsyncOperationBase op)
