@@ -7,6 +7,7 @@ using Engine.Assets.Operations;
 using Engine.Assets.Package;
 using Engine.Assets.Services;
 using Engine.Core.Loop;
+using Engine.Core.Platform;
 using PackTool.Build;
 using TestSupport;
 
@@ -16,14 +17,16 @@ namespace Benchmarks.Assets;
 /// Downloading a package from the DevServer with the downloader (10 at a time, verified, flushed, renamed
 /// into the cache) against curl --parallel --parallel-max 10 of the same files followed by a sync of those
 /// files (baseline: the same bytes made as durable as the downloader makes them). Goals (downloader time /
-/// baseline time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB. Plain curl, without
-/// the sync, is shown beside them.
+/// baseline time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB. The downloader runs
+/// twice: frames back to back, and frames at the client's 60 per second (what a player's patch takes: the end is
+/// seen in a frame). Plain curl, without the sync, is shown beside them.
 /// </summary>
 public class PackageDownloadBenchmark
 {
     public const string SMALL_FILES = "200 x 8-120 KB";
     public const string LARGE_FILES = "4 x 64 MiB";
     private const string VERSION = "2024-01-01-0000";
+    private const int CLIENT_FRAME_RATE = 60;
     private TempDir _temp = null!;
     private DevServerProcess _server = null!;
     private GameHost _host = null!;
@@ -114,13 +117,34 @@ public class PackageDownloadBenchmark
     }
 
     [Benchmark]
-    public int Downloader()
+    public int Downloader() => Download(Pump);
+
+    [Benchmark]
+    public int DownloaderAt60Fps() => Download(op =>
+    {
+        Application.TargetFrameRate = CLIENT_FRAME_RATE;
+        try
+        {
+            while (!op.IsDone)
+            {
+                _host.RunPaced(1);
+            }
+        }
+        finally
+        {
+            Application.TargetFrameRate = 0;
+        }
+    });
+
+    private int Download(Action<AsyncOperationBase> pump)
     {
         var downloader = _package.CreateResourceDownloader(10, 0);
         var expected = _package.Manifest!.Bundles.Count;
         downloader.BeginDownload();
-        Pump(downloader);
-        return downloader.CurrentDownloadCount == expected ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount} of {expected}: {downloader.Error}");
+        pump(downloader);
+        return downloader.Status == OperationStatus.Succeeded && downloader.CurrentDownloadCount == expected
+            ? 0
+            : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount} of {expected}: {downloader.Error}");
     }
 
     private static int Run(string program, params string[] arguments)

@@ -14,7 +14,8 @@ namespace Benchmarks.Net;
 [MemoryDiagnoser]
 public class SendBenchmarks
 {
-    private readonly ChatNotice[] _messages = new ChatNotice[Frames.BATCH];
+    // Typed as the channel takes them: a sender hands it any message, so neither side gets calls bound to one class.
+    private readonly IMessage[] _messages = new IMessage[Frames.BATCH];
     private LoopbackChannel _loopback = null!;
     private byte[]? _last;
 

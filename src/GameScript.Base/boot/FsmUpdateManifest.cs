@@ -13,6 +13,11 @@ public sealed class FsmUpdateManifest : PatchStateNode
     {
         GameLogger.Info("更新资源清单！");
         PatchStatesChange.SendEventMessage(PatchString.UPDATE_MANIFEST);
+        UpdateManifest();
+    }
+
+    private void UpdateManifest()
+    {
         var package = AssetPackageManager.GetPackage(PackageSettings.DEFAULT_PACKAGE);
         // Completion moves on in the frame the manifest arrives, not in the next one.
         package.UpdatePackageManifestAsync(VersionManager.ResVersion, autoSaveVersion: true, TIMEOUT_SECONDS).Completed += OnManifestUpdated;
