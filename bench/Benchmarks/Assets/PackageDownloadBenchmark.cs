@@ -7,7 +7,6 @@ using Engine.Assets.Operations;
 using Engine.Assets.Package;
 using Engine.Assets.Services;
 using Engine.Core.Loop;
-using Engine.Core.Platform;
 using PackTool.Build;
 using TestSupport;
 
@@ -122,17 +121,22 @@ public class PackageDownloadBenchmark
     [Benchmark]
     public int DownloaderAt60Fps() => Download(op =>
     {
-        Application.TargetFrameRate = CLIENT_FRAME_RATE;
-        try
+        // Frames start on a fixed schedule, as the client's do.
+        var pace = Stopwatch.StartNew();
+        var next = 0.0;
+        while (!op.IsDone)
         {
-            while (!op.IsDone)
+            _host.RunFrame();
+            next += 1.0 / CLIENT_FRAME_RATE;
+            var remaining = next - pace.Elapsed.TotalSeconds;
+            if (remaining > 0)
             {
-                _host.RunPaced(1);
+                FramePacer.Wait(TimeSpan.FromSeconds(remaining));
             }
         }
-        finally
+        if (op.Status != OperationStatus.Succeeded)
         {
-            Application.TargetFrameRate = 0;
+            throw new InvalidOperationException(op.Error);
         }
     });
 
