@@ -68,6 +68,58 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void Operations_started_by_a_completion_take_their_steps_in_the_same_frame_while_the_slice_lasts()
+    {
+        AssetPackageManager.SetOperationTimeSlice(30);
+        var trace = new List<string>();
+        // A chain of five one-step operations, each started by the completion of the one before.
+        void Chain(int i)
+        {
+            var op = new BusyOperation(1, trace, $"op{i}", _sliceClock);
+            if (i < 4)
+            {
+                op.Completed += _ => Chain(i + 1);
+            }
+            AssetPackageManager.StartOperation(op);
+        }
+        Chain(0);
+
+        _host.Step();
+        // 10 ms per step against a 30 ms slice: three links in the first frame, the rest in the next.
+        Assert.Equal(["op0", "op1", "op2"], trace.Where(t => !t.Contains(':')));
+        Assert.True(AssetPackageManager.Scheduler.IsBusy);
+        _host.Step();
+        Assert.Equal(["op0", "op1", "op2", "op3", "op4"], trace.Where(t => !t.Contains(':')));
+        Assert.Equal(0, AssetPackageManager.Scheduler.RunningCount);
+    }
+
+    [Fact]
+    public void A_chain_of_operations_that_end_at_once_is_cut_into_frames_and_each_operation_steps_once_per_frame()
+    {
+        AssetPackageManager.SetOperationTimeSlice(0);
+        var starts = 0;
+        void Again()
+        {
+            starts++;
+            var op = new BusyOperation(1, [], "retry", _sliceClock);
+            op.Completed += _ => Again();
+            AssetPackageManager.StartOperation(op);
+        }
+        Again();
+        var slowSteps = new List<string>();
+        AssetPackageManager.StartOperation(new BusyOperation(3, slowSteps, "slow", _sliceClock));
+
+        _host.Step();
+        var afterOne = starts;
+        _host.Step();
+
+        // Without a slice the frame still ends: the endless chain goes on in the next frame, by as many links.
+        Assert.InRange(afterOne, 3, 100);
+        Assert.Equal(afterOne * 2 - 1, starts);
+        Assert.Equal(["slow:start", "slow", "slow"], slowSteps);
+    }
+
+    [Fact]
     public void Completion_subscribed_after_the_end_is_called_at_once()
     {
         var op = new BusyOperation(1, [], "x", _sliceClock);

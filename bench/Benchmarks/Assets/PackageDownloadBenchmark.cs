@@ -14,20 +14,25 @@ namespace Benchmarks.Assets;
 
 /// <summary>
 /// Downloading a package from the DevServer with the downloader (10 at a time, verified, flushed, renamed
-/// into the cache) against curl --parallel --parallel-max 10 of the same files (baseline). Goals (downloader
-/// time / curl time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB.
+/// into the cache) against curl --parallel --parallel-max 10 of the same files followed by a sync of those
+/// files (baseline: the same bytes made as durable as the downloader makes them). Goals (downloader time /
+/// baseline time): at most 1.1 for 200 small files, at most 1.05 for 4 files of 64 MiB. The downloader runs
+/// twice: frames back to back, and frames at the client's 60 per second (what a player's patch takes: the end is
+/// seen in a frame). Plain curl, without the sync, is shown beside them.
 /// </summary>
 public class PackageDownloadBenchmark
 {
     public const string SMALL_FILES = "200 x 8-120 KB";
     public const string LARGE_FILES = "4 x 64 MiB";
     private const string VERSION = "2024-01-01-0000";
+    private const int CLIENT_FRAME_RATE = 60;
     private TempDir _temp = null!;
     private DevServerProcess _server = null!;
     private GameHost _host = null!;
     private ResourcePackage _package = null!;
     private string _curlConfig = "";
     private string _curlOut = "";
+    private string[] _curlFiles = [];
 
     [Params(SMALL_FILES, LARGE_FILES)]
     public string Files { get; set; } = SMALL_FILES;
@@ -66,7 +71,9 @@ public class PackageDownloadBenchmark
 
         _curlOut = _temp.Combine("curl");
         var config = new StringBuilder();
-        foreach (var b in _package.Manifest!.Bundles)
+        // The manifest, not the content folder, says what is downloaded: the pack tool adds its generated bundle.
+        _curlFiles = _package.Manifest!.Bundles.Select(b => Path.Combine(_curlOut, b.FileName)).ToArray();
+        foreach (var b in _package.Manifest.Bundles)
         {
             config.Append("url = \"").Append(baseUrl).Append('/').Append(b.FileName).AppendLine("\"");
             config.Append("output = \"").Append(Path.Combine(_curlOut, b.FileName)).AppendLine("\"");
@@ -97,22 +104,63 @@ public class PackageDownloadBenchmark
         Directory.CreateDirectory(_curlOut);
     }
 
+    [Benchmark]
+    public int CurlParallel() => Run("curl", "--parallel", "--parallel-max", "10", "-s", "-f", "-K", _curlConfig);
+
     [Benchmark(Baseline = true)]
-    public int CurlParallel()
+    public int CurlParallelThenSync()
     {
-        var info = new ProcessStartInfo("curl") { ArgumentList = { "--parallel", "--parallel-max", "10", "-s", "-f", "-K", _curlConfig } };
-        using var curl = Process.Start(info)!;
-        curl.WaitForExit();
-        return curl.ExitCode == 0 ? 0 : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
+        CurlParallel();
+        // coreutils sync with file arguments fsyncs each of them.
+        return Run("sync", _curlFiles);
     }
 
     [Benchmark]
-    public int Downloader()
+    public int Downloader() => Download(Pump);
+
+    [Benchmark]
+    public int DownloaderAt60Fps() => Download(op =>
+    {
+        // Frames start on a fixed schedule, as the client's do.
+        var pace = Stopwatch.StartNew();
+        var next = 0.0;
+        while (!op.IsDone)
+        {
+            _host.RunFrame();
+            next += 1.0 / CLIENT_FRAME_RATE;
+            var remaining = next - pace.Elapsed.TotalSeconds;
+            if (remaining > 0)
+            {
+                FramePacer.Wait(TimeSpan.FromSeconds(remaining));
+            }
+        }
+        if (op.Status != OperationStatus.Succeeded)
+        {
+            throw new InvalidOperationException(op.Error);
+        }
+    });
+
+    private int Download(Action<AsyncOperationBase> pump)
     {
         var downloader = _package.CreateResourceDownloader(10, 0);
+        var expected = _package.Manifest!.Bundles.Count;
         downloader.BeginDownload();
-        Pump(downloader);
-        return downloader.CurrentDownloadCount == Shape.Count ? 0 : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount}: {downloader.Error}");
+        pump(downloader);
+        return downloader.Status == OperationStatus.Succeeded && downloader.CurrentDownloadCount == expected
+            ? 0
+            : throw new InvalidOperationException($"downloaded {downloader.CurrentDownloadCount} of {expected}: {downloader.Error}");
+    }
+
+    private static int Run(string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program);
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(info)!;
+        process.WaitForExit();
+        return process.ExitCode == 0 ? 0 : throw new InvalidOperationException($"{program} failed with {process.ExitCode}");
     }
 
     private void Pump(AsyncOperationBase op)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
 using Game.BaseSystem.Net;
 using Google.Protobuf;
@@ -5,12 +6,16 @@ using Sample.Protocol;
 
 namespace Benchmarks.Net;
 
-/// <summary>Send path (queue, serialize into the encode buffer, frame) against bare serialize and copy.</summary>
+/// <summary>
+/// Send path (queue, frame, serialize) against the least a frame costs (baseline): a frame array of the body's size
+/// plus the 4-byte header, the header written and the body serialized straight behind it, one write of each byte.
+/// Goal: baseline time / send time of at least 0.9.
+/// </summary>
 [MemoryDiagnoser]
 public class SendBenchmarks
 {
-    private readonly ChatNotice[] _messages = new ChatNotice[Frames.BATCH];
-    private readonly byte[] _buffer = new byte[WebSocketChannel.MSG_BODY_MAX_SIZE];
+    // Typed as the channel takes them: a sender hands it any message, so neither side gets calls bound to one class.
+    private readonly IMessage[] _messages = new IMessage[Frames.BATCH];
     private LoopbackChannel _loopback = null!;
     private byte[]? _last;
 
@@ -25,14 +30,15 @@ public class SendBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames.BATCH)]
-    public byte[]? BareSerializeAndCopy()
+    public byte[]? BareFrame()
     {
+        ushort sequence = 0;
         foreach (var message in _messages)
         {
             var size = message.CalculateSize();
-            message.WriteTo(_buffer.AsSpan(0, size));
-            _last = new byte[size + 4];
-            _buffer.AsSpan(0, size).CopyTo(_last.AsSpan(4));
+            _last = new byte[size + WebSocketChannel.HEADER_BYTE_SIZE];
+            BinaryPrimitives.WriteUInt32LittleEndian(_last, ++sequence | ((uint)MsgId.ChatReq << 16));
+            message.WriteTo(_last.AsSpan(WebSocketChannel.HEADER_BYTE_SIZE, size));
         }
         return _last;
     }

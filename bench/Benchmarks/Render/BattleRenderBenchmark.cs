@@ -1,7 +1,9 @@
-// Frames per second of the sample's battle screen (six animated fighters, ground, particles, lightning, the director
-// running the fight and the screen's UI) against a raw raylib loop drawing the same meshes with the same shaders
-// (one frame's 3D pass, uploaded once, nothing animated), in the same run, plus the managed bytes the engine
-// allocates per steady frame (goal: 0).
+// The sample's battle screen (six animated fighters, ground, particles, lightning, the director running the fight and
+// the screen's UI) against a raw raylib replay of the very frames it drew (recorded between the engine's frames, outside
+// its clocks: every 3D pass with the same shaders and material values, particle and lightning meshes sent to the GPU
+// again each frame, and the UI pass), in the same run. Reported per round: frames per second of each, the main
+// thread's CPU milliseconds per frame of each (goal: engine at most 1.25 times the replay; llvmpipe's fill rate bounds
+// both frame rates, the CPU time shows the engine's own cost) and the managed bytes the engine allocates per frame (goal: 0).
 //
 // Run (needs a display; Xvfb works; the screen must hold the 640x1136 window):
 //   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --render3d [--frames 300] [--screenshot FILE]
@@ -15,6 +17,7 @@ using Engine.Core.Mathematics;
 using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Framework.Singletons;
+using Engine.Raylib.Fonts;
 using Engine.Framework.Tweens;
 using Engine.Raylib.Platform;
 using Engine.Scene.Models;
@@ -73,20 +76,24 @@ public static class BattleRenderBenchmark
                 backend.RequestScreenshot(screenshot);
                 host.RunFrame();
             }
-            using var raw = new RawMeshLoop(ui.SceneDrawList);
-            Console.WriteLine($"Screen {Screen.Width}x{Screen.Height}, {ui.SceneDrawList.Count} meshes in {ui.SceneDrawList.PassCount} camera pass(es), {ui.DrawList.Count} UI commands, {raw.DrawCount} raw draws, {RenderBenchmark.THREADS_VARIABLE}={Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE)}");
+            Console.WriteLine($"Screen {Screen.Width}x{Screen.Height}, {ui.SceneDrawList.Count} meshes in {ui.SceneDrawList.PassCount} camera pass(es), {ui.DrawList.Count} UI commands at the end of the warm-up, {RenderBenchmark.THREADS_VARIABLE}={Environment.GetEnvironmentVariable(RenderBenchmark.THREADS_VARIABLE)}");
             Console.WriteLine($"Warmed up through {fights} fight(s).");
-            Console.WriteLine("| Round | Battle screen fps | Raw raylib fps | Battle / raw | Battle bytes/frame | Turns played |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Round | Battle fps | Replay fps | Battle / replay fps | Battle CPU ms/frame | Replay CPU ms/frame | Battle / replay CPU | Battle bytes/frame | Draws, mesh updates, UI primitives per frame | Turns played |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|");
+            var font = FontLocator.Find(null);
             for (var round = 1; round <= ROUNDS; round++)
             {
-                var (engineFps, bytes) = RenderBenchmark.Measure(frames, host.RunFrame);
+                using var replay = new RawFrameReplay(backend.Renderer.Textures);
+                var battle = RenderBenchmark.Measure(frames, host.RunFrame, () => replay.Record(ui.SceneDrawList, ui.DrawList));
+                replay.Upload(font);
                 for (var i = 0; i < WARM_UP_FRAMES; i++)
                 {
-                    raw.DrawFrame(backend.Renderer.ClearColor);
+                    replay.DrawFrame(i % replay.FrameCount, backend.Renderer.ClearColor);
                 }
-                var (rawFps, _) = RenderBenchmark.Measure(frames, () => raw.DrawFrame(backend.Renderer.ClearColor));
-                Console.WriteLine($"| {round} | {engineFps:F1} | {rawFps:F1} | {engineFps / rawFps:F2} | {bytes:F1} | {director.Turn} |");
+                var next = 0;
+                var raw = RenderBenchmark.Measure(frames, () => replay.DrawFrame(next++, backend.Renderer.ClearColor));
+                var (draws, updates, primitives) = replay.PerFrame;
+                Console.WriteLine($"| {round} | {battle.Fps:F1} | {raw.Fps:F1} | {battle.Fps / raw.Fps:F2} | {battle.CpuMsPerFrame:F2} | {raw.CpuMsPerFrame:F2} | {battle.CpuMsPerFrame / raw.CpuMsPerFrame:F2} | {battle.BytesPerFrame:F1} | {draws:F0}, {updates:F1}, {primitives:F0} | {director.Turn} |");
                 for (var i = 0; i < WARM_UP_FRAMES; i++)
                 {
                     host.RunFrame();

@@ -1,6 +1,7 @@
 // Frames per second of the engine's renderer drawing a gallery-sized UI (1,000 images, 200 labels)
-// against a raw raylib loop drawing the same primitives, in the same run, plus the managed bytes
-// the engine allocates per steady frame (goal: 0).
+// against a raw raylib loop drawing the same primitives, in the same run, with the main thread's CPU time per frame
+// of each (the software rasteriser's fill rate bounds both frame rates; the CPU time shows the engine's own cost), plus
+// the managed bytes the engine allocates per steady frame (goal: 0).
 //
 // Run (needs a display; Xvfb works; the screen must hold the 640x1136 window):
 //   xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Benchmarks -- --render [--frames 300]
@@ -49,17 +50,17 @@ public static class RenderBenchmark
             }
             using var raw = new RawRaylibLoop(ui.DrawList, backend.Renderer.Textures, FontLocator.Find(null));
             Console.WriteLine($"Screen {Screen.Width}x{Screen.Height}, {ui.DrawList.Count} draw commands, {raw.PrimitiveCount} raw primitives, {THREADS_VARIABLE}={Environment.GetEnvironmentVariable(THREADS_VARIABLE)}");
-            Console.WriteLine("| Round | Engine fps | Raw raylib fps | Engine / raw | Engine bytes/frame |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| Round | Engine fps | Raw raylib fps | Engine / raw | Engine CPU ms/frame | Raw CPU ms/frame | Engine / raw CPU | Engine bytes/frame |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
             for (var round = 1; round <= ROUNDS; round++)
             {
-                var (engineFps, bytes) = Measure(frames, host.RunFrame);
+                var engine = Measure(frames, host.RunFrame);
                 for (var i = 0; i < WARM_UP_FRAMES; i++)
                 {
                     raw.DrawFrame(backend.Renderer.ClearColor);
                 }
-                var (rawFps, _) = Measure(frames, () => raw.DrawFrame(backend.Renderer.ClearColor));
-                Console.WriteLine($"| {round} | {engineFps:F1} | {rawFps:F1} | {engineFps / rawFps:F2} | {bytes:F1} |");
+                var rawCost = Measure(frames, () => raw.DrawFrame(backend.Renderer.ClearColor));
+                Console.WriteLine($"| {round} | {engine.Fps:F1} | {rawCost.Fps:F1} | {engine.Fps / rawCost.Fps:F2} | {engine.CpuMsPerFrame:F2} | {rawCost.CpuMsPerFrame:F2} | {engine.CpuMsPerFrame / rawCost.CpuMsPerFrame:F2} | {engine.BytesPerFrame:F1} |");
                 for (var i = 0; i < WARM_UP_FRAMES; i++)
                 {
                     host.RunFrame();
@@ -73,18 +74,31 @@ public static class RenderBenchmark
         }
     }
 
-    internal static (double Fps, double BytesPerFrame) Measure(int frames, Action frame)
+    /// <summary>What a run of frames cost: frame rate, managed bytes and main-thread CPU milliseconds per frame.</summary>
+    internal readonly record struct FrameCost(double Fps, double BytesPerFrame, double CpuMsPerFrame);
+
+    /// <summary>
+    /// Times <paramref name="frame"/> <paramref name="frames"/> times; <paramref name="between"/> runs after each frame
+    /// outside the clocks and the byte count (a recording of the frame, say).
+    /// </summary>
+    internal static FrameCost Measure(int frames, Action frame, Action? between = null)
     {
-        // A timestamp, not a Stopwatch: the measured bytes are the frames' alone.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
+        long ticks = 0;
+        long allocated = 0;
+        var cpu = 0.0;
         for (var i = 0; i < frames; i++)
         {
+            // Timestamps, not a Stopwatch: the measured bytes are the frames' alone.
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var cpuStart = ThreadCpuClock.Now();
+            var start = Stopwatch.GetTimestamp();
             frame();
+            ticks += Stopwatch.GetTimestamp() - start;
+            cpu += ThreadCpuClock.Now() - cpuStart;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            between?.Invoke();
         }
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames / elapsed.TotalSeconds, (double)allocated / frames);
+        return new(frames / ((double)ticks / Stopwatch.Frequency), (double)allocated / frames, cpu * 1000 / frames);
     }
 
     /// <summary>

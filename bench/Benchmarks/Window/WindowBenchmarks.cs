@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine.Assets;
 using Engine.Core.Loop;
 using Engine.Core.Scene;
@@ -9,14 +10,18 @@ using Game.BaseSystem;
 namespace Benchmarks.Window;
 
 /// <summary>
-/// Opening and closing a cached window, and the window manager's per-frame step over 30 open windows,
-/// each against a baseline in the same run (a bare virtual update loop over the same windows).
+/// The window manager's per-frame step over 30 open windows against a bare virtual update loop over the same
+/// windows (baseline, same run), and the absolute cost of opening and closing a cached window: nothing else does
+/// that work, so it has no ratio.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class WindowBenchmarks
 {
     private const int OPEN_CLOSE_COUNT = 10_000;
     private const int OPEN_WINDOWS = 30;
+    private const string OPEN_CLOSE = "OpenClose";
+    private const string FRAME_STEP = "FrameStep";
 
     private readonly List<UIWindow> _windows = [];
     private string _dir = "";
@@ -68,6 +73,7 @@ public class WindowBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = OPEN_CLOSE_COUNT)]
+    [BenchmarkCategory(OPEN_CLOSE)]
     public void OpenAndCloseCachedWindow()
     {
         for (var i = 0; i < OPEN_CLOSE_COUNT; i++)
@@ -78,6 +84,7 @@ public class WindowBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory(FRAME_STEP)]
     public void BareUpdateOfThirtyWindows()
     {
         for (var i = 0; i < _windows.Count; i++)
@@ -87,5 +94,6 @@ public class WindowBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory(FRAME_STEP)]
     public void PerFrameStepWithThirtyWindows() => WindowManager.Update();
 }

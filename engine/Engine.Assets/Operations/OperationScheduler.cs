@@ -5,10 +5,16 @@ namespace Engine.Assets.Operations;
 
 /// <summary>
 /// Steps started operations once per frame, spending at most <see cref="TimeSliceMilliseconds"/> of
-/// main-thread time per frame; operations not reached in a frame go first in the next one.
+/// main-thread time per frame; operations not reached in a frame go first in the next one. Operations started
+/// during the step (by an update or a completion callback) get their first update in the same frame while the
+/// slice lasts, so a chain of operations that can go on takes its steps in one frame, not one per frame.
 /// </summary>
 public sealed class OperationScheduler : IFrameSystem
 {
+    // Rounds of operations started within one frame; a chain that keeps starting operations that end at once
+    // (a retry of an instant failure) goes on in the next frame instead of holding this one.
+    private const int MAX_ROUNDS_PER_FRAME = 16;
+
     private readonly List<AsyncOperationBase> _running = [];
     private readonly List<AsyncOperationBase> _started = [];
     private readonly List<AsyncOperationBase> _finished = [];
@@ -51,25 +57,62 @@ public sealed class OperationScheduler : IFrameSystem
         var stepped = 0;
         while (stepped < count)
         {
-            if (TimeSliceMilliseconds > 0 && stepped > 0 && (SliceClock.Now - sliceStart) * 1000 >= TimeSliceMilliseconds)
+            if (stepped > 0 && SliceSpent(sliceStart))
             {
                 IsBusy = true;
                 break;
             }
-            var op = _running[(first + stepped) % count];
+            StepOne(_running[(first + stepped) % count]);
             stepped++;
-            try
-            {
-                op.InternalUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{op.GetType().Name} failed: {e}");
-                op.InternalAbort();
-            }
         }
         // Resume after the last operation stepped, so a busy frame never starves the tail.
         var resumeAt = _running[(first + stepped) % count];
+        EndFinished();
+        StepStartedMeanwhile(sliceStart);
+        var index = _running.IndexOf(resumeAt);
+        _cursor = index < 0 ? 0 : index;
+    }
+
+    /// <summary>Gives the operations started during this step their first update now, round after round, while the slice lasts.</summary>
+    private void StepStartedMeanwhile(double sliceStart)
+    {
+        for (var round = 0; round < MAX_ROUNDS_PER_FRAME && _started.Count > 0; round++)
+        {
+            if (IsBusy || SliceSpent(sliceStart))
+            {
+                // They go with the others in the next frame.
+                IsBusy = true;
+                return;
+            }
+            var fresh = _started.ToArray();
+            _started.Clear();
+            _running.AddRange(fresh);
+            foreach (var op in fresh)
+            {
+                StepOne(op);
+            }
+            EndFinished();
+        }
+    }
+
+    private bool SliceSpent(double sliceStart) => TimeSliceMilliseconds > 0 && (SliceClock.Now - sliceStart) * 1000 >= TimeSliceMilliseconds;
+
+    private static void StepOne(AsyncOperationBase op)
+    {
+        try
+        {
+            op.InternalUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{op.GetType().Name} failed: {e}");
+            op.InternalAbort();
+        }
+    }
+
+    /// <summary>Drops the operations that are done from the running list and raises their completions.</summary>
+    private void EndFinished()
+    {
         foreach (var op in _running)
         {
             if (op.IsDone)
@@ -78,8 +121,6 @@ public sealed class OperationScheduler : IFrameSystem
             }
         }
         _running.RemoveAll(static op => op.IsDone);
-        var index = _running.IndexOf(resumeAt);
-        _cursor = index < 0 ? 0 : index;
         foreach (var op in _finished)
         {
             try

@@ -1,7 +1,4 @@
-using System.Collections;
 using Engine.Assets.Operations;
-using Engine.Framework.Coroutines;
-using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;
@@ -13,33 +10,37 @@ public sealed class FsmDownloadFiles : PatchStateNode
     {
         GameLogger.Info("开始下载补丁文件！");
         PatchStatesChange.SendEventMessage(PatchString.DOWNLOAD_PATCH_FILES);
-        SingletonHost.StartCoroutine(BeginDownload());
+        BeginDownload();
     }
 
-    private IEnumerator BeginDownload()
+    private void BeginDownload()
     {
         var downloader = PatchManager.Instance.Downloader;
         if (downloader == null)
         {
             // Reached by a user event before any downloader exists: build one first.
             _machine.ChangeState<FsmCreateDownloader>();
-            yield break;
+            return;
         }
         if (downloader.IsStarted)
         {
-            // A second answer while downloading: the task started by the first one still finishes the state.
+            // A second answer while downloading: the completion hooked by the first one still finishes the state.
             // A stale answer after a successful download (while the last state preloads) leads back there.
             if (downloader.IsDone && downloader.Status == OperationStatus.Succeeded)
             {
                 _machine.ChangeState<FsmPatchDone>();
             }
-            yield break;
+            return;
         }
         downloader.OnDownloadErrorCallback = WebFileDownloadFailed.SendEventMessage;
         downloader.OnDownloadProgressCallback = DownloadProgressUpdate.SendEventMessage;
+        // Completion moves on in the frame the last file lands, not in the next one.
+        downloader.Completed += OnDownloadEnded;
         downloader.BeginDownload();
-        yield return new WaitUntil(() => downloader.IsDone);
+    }
 
+    private void OnDownloadEnded(AsyncOperationBase downloader)
+    {
         if (downloader.Status == OperationStatus.Succeeded)
         {
             _machine.ChangeState<FsmPatchDone>();

@@ -1,11 +1,8 @@
-using System.Collections;
 using Engine.Assets;
 using Engine.Assets.Authoring;
 using Engine.Assets.Operations;
 using Engine.Assets.Package;
 using Engine.Assets.Services;
-using Engine.Framework.Coroutines;
-using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;
@@ -17,14 +14,14 @@ public sealed partial class FsmInitialize : PatchStateNode
     {
         GameLogger.Info("初始化资源包！");
         PatchStatesChange.SendEventMessage(PatchString.INIT_RES_PACKS);
-        SingletonHost.StartCoroutine(InitPackage());
+        InitPackage();
     }
 
     /// <summary>The package's folder on the content server.</summary>
     public static string GetHostServerURL() =>
         PackageSettings.CDN_URL + "/" + Game.VersionManager.PackInfo.PackPlatform + "/" + Game.VersionManager.PackInfo.PackType;
 
-    private IEnumerator InitPackage()
+    private void InitPackage()
     {
         var package = AssetPackageManager.TryGetPackage(PackageSettings.DEFAULT_PACKAGE);
         if (package == null)
@@ -33,8 +30,7 @@ public sealed partial class FsmInitialize : PatchStateNode
             AssetPackageManager.SetDefaultPackage(package);
         }
 
-        InitializationOperation? operation = null;
-        var error = "";
+        InitializationOperation operation;
         try
         {
             operation = package.InitializeAsync(CreateParameters(PatchManager.Instance.PlayMode));
@@ -42,22 +38,23 @@ public sealed partial class FsmInitialize : PatchStateNode
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             // The editor simulation reads the content folder here; a broken one is an initialisation failure.
-            error = e.Message;
+            OnInitialized(false, e.Message);
+            return;
         }
-        if (operation != null)
-        {
-            yield return new WaitUntil(() => operation.IsDone);
-            error = operation.Error;
-        }
+        // Completion moves on in the frame the package is ready, not in the next one.
+        operation.Completed += done => OnInitialized(done.Status == OperationStatus.Succeeded, done.Error);
+    }
 
+    private void OnInitialized(bool succeeded, string error)
+    {
         ProgressBarEvent.SendEventMessage();
-        if (operation is { Status: OperationStatus.Succeeded })
+        if (succeeded)
         {
             _machine.ChangeState<FsmUpdateVersion>();
         }
         else
         {
-            GameLogger.Warning(error ?? "");
+            GameLogger.Warning(error);
             InitializeFailed.SendEventMessage();
         }
     }

@@ -1,8 +1,5 @@
-using System.Collections;
 using Engine.Assets;
 using Engine.Assets.Operations;
-using Engine.Framework.Coroutines;
-using Engine.Framework.Singletons;
 using static Game.BaseSystem.PatchEventDefine;
 
 namespace Game.BaseSystem;
@@ -16,15 +13,19 @@ public sealed class FsmUpdateManifest : PatchStateNode
     {
         GameLogger.Info("更新资源清单！");
         PatchStatesChange.SendEventMessage(PatchString.UPDATE_MANIFEST);
-        SingletonHost.StartCoroutine(UpdateManifest());
+        UpdateManifest();
     }
 
-    private IEnumerator UpdateManifest()
+    private void UpdateManifest()
     {
         var package = AssetPackageManager.GetPackage(PackageSettings.DEFAULT_PACKAGE);
-        var operation = package.UpdatePackageManifestAsync(VersionManager.ResVersion, autoSaveVersion: true, TIMEOUT_SECONDS);
-        yield return new WaitUntil(() => operation.IsDone);
+        // Completion moves on in the frame the manifest arrives, not in the next one.
+        package.UpdatePackageManifestAsync(VersionManager.ResVersion, autoSaveVersion: true, TIMEOUT_SECONDS).Completed += OnManifestUpdated;
+    }
 
+    private void OnManifestUpdated(AsyncOperationBase result)
+    {
+        var operation = (UpdatePackageManifestOperation)result;
         ProgressBarEvent.SendEventMessage();
         if (operation.Status == OperationStatus.Succeeded)
         {

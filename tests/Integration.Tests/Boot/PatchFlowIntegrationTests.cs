@@ -1,3 +1,5 @@
+using Engine.Assets;
+using Engine.Assets.Operations;
 using Game.BaseSystem;
 using TestSupport;
 
@@ -63,6 +65,23 @@ public sealed class PatchFlowIntegrationTests : IClassFixture<SampleContentFixtu
             // Six real steps of eight: the bar stood at 75 % after the last one.
             Assert.Equal(0.75f, again.BarAtLastStep);
         }
+    }
+
+    [Fact]
+    public void The_flow_moves_on_in_the_frame_an_operation_ends_not_in_the_next()
+    {
+        using var server = DevServerProcess.StartContent(_content.Content.CdnRoot);
+        using var run = new PatchFlowRun(_content.Content, server.BaseUrl);
+        run.Boot();
+
+        run.StepUntil(() => AssetPackageManager.TryGetPackage(PackageSettings.DEFAULT_PACKAGE)?.InitializeStatus == OperationStatus.Succeeded, "the package initialised");
+        Assert.Equal(typeof(FsmUpdateVersion), run.State);
+        run.StepUntil(() => run.FoundUpdates == 1, "the download prompt");
+        run.PressOnlyBox();
+        var downloader = PatchManager.Instance.Downloader!;
+        run.StepUntil(() => downloader.IsDone, "the end of the download");
+        Assert.Equal(OperationStatus.Succeeded, downloader.Status);
+        Assert.Equal(typeof(FsmPatchDone), run.State);
     }
 
     [Fact]
