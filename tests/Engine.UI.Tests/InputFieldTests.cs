@@ -235,6 +235,7 @@ public sealed class InputFieldTests : IDisposable
         {
             _bed.Frame();
         }
+        _bed.Retained.Enabled = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {

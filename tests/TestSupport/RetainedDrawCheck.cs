@@ -23,6 +23,9 @@ public sealed class RetainedDrawCheck : IFrameSystem
         _buildFull = buildFull;
     }
 
+    /// <summary>Off while a test measures what frames allocate: the comparison itself builds text.</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>The first difference seen, with its frame, or null.</summary>
     public string? Mismatch { get; private set; }
 
@@ -36,7 +39,7 @@ public sealed class RetainedDrawCheck : IFrameSystem
     public void Step()
     {
         _frame++;
-        if (Mismatch != null)
+        if (Mismatch != null || !Enabled)
         {
             return;
         }

@@ -39,6 +39,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private List<int> _newStarts = [];
     private List<int> _newEnds = [];
     private List<(string Text, int Caret, int Anchor)> _undo = [];
+    private readonly List<(float X0, float X1, int Line)> _spans = [];
     private InputFieldCaret? _caret;
     private bool _typingRun;
     private bool _multiLine;
@@ -830,9 +831,10 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         caret.CaretX = XOf(CaretPosition, line);
         var blink = CaretBlinkRate <= 0 || (Time.RealtimeSinceStartup - _blinkStart) % CaretBlinkRate < CaretBlinkRate / 2;
         caret.CaretShown = IsFocused && blink && SelectionStart == SelectionEnd;
-        caret.Selection.Clear();
+        _spans.Clear();
         if (!IsFocused || SelectionStart == SelectionEnd)
         {
+            caret.SetSelection(_spans);
             return;
         }
         var first = LineOf(SelectionStart);
@@ -846,8 +848,9 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
             {
                 x1 += CaretWidth * 2;
             }
-            caret.Selection.Add((x0, x1, l));
+            _spans.Add((x0, x1, l));
         }
+        caret.SetSelection(_spans);
     }
 
     /// <summary>The caret graphic, made beside the label the first time it is needed (or found there, in a copy).</summary>

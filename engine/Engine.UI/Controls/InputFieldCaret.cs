@@ -12,23 +12,58 @@ namespace Engine.UI.Controls;
 public sealed class InputFieldCaret : Graphic
 {
     private List<(float X0, float X1, int Line)> _selection = [];
+    private Color _selectionColor = new(0.25f, 0.55f, 1f, 0.45f);
+    private float _lineHeight = 1;
+    private bool _caretShown;
+    private float _caretX;
+    private int _caretLine;
+    private float _caretWidth = 2;
 
     public InputFieldCaret() => RaycastTarget = false;
 
-    public Color SelectionColor { get; set; } = new(0.25f, 0.55f, 1f, 0.45f);
+    public Color SelectionColor { get => _selectionColor; set => SetDrawn(ref _selectionColor, value); }
 
-    internal float LineHeight { get; set; } = 1;
+    internal float LineHeight { get => _lineHeight; set => SetDrawn(ref _lineHeight, value); }
 
-    internal bool CaretShown { get; set; }
+    internal bool CaretShown { get => _caretShown; set => SetDrawn(ref _caretShown, value); }
 
-    internal float CaretX { get; set; }
+    internal float CaretX { get => _caretX; set => SetDrawn(ref _caretX, value); }
 
-    internal int CaretLine { get; set; }
+    internal int CaretLine { get => _caretLine; set => SetDrawn(ref _caretLine, value); }
 
-    internal float CaretWidth { get; set; } = 2;
+    internal float CaretWidth { get => _caretWidth; set => SetDrawn(ref _caretWidth, value); }
 
     /// <summary>Highlighted spans, one per line.</summary>
-    internal List<(float X0, float X1, int Line)> Selection => _selection;
+    internal IReadOnlyList<(float X0, float X1, int Line)> Selection => _selection;
+
+    /// <summary>Takes the highlighted spans (one per line); the drawing is redone only when they differ.</summary>
+    internal void SetSelection(List<(float X0, float X1, int Line)> spans)
+    {
+        if (SameSpans(spans))
+        {
+            return;
+        }
+        _selection.Clear();
+        _selection.AddRange(spans);
+        MarkDrawChanged();
+    }
+
+    // Compared by index: the caret updates every frame while focused, and an enumerator here would allocate.
+    private bool SameSpans(List<(float X0, float X1, int Line)> spans)
+    {
+        if (spans.Count != _selection.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < spans.Count; i++)
+        {
+            if (spans[i] != _selection[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     protected internal override void Populate(DrawList list, in GraphicDrawContext ctx)
     {
