@@ -22,7 +22,7 @@ namespace Integration.Tests.Battle;
 public sealed class SampleBattleTests : IClassFixture<SampleContentFixture>, IDisposable
 {
     private const string BATTLE_WINDOW = "GameLogic.Windows.SampleBattleWindow";
-    private const string SETTINGS_WINDOW = "GameLogic.Windows.SampleSettingsWindow";
+    private const string HOME_WINDOW = "GameLogic.Windows.SampleHomeWindow";
     private const float FRAME_TIME = 1f / 30;
     private const int MAX_FIGHT_FRAMES = 30 * 300;
     // The eye never comes this close to a fighter: nearer, the near plane cuts into it as the camera passes.
@@ -42,8 +42,8 @@ public sealed class SampleBattleTests : IClassFixture<SampleContentFixture>, IDi
         _run.Boot();
         _run.StepUntil(() => _run.FoundUpdates == 1, "the download prompt");
         _run.PressOnlyBox();
-        _run.StepUntil(() => WindowManager.GetWindow(SETTINGS_WINDOW) is { IsPrepare: true }, "the settings window");
-        WindowManager.CloseWindow(SETTINGS_WINDOW);
+        // After login the player is on the home screen.
+        _run.StepUntil(() => WindowManager.GetWindow(HOME_WINDOW) is { IsPrepare: true }, "the home screen");
         _run.Host.RunFrames(30);
     }
 
