@@ -30,6 +30,14 @@ public static class ScreenNodes
         return null;
     }
 
+    /// <summary>True when the path of <paramref name="node"/> ends with <paramref name="path"/>, shown or not.</summary>
+    public static bool IsNamed(Transform node, string path)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return EndsWith(node, path.Split('/'));
+    }
+
     /// <summary>A visible label whose text contains <paramref name="text"/>; null when none shows.</summary>
     public static TextGraphic? FindText(string text)
     {

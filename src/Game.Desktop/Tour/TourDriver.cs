@@ -6,6 +6,7 @@ using Engine.Core.Platform;
 using Engine.Core.Scene;
 using Engine.Raylib.Graphics;
 using Engine.Raylib.Platform;
+using GameScript.Testing;
 
 namespace Game.Desktop.Tour;
 
@@ -127,11 +128,11 @@ public sealed class TourDriver : IFrameSystem
             return;
         }
         // A finger only goes down where the node itself would get it (no mask or window over it, no animation moving it).
-        if (SceneNodes.FindVisible(target) is not { } node || !SceneNodes.Reachable(node, SceneNodes.ScreenCentre(node)))
+        if (ScreenNodes.Find(target) is not { } node || !ScreenNodes.Reaches(node, ScreenNodes.ScreenCentre(node)))
         {
             return;
         }
-        _from = SceneNodes.ScreenCentre(node);
+        _from = ScreenNodes.ScreenCentre(node);
         Log.Info($"[tour] {step.Name}: {(step.Tap != null ? "tap" : "drag")} {target} at ({_from.X:0}, {_from.Y:0})");
         Input.BeginTouch(FINGER, _from);
         _frame = 0;
@@ -179,7 +180,7 @@ public sealed class TourDriver : IFrameSystem
     {
         for (var i = _index; i < _script.Steps.Count; i++)
         {
-            if (_script.Steps[i].Tap is { } tap && SceneNodes.IsNamed(node, tap))
+            if (_script.Steps[i].Tap is { } tap && ScreenNodes.IsNamed(node, tap))
             {
                 return true;
             }
@@ -230,21 +231,21 @@ public sealed class TourDriver : IFrameSystem
     {
         foreach (var node in step.Expect)
         {
-            if (SceneNodes.FindVisible(node) == null)
+            if (ScreenNodes.Find(node) == null)
             {
                 return $"'{node}' is not on screen";
             }
         }
         foreach (var text in step.ExpectText)
         {
-            if (!SceneNodes.TextVisible(text))
+            if (ScreenNodes.FindText(text) == null)
             {
                 return $"no visible text \"{text}\"";
             }
         }
         foreach (var node in step.Gone)
         {
-            if (SceneNodes.FindVisible(node) != null)
+            if (ScreenNodes.Find(node) != null)
             {
                 return $"'{node}' is still on screen";
             }
