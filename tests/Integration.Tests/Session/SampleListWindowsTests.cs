@@ -40,6 +40,9 @@ public sealed class SampleListWindowsTests : IClassFixture<SampleContentFixture>
         // The lists open over the home screen once the session has logged in.
         _run.StepUntil(() => WindowManager.GetWindow(HOME_WINDOW) is { IsPrepare: true } && _run.Log.Messages.Any(m => m.StartsWith("[GameLogic] logged in as", StringComparison.Ordinal)), "the login");
         _run.Host.RunFrames(30);
+        // On a loaded machine a login attempt can time out and the next one log in while the server still closes the
+        // first connection; the tests count the server's connections, so they start once only the live one is left.
+        _run.StepUntil(() => _server.Status().Connections == 1, "the server holding only the logged-in connection");
     }
 
     [Fact]
